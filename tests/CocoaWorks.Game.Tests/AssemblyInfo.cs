@@ -1,2 +1,2 @@
-// Tests share static state (the log sinks, the resource root, singletons).
+// Tests share process-wide state (the content folder, the log sinks, singletons, the current map).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
