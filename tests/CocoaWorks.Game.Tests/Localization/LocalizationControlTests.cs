@@ -1,4 +1,5 @@
 using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Data.Tables;
 using static CocoaWorks.Game.Tests.Localization.LocalizationFixture;
 
 namespace CocoaWorks.Game.Tests.Localization;
@@ -258,7 +259,7 @@ public sealed class LocalizationControlTests : IDisposable
         _f.WriteTable("Localization", text);
         var control = _f.Create();
         Assert.Equal("", control.GetString("hello"));
-        Assert.True(_f.Log.Contains("[Table] cannot read Doc/Localization"));
+        Assert.True(_f.Log.Contains("[Tables] cannot read Doc/Localization"));
     }
 
     [Fact]
@@ -283,16 +284,16 @@ public sealed class LocalizationControlTests : IDisposable
     public void The_variant_table_is_read_when_the_flag_is_one()
     {
         _f.WriteTable("Localization_1", "[" + Row("hello", "Hey there") + "]");
-        LocalizationControl.IsOldVersion = 1;
+        TableLoader.IsOldVersion = static () => true;
         Assert.Equal("Hey there", _f.Create().GetString("hello"));
-        LocalizationControl.IsOldVersion = 0;
+        TableLoader.IsOldVersion = static () => false;
         Assert.Equal("Hello", _f.Create().GetString("hello"));
     }
 
     [Fact]
     public void A_missing_variant_table_falls_back_to_the_main_one()
     {
-        LocalizationControl.IsOldVersion = 1;
+        TableLoader.IsOldVersion = static () => true;
         Assert.Equal("Hello", _f.Create().GetString("hello"));
         Assert.True(_f.Log.Contains("no variant table"));
     }

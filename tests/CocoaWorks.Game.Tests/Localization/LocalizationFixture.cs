@@ -1,6 +1,7 @@
 using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Tests.Localization;
 
@@ -21,7 +22,7 @@ internal sealed class LocalizationFixture : IDisposable
         Resources.ClearCache();
         Debug.SetSinks(Log);
         LocalizationControl.Store = Store;
-        LocalizationControl.IsOldVersion = 0;
+        TableLoader.IsOldVersion = static () => false;
         var info = new CultureInfo(culture);
         LocalizationControl.DeviceCulture = () => info;
         LocalizationControl.ResetInstance();
@@ -51,7 +52,7 @@ internal sealed class LocalizationFixture : IDisposable
     {
         LocalizationControl.ResetInstance();
         LocalizationControl.Store = null;
-        LocalizationControl.IsOldVersion = 0;
+        TableLoader.IsOldVersion = static () => false;
         LocalizationControl.DeviceCulture = () => CultureInfo.CurrentUICulture;
         Resources.ContentRoot = _previousRoot;
         Resources.ClearCache();

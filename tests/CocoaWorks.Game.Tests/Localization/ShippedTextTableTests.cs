@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Tests.Localization;
 
@@ -29,13 +30,13 @@ public sealed partial class ShippedTextTableTests : IDisposable
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         Resources.ClearCache();
         LocalizationControl.Store = null;
-        LocalizationControl.IsOldVersion = 0;
+        TableLoader.IsOldVersion = static () => false;
         LocalizationControl.ResetInstance();
     }
 
     public void Dispose()
     {
-        LocalizationControl.IsOldVersion = 0;
+        TableLoader.IsOldVersion = static () => false;
         LocalizationControl.ResetInstance();
         Resources.ContentRoot = _previousRoot;
         Resources.ClearCache();
@@ -44,12 +45,11 @@ public sealed partial class ShippedTextTableTests : IDisposable
 
     private static LocalizationVO[] ReadRows(string table)
     {
-        var path = "Doc/" + table;
         var text = File.ReadAllText(Path.Combine(DocRoot, table + ".json"));
-        var rows = TableJson.ReadValues<LocalizationVO>(text, path);
-        Assert.NotNull(rows);
+        Assert.True(TableJson.TryRead<Dictionary<string, List<LocalizationVO?>>>(TableLoader.Wrap("values", text), out var doc, out var error), error);
+        var rows = doc!["values"];
         Assert.All(rows, r => Assert.NotNull(r));
-        return rows!.Select(r => r!).ToArray();
+        return rows.Select(r => r!).ToArray();
     }
 
     private static string Cell(LocalizationVO row, string language) => language switch
@@ -207,7 +207,7 @@ public sealed partial class ShippedTextTableTests : IDisposable
     {
         foreach (var variant in new[] { 0, 1 })
         {
-            LocalizationControl.IsOldVersion = variant;
+            TableLoader.IsOldVersion = variant == 1 ? static () => true : static () => false;
             var control = LocalizationControl.Instance;
             control.ReadLangConfig();
             var english = control.GetStringByLang(id, SystemLanguage.English);
@@ -235,6 +235,24 @@ public sealed partial class ShippedTextTableTests : IDisposable
             }
         }
         Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_id_the_tables_list_exists_in_both_tables()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CocoaWorks.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var listed = File.ReadAllLines(Path.Combine(dir!.FullName, "docs", "text-ids.txt"))
+            .Select(l => l.Trim())
+            .Where(l => l.Length > 0 && !l.StartsWith('#'))
+            .ToArray();
+        Assert.NotEmpty(listed);
+        foreach (var table in new[] { "Localization", "Localization_1" })
+        {
+            var known = ReadRows(table).Select(r => r.id).ToHashSet();
+            Assert.Empty(listed.Where(id => !known.Contains(id)).Select(id => table + ": " + id));
+        }
     }
 
     private static IEnumerable<string> TextIds(JsonElement e)

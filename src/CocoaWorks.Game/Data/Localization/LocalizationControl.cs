@@ -1,6 +1,7 @@
 using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
+using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Data.Localization;
@@ -14,7 +15,7 @@ public sealed class LocalizationControl : Singleton<LocalizationControl>
     /// <summary>Store key of the chosen language (an integer code).</summary>
     public const string SAVE_KEY = "_LOCALIZATION_";
 
-    /// <summary>Resource path of the text table; the A/B variant appends "_1".</summary>
+    /// <summary>Resource path of the text table; the A/B variant (<see cref="TableLoader.IsOldVersion"/>) appends "_1".</summary>
     public const string TablePath = "Doc/Localization";
 
     public const string ErrorPrefix = "[Localization] Error: ";
@@ -24,9 +25,6 @@ public sealed class LocalizationControl : Singleton<LocalizationControl>
     /// language in memory only.
     /// </summary>
     public static IKeyValueStore? Store { get; set; }
-
-    /// <summary>The A/B flag: 1 reads the variant table "Doc/Localization_1".</summary>
-    public static int IsOldVersion { get; set; }
 
     /// <summary>The device's language; replaceable so tests and the command line can pick one.</summary>
     public static Func<CultureInfo> DeviceCulture { get; set; } = () => CultureInfo.CurrentUICulture;
@@ -146,13 +144,13 @@ public sealed class LocalizationControl : Singleton<LocalizationControl>
         _loaded = true;
     }
 
-    private static LocalizationVO?[]? LoadRows()
+    private static List<LocalizationVO?>? LoadRows()
     {
-        if (IsOldVersion == 1)
+        var variantPath = TableLoader.VariantPath(TablePath);
+        if (variantPath != TablePath)
         {
-            var variantPath = TablePath + "_1";
             var variant = Resources.LoadText(variantPath);
-            if (variant != null) return TableJson.ReadValues<LocalizationVO>(variant, variantPath);
+            if (variant != null) return Parse(variant, variantPath);
             Debug.LogWarning("[Localization] no variant table, reading " + TablePath);
         }
         var text = Resources.LoadText(TablePath);
@@ -161,7 +159,18 @@ public sealed class LocalizationControl : Singleton<LocalizationControl>
             Debug.LogError("[Localization] text table missing: " + TablePath);
             return null;
         }
-        return TableJson.ReadValues<LocalizationVO>(text, TablePath);
+        return Parse(text, TablePath);
+    }
+
+    private static List<LocalizationVO?>? Parse(string text, string path)
+    {
+        if (TableJson.TryRead<Dictionary<string, List<LocalizationVO?>?>>(TableLoader.Wrap("values", text), out var doc, out var error)
+            && doc != null && doc.TryGetValue("values", out var rows) && rows != null)
+        {
+            return rows;
+        }
+        Debug.LogError($"[Tables] cannot read {path}: {(error.Length > 0 ? error : "no rows")}");
+        return null;
     }
 
     private static string? Column(LocalizationVO row, SystemLanguage code) => code switch
