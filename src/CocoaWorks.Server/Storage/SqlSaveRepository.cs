@@ -41,20 +41,30 @@ public abstract class SqlSaveRepository : ISaveRepository
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    public Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) =>
-        WriteAsync(async connection =>
+    public async Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct)
+    {
+        // Returning players are the common case: look up first, so only a first login takes the write path.
+        var existing = await ReadAsync(connection => FindUserAsync(connection, codeHash, ct), ct);
+        if (existing is { } id) return new UserRecord(id, false);
+
+        return await WriteAsync(async connection =>
         {
             await using var insert = Command(connection, null,
                 $"INSERT INTO {_users} (code_hash, created_at) VALUES (@h, @t) ON CONFLICT (code_hash) DO NOTHING RETURNING id",
                 ("h", codeHash), ("t", now.ToUnixTimeMilliseconds()));
             var created = await insert.ExecuteScalarAsync(ct);
             if (created is not null and not DBNull) return new UserRecord(ToUserId(created), true);
-
-            await using var select = Command(connection, null, $"SELECT id FROM {_users} WHERE code_hash = @h", ("h", codeHash));
-            var existing = await select.ExecuteScalarAsync(ct)
-                ?? throw new InvalidOperationException("user vanished between insert and select");
-            return new UserRecord(ToUserId(existing), false);
+            // Another login of the same code won the race.
+            return new UserRecord(await FindUserAsync(connection, codeHash, ct)
+                ?? throw new InvalidOperationException("user vanished between insert and select"), false);
         }, ct);
+    }
+
+    private async Task<int?> FindUserAsync(DbConnection connection, byte[] codeHash, CancellationToken ct)
+    {
+        await using var select = Command(connection, null, $"SELECT id FROM {_users} WHERE code_hash = @h", ("h", codeHash));
+        return await select.ExecuteScalarAsync(ct) is { } id and not DBNull ? ToUserId(id) : null;
+    }
 
     public Task AddTokenAsync(TokenRecord token, CancellationToken ct) =>
         WriteAsync(async connection =>
