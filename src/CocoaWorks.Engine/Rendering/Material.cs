@@ -52,8 +52,17 @@ public sealed class Material
     public bool transparent
     {
         get => _transparent;
-        set { _transparent = value; version++; }
+        set
+        {
+            if (_transparent == value) return;
+            _transparent = value;
+            version++;
+            layoutVersion++; // renderers move between the opaque batches and the sorted list
+        }
     }
+
+    /// <summary>Bumped when any material changes its transparency (the render registry regroups).</summary>
+    internal static int layoutVersion;
 
     /// <summary>A copy with a new id (for a renderer that needs its own tint).</summary>
     public Material Clone(string? newName = null) =>

@@ -123,7 +123,7 @@ public sealed class MeshBuilder
         if (rings % 2 == 1) rings++; // an equator row keeps the two halves apart for the middle band
         var half = MathF.Max(0f, MathF.Abs(height) * 0.5f - radius);
         // Latitude rows from the north pole (0) to the south pole (rings); the upper half is lifted by `half`.
-        Vector3 P(int row, int col)
+        Vector3 P(int row, int col, bool upper)
         {
             var phi = MathF.PI * row / rings;
             var y = MathF.Cos(phi) * radius;
@@ -131,17 +131,18 @@ public sealed class MeshBuilder
             if (row == 0) r = 0f;
             if (row == rings) r = 0f;
             var a = Ring(col, segments);
-            var lift = row <= rings / 2 ? half : -half;
+            var lift = upper ? half : -half;
             return new Vector3(a.X * r, y + lift, a.Y * r);
         }
         for (var row = 0; row < rings; row++)
         {
+            var upperBand = row < rings / 2;
             for (var col = 0; col < segments; col++)
             {
-                var p00 = P(row, col);
-                var p01 = P(row, col + 1);
-                var p10 = P(row + 1, col);
-                var p11 = P(row + 1, col + 1);
+                var p00 = P(row, col, upperBand);
+                var p01 = P(row, col + 1, upperBand);
+                var p10 = P(row + 1, col, upperBand);
+                var p11 = P(row + 1, col + 1, upperBand);
                 if (row == 0) Tri(p00, p11, p10, color, m);
                 else if (row == rings - 1) Tri(p00, p01, p10, color, m);
                 else Quad(p00, p01, p11, p10, color, m);
@@ -264,8 +265,8 @@ public sealed class MeshBuilder
 
     private static Vector2 Ring(int i, int segments)
     {
-        // Clockwise seen from above (+Y) so that side faces wind outwards with (bottom, top, next top, next bottom).
-        var a = -2f * MathF.PI * (i % segments) / segments;
+        // From +X towards +Z, so side faces wind outwards as (bottom, top, next top, next bottom).
+        var a = 2f * MathF.PI * (i % segments) / segments;
         return new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 

@@ -186,7 +186,7 @@ public sealed class ParticleEmitter : MonoBehaviour
         _cycleTime = 0f;
         _rateAccumulator = 0f;
         _nextBurst = 0;
-        FireBursts(0f, inclusiveStart: true);
+        FireBursts(0f);
     }
 
     /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too.</summary>
@@ -251,12 +251,12 @@ public sealed class ParticleEmitter : MonoBehaviour
         for (var i = 0; i < n && _count < _pool.Length; i++) Spawn(origin, rot);
         if (end >= d)
         {
-            FireBursts(d, inclusiveStart: false);
+            FireBursts(d);
             if (loop)
             {
                 end -= d * MathF.Floor(end / d);
                 _nextBurst = 0;
-                FireBursts(end, inclusiveStart: true);
+                FireBursts(end);
             }
             else
             {
@@ -264,13 +264,12 @@ public sealed class ParticleEmitter : MonoBehaviour
                 end = d;
             }
         }
-        else FireBursts(end, inclusiveStart: false);
+        else FireBursts(end);
         _cycleTime = end;
     }
 
-    private void FireBursts(float upTo, bool inclusiveStart)
+    private void FireBursts(float upTo)
     {
-        _ = inclusiveStart;
         while (_nextBurst < _bursts.Length && _bursts[_nextBurst].time <= upTo)
         {
             Emit(_bursts[_nextBurst].count);

@@ -44,6 +44,7 @@ public sealed class RenderRegistry : EngineSystem
     internal readonly List<Camera> _cameras = new();
     internal readonly List<ParticleEmitter> _emitters = new();
     private bool _dirty;
+    private int _materialLayout;
     private Vector3 _sortEye;
     private Vector3 _sortForward;
     private readonly Comparison<MeshRenderer> _transparentOrder;
@@ -132,12 +133,14 @@ public sealed class RenderRegistry : EngineSystem
         _dirty = true;
     }
 
-    internal void MarkDirty() => _dirty = true;
+    /// <summary>Regroup on the next read (done automatically when renderers, meshes or materials change).</summary>
+    public void MarkDirty() => _dirty = true;
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (!_dirty && _materialLayout == Material.layoutVersion) return;
         _dirty = false;
+        _materialLayout = Material.layoutVersion;
         foreach (var b in _opaque) b._renderers.Clear();
         _transparent.Clear();
         _shadowCasters.Clear();
