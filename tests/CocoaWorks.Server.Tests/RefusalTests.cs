@@ -207,3 +207,37 @@ public sealed class RefusalTests
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
     }
 }
+
+public sealed class StorageFailureTests
+{
+    private sealed class BrokenStorage : ISaveRepository
+    {
+        public Task InitializeAsync(CancellationToken ct) => Task.CompletedTask;
+        public Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) => Fail<UserRecord>();
+        public Task AddTokenAsync(TokenRecord token, CancellationToken ct) => Fail<bool>();
+        public Task<TokenRecord?> FindTokenAsync(byte[] tokenHash, CancellationToken ct) => Fail<TokenRecord?>();
+        public Task<long> AddSaveAsync(int userId, string appId, long version, string? data, DateTimeOffset receivedAt, CancellationToken ct) => Fail<long>();
+        public Task<SaveRecord?> GetCurrentSaveAsync(int userId, string appId, CancellationToken ct) => Fail<SaveRecord?>();
+        public Task<IReadOnlyList<SaveRecord>> GetHistoryAsync(int userId, string appId, CancellationToken ct) => Fail<IReadOnlyList<SaveRecord>>();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+        private static Task<T> Fail<T>() => Task.FromException<T>(new InvalidOperationException("database at db.internal:5432 is down"));
+    }
+
+    [Fact]
+    public async Task Storage_failure_answers_a_plain_500_without_details()
+    {
+        await using var server = await TestServers.StartAsync(services: s => s.AddSingleton<ISaveRepository>(new BrokenStorage()));
+        using var client = new GameClient(server);
+
+        using var login = await client.PostLoginAsync(GameClient.LoginBody("install-down"));
+        using var download = await client.DownloadAsync("some-token", "1");
+
+        foreach (var response in new[] { login, download })
+        {
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.Equal(500, (int)response.StatusCode);
+            Assert.Equal("server_error", JsonDocument.Parse(body).RootElement.GetProperty("error").GetString());
+            Assert.DoesNotContain("db.internal", body);
+        }
+    }
+}
