@@ -241,3 +241,43 @@ public sealed class StorageFailureTests
         }
     }
 }
+
+public sealed class ClientAddressTests
+{
+    [Fact]
+    public async Task Rate_limits_count_each_client_address_apart()
+    {
+        await using var server = await TestServers.StartAsync(new Dictionary<string, string?>
+        {
+            ["Server:RateLimitEnabled"] = "true",
+            ["Server:LoginPermitsPerWindow"] = "2",
+            ["Server:RateLimitWindowSeconds"] = "3600",
+        });
+        using var first = new GameClient(server, IPAddress.Parse("127.0.0.1"));
+        using var second = new GameClient(server, IPAddress.Parse("127.0.0.2"));
+
+        await first.LoginAsync("install-1");
+        await first.LoginAsync("install-1");
+        using var limited = await first.PostLoginAsync(GameClient.LoginBody("install-1"));
+        var other = await second.LoginAsync("install-2");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
+        Assert.Equal("127.0.0.2", JsonDocument.Parse(other.Raw).RootElement.GetProperty("ipBlock").GetProperty("ip").GetString());
+    }
+
+    [Theory]
+    [InlineData(null, "127.0.0.1")]
+    [InlineData("127.0.0.1", "203.0.113.7")]
+    [InlineData("127.0.0.9", "127.0.0.1")]
+    public async Task Forwarded_address_counts_only_from_a_trusted_proxy(string? trustedProxy, string seen)
+    {
+        await using var server = await TestServers.StartAsync(trustedProxy is null ? null
+            : new Dictionary<string, string?> { ["Server:ForwardedProxies:0"] = trustedProxy });
+        using var client = new GameClient(server);
+        client.Headers["X-Forwarded-For"] = "203.0.113.7";
+
+        var login = await client.LoginAsync("install-proxied");
+
+        Assert.Equal(seen, JsonDocument.Parse(login.Raw).RootElement.GetProperty("ipBlock").GetProperty("ip").GetString());
+    }
+}
