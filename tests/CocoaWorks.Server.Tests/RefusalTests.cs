@@ -9,6 +9,9 @@ public sealed class RefusalTests
 {
     private static readonly string Kept = TestServers.Doc(100);
 
+    /// <summary>The same token with its first character changed.</summary>
+    private static string Tampered(string token) => (token[0] == 'A' ? "B" : "A") + token[1..];
+
     private sealed record World(RunningServer Server, GameClient Client, GameClient.Login Alice, GameClient.Login Bob,
         GameClient.Login AliceOtherApp) : IAsyncDisposable
     {
@@ -66,7 +69,7 @@ public sealed class RefusalTests
         using var response = why switch
         {
             "no token" => await client.UploadAsync(null, alice.Uuid, app, doc),
-            "unknown token" => await client.UploadAsync("A" + alice.Token[1..], alice.Uuid, app, doc),
+            "unknown token" => await client.UploadAsync(Tampered(alice.Token), alice.Uuid, app, doc),
             "two tokens" => await client.UploadAsync(alice.Token + "," + alice.Token, alice.Uuid, app, doc),
             "oversized token" => await client.UploadAsync(new string('t', 4000), alice.Uuid, app, doc),
             "another player's uuid" => await client.UploadAsync(alice.Token, bob.Uuid, app, doc),
@@ -104,7 +107,7 @@ public sealed class RefusalTests
         using var response = why switch
         {
             "no token" => await client.DownloadAsync(null, alice.Uuid),
-            "unknown token" => await client.DownloadAsync("A" + alice.Token[1..], alice.Uuid),
+            "unknown token" => await client.DownloadAsync(Tampered(alice.Token), alice.Uuid),
             // Bob asking for Alice's save with his own token.
             "another player's uuid" => await client.DownloadAsync(bob.Token, alice.Uuid),
             "another app in the query" => await client.DownloadAsync(alice.Token, alice.Uuid, "other_app", appIdHeader: null),
