@@ -41,6 +41,13 @@ public partial class Program
         overrides?.Invoke(services);
 
         var app = builder.Build();
+        // A failure inside (storage down, say) answers a plain 500 without details; the log has them.
+        app.UseExceptionHandler(failed => failed.Run(http =>
+        {
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return http.Response.WriteAsJsonAsync(
+                new ErrorAnswer("server_error", "the server could not complete the request"), ProtocolJson.Default.ErrorAnswer);
+        }));
         if (options.ForwardedProxies.Length > 0) app.UseForwardedHeaders();
         app.UseRateLimiter();
         GameApi.Map(app);

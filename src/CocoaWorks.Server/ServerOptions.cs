@@ -76,6 +76,10 @@ public sealed partial record ServerOptions
         if (MaxUploadBytes < 1024) errors.Add("MaxUploadBytes must be at least 1024");
         if (RateLimitWindowSeconds < 1) errors.Add("RateLimitWindowSeconds must be positive");
         if (LoginPermitsPerWindow < 1 || SavePermitsPerWindow < 1) errors.Add("rate limit permits must be positive");
+        foreach (var proxy in ForwardedProxies)
+            if (!System.Net.IPAddress.TryParse(proxy, out _)) errors.Add($"ForwardedProxies entry '{proxy}' is not an IP address");
+        foreach (var appId in AppIds)
+            if (!Protocol.IsWellFormedAppId(appId)) errors.Add($"AppIds entry '{appId}' is not a well-formed app id");
         if (errors.Count > 0)
             throw new InvalidOperationException("Invalid server settings: " + string.Join("; ", errors));
     }

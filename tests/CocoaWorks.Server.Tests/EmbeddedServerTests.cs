@@ -51,11 +51,17 @@ public sealed class EmbeddedServerTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task Invalid_settings_stop_the_start_with_a_clear_message()
+    [Theory]
+    [InlineData("Server:MaxUploadBytes", "0", "MaxUploadBytes")]
+    [InlineData("Server:SaveVersionsKept", "1", "SaveVersionsKept")]
+    [InlineData("Server:TokenLifetime", "-01:00:00", "TokenLifetime")]
+    [InlineData("Server:PostgresSchema", "x\"; DROP SCHEMA public; --", "PostgresSchema")]
+    [InlineData("Server:ForwardedProxies:0", "not-an-address", "ForwardedProxies")]
+    public async Task Invalid_settings_stop_the_start_with_a_clear_message(string key, string value, string named)
     {
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => EmbeddedServer.StartAsync(DbPath,
-            new Dictionary<string, string?> { ["Server:MaxUploadBytes"] = "0" }));
-        Assert.Contains("MaxUploadBytes", error.Message);
+            new Dictionary<string, string?> { [key] = value }));
+        Assert.Contains(named, error.Message);
+        Assert.False(File.Exists(DbPath), "nothing is created before the settings are checked");
     }
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
@@ -9,12 +10,35 @@ internal sealed class GameClient : IDisposable
 {
     public const string AppId = "tovan_androidhw";
 
-    private readonly HttpClient _http = new();
+    private readonly HttpClient _http;
     private readonly string _base;
 
-    public GameClient(RunningServer server) => _base = server.BaseUrl;
+    /// <param name="from">Loopback address the client connects from, to look like another client.</param>
+    public GameClient(RunningServer server, IPAddress? from = null)
+    {
+        _base = server.BaseUrl;
+        _http = from is null ? new HttpClient() : new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        });
+    }
 
-    public GameClient(string baseUrl) => _base = baseUrl;
+    /// <summary>Extra headers on every request.</summary>
+    public Dictionary<string, string> Headers { get; } = [];
 
     public sealed record Login(string Token, int UserId, string Raw)
     {
@@ -83,6 +107,7 @@ internal sealed class GameClient : IDisposable
         request.Headers.Add("X-TVN-VERSION", "1.0.0");
         request.Headers.Add("X-TVN-CHANNEL", "gp");
         if (token is not null) request.Headers.TryAddWithoutValidation("X-TVN-TOKEN", token);
+        foreach (var (name, value) in Headers) request.Headers.TryAddWithoutValidation(name, value);
         return await _http.SendAsync(request);
     }
 

@@ -9,6 +9,9 @@ public sealed class RefusalTests
 {
     private static readonly string Kept = TestServers.Doc(100);
 
+    /// <summary>The same token with its first character changed.</summary>
+    private static string Tampered(string token) => (token[0] == 'A' ? "B" : "A") + token[1..];
+
     private sealed record World(RunningServer Server, GameClient Client, GameClient.Login Alice, GameClient.Login Bob,
         GameClient.Login AliceOtherApp) : IAsyncDisposable
     {
@@ -66,7 +69,7 @@ public sealed class RefusalTests
         using var response = why switch
         {
             "no token" => await client.UploadAsync(null, alice.Uuid, app, doc),
-            "unknown token" => await client.UploadAsync("A" + alice.Token[1..], alice.Uuid, app, doc),
+            "unknown token" => await client.UploadAsync(Tampered(alice.Token), alice.Uuid, app, doc),
             "two tokens" => await client.UploadAsync(alice.Token + "," + alice.Token, alice.Uuid, app, doc),
             "oversized token" => await client.UploadAsync(new string('t', 4000), alice.Uuid, app, doc),
             "another player's uuid" => await client.UploadAsync(alice.Token, bob.Uuid, app, doc),
@@ -104,7 +107,7 @@ public sealed class RefusalTests
         using var response = why switch
         {
             "no token" => await client.DownloadAsync(null, alice.Uuid),
-            "unknown token" => await client.DownloadAsync("A" + alice.Token[1..], alice.Uuid),
+            "unknown token" => await client.DownloadAsync(Tampered(alice.Token), alice.Uuid),
             // Bob asking for Alice's save with his own token.
             "another player's uuid" => await client.DownloadAsync(bob.Token, alice.Uuid),
             "another app in the query" => await client.DownloadAsync(alice.Token, alice.Uuid, "other_app", appIdHeader: null),
@@ -205,5 +208,79 @@ public sealed class RefusalTests
         Assert.Equal(policy == "login" ? [200, 200, 429, 429] : [200, 200, 200, 429], statuses);
         using var health = await new HttpClient().GetAsync(new Uri(server.Root, "health"));
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+    }
+}
+
+public sealed class StorageFailureTests
+{
+    private sealed class BrokenStorage : ISaveRepository
+    {
+        public Task InitializeAsync(CancellationToken ct) => Task.CompletedTask;
+        public Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) => Fail<UserRecord>();
+        public Task AddTokenAsync(TokenRecord token, CancellationToken ct) => Fail<bool>();
+        public Task<TokenRecord?> FindTokenAsync(byte[] tokenHash, CancellationToken ct) => Fail<TokenRecord?>();
+        public Task<long> AddSaveAsync(int userId, string appId, long version, string? data, DateTimeOffset receivedAt, CancellationToken ct) => Fail<long>();
+        public Task<SaveRecord?> GetCurrentSaveAsync(int userId, string appId, CancellationToken ct) => Fail<SaveRecord?>();
+        public Task<IReadOnlyList<SaveRecord>> GetHistoryAsync(int userId, string appId, CancellationToken ct) => Fail<IReadOnlyList<SaveRecord>>();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+        private static Task<T> Fail<T>() => Task.FromException<T>(new InvalidOperationException("database at db.internal:5432 is down"));
+    }
+
+    [Fact]
+    public async Task Storage_failure_answers_a_plain_500_without_details()
+    {
+        await using var server = await TestServers.StartAsync(services: s => s.AddSingleton<ISaveRepository>(new BrokenStorage()));
+        using var client = new GameClient(server);
+
+        using var login = await client.PostLoginAsync(GameClient.LoginBody("install-down"));
+        using var download = await client.DownloadAsync("some-token", "1");
+
+        foreach (var response in new[] { login, download })
+        {
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.Equal(500, (int)response.StatusCode);
+            Assert.Equal("server_error", JsonDocument.Parse(body).RootElement.GetProperty("error").GetString());
+            Assert.DoesNotContain("db.internal", body);
+        }
+    }
+}
+
+public sealed class ClientAddressTests
+{
+    [Fact]
+    public async Task Rate_limits_count_each_client_address_apart()
+    {
+        await using var server = await TestServers.StartAsync(new Dictionary<string, string?>
+        {
+            ["Server:RateLimitEnabled"] = "true",
+            ["Server:LoginPermitsPerWindow"] = "2",
+            ["Server:RateLimitWindowSeconds"] = "3600",
+        });
+        using var first = new GameClient(server, IPAddress.Parse("127.0.0.1"));
+        using var second = new GameClient(server, IPAddress.Parse("127.0.0.2"));
+
+        await first.LoginAsync("install-1");
+        await first.LoginAsync("install-1");
+        using var limited = await first.PostLoginAsync(GameClient.LoginBody("install-1"));
+        var other = await second.LoginAsync("install-2");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
+        Assert.Equal("127.0.0.2", JsonDocument.Parse(other.Raw).RootElement.GetProperty("ipBlock").GetProperty("ip").GetString());
+    }
+
+    [Theory]
+    [InlineData(null, "127.0.0.1")]
+    [InlineData("127.0.0.1", "203.0.113.7")]
+    [InlineData("127.0.0.9", "127.0.0.1")]
+    public async Task Forwarded_address_counts_only_from_a_trusted_proxy(string? trustedProxy, string seen)
+    {
+        await using var server = await TestServers.StartAsync(trustedProxy is null ? null
+            : new Dictionary<string, string?> { ["Server:ForwardedProxies:0"] = trustedProxy });
+        using var client = new GameClient(server);
+        client.Headers["X-Forwarded-For"] = "203.0.113.7";
+
+        var login = await client.LoginAsync("install-proxied");
+
+        Assert.Equal(seen, JsonDocument.Parse(login.Raw).RootElement.GetProperty("ipBlock").GetProperty("ip").GetString());
     }
 }
