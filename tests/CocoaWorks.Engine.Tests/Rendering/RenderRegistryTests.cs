@@ -99,6 +99,21 @@ public sealed class RenderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void Tinting_a_renderers_own_material_leaves_the_shared_one_alone()
+    {
+        var a = Renderer("a", _box, _brown);
+        var b = Renderer("b", _box, _brown);
+        a.material.color = Color.white; // a paler copy for this one only
+        Assert.Equal(Color.Hex("#6B3E26"), _brown.color);
+        Assert.Same(_brown, b.sharedMaterial);
+        Assert.NotSame(_brown, a.sharedMaterial);
+        Assert.Same(a.material, a.material);
+        Assert.Equal(2, Registry.opaqueBatches.Count);
+        a.sharedMaterial = _brown;
+        Assert.Single(Registry.opaqueBatches);
+    }
+
+    [Fact]
     public void A_frame_of_animated_models_and_registry_reads_allocates_nothing()
     {
         var c = new AnimatorController().AddBool("IsMove");
