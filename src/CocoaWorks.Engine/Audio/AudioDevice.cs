@@ -70,7 +70,7 @@ public sealed class NullAudioDevice : IAudioDevice
     public float masterVolume => _master;
 
     /// <summary>The voices still sounding.</summary>
-    public IReadOnlyList<Voice> voices => _voices;
+    public ReadOnlyListView<Voice> voices => new(_voices);
 
     /// <summary>Names of every clip started, in order (tests).</summary>
     public IReadOnlyList<string> playedClips => _played;

@@ -58,7 +58,7 @@ public sealed class PhysicsRegistry : EngineSystem
     private readonly List<Collider> _colliders = new(128);
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
 
-    public IReadOnlyList<Collider> colliders => _colliders;
+    public ReadOnlyListView<Collider> colliders => new(_colliders);
 
     public bool Raycast(Ray ray, out RaycastHit nearest, float maxDistance, int layerMask)
     {

@@ -73,8 +73,8 @@ public sealed class Camera : MonoBehaviour
     }
 
     /// <summary>Active cameras of the current host.</summary>
-    public static IReadOnlyList<Camera> allCameras =>
-        EngineHost.HasCurrent ? EngineHost.Current.GetOrAddSystem<RenderRegistry>()._cameras : Array.Empty<Camera>();
+    public static ReadOnlyListView<Camera> allCameras =>
+        EngineHost.HasCurrent ? EngineHost.Current.GetOrAddSystem<RenderRegistry>().cameras : default;
 
     // ---- matrices ----------------------------------------------------------------------
 

@@ -43,6 +43,7 @@ public sealed class Mesh
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Color[] _colors = Array.Empty<Color>();
     private int[] _indices = Array.Empty<int>();
+    private Vector2[] _uvs = Array.Empty<Vector2>();
     private ushort[]? _indices16;
 
     public Mesh(string name = "Mesh")
@@ -71,12 +72,21 @@ public sealed class Mesh
     public ReadOnlySpan<Color> colors => _colors;
     public ReadOnlySpan<int> indices => _indices;
 
+    /// <summary>Texture coordinates (0..1, v down from the top of the image), one per vertex; all zero unless set.</summary>
+    public ReadOnlySpan<Vector2> uvs => _uvs;
+
     /// <summary>
     /// Replaces the geometry. Normals and colours may be empty (normals are then computed per face,
     /// colours become white) or must match the positions in length. Invalid indices are rejected.
     /// </summary>
-    public void SetData(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices)
+    public void SetData(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices) =>
+        SetData(positions, normals, colors, indices, default);
+
+    /// <summary>As above, with texture coordinates (empty or one per position).</summary>
+    public void SetData(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, ReadOnlySpan<Vector2> uvs)
     {
+        if (uvs.Length != 0 && uvs.Length != positions.Length)
+            throw new ArgumentException("uvs must match positions", nameof(uvs));
         if (normals.Length != 0 && normals.Length != positions.Length)
             throw new ArgumentException("normals must match positions", nameof(normals));
         if (colors.Length != 0 && colors.Length != positions.Length)
@@ -89,6 +99,7 @@ public sealed class Mesh
         _indices = indices.ToArray();
         _colors = colors.Length == 0 ? Fill(Color.white, positions.Length) : colors.ToArray();
         _normals = normals.Length == 0 ? ComputeNormals(_positions, _indices) : normals.ToArray();
+        _uvs = uvs.Length == 0 ? new Vector2[positions.Length] : uvs.ToArray();
         _indices16 = null;
         RecalculateBounds();
         version++;
@@ -115,7 +126,7 @@ public sealed class Mesh
     public Mesh Clone(string? newName = null)
     {
         var m = new Mesh(newName ?? name);
-        m.SetData(_positions, _normals, _colors, _indices);
+        m.SetData(_positions, _normals, _colors, _indices, _uvs);
         return m;
     }
 

@@ -15,6 +15,7 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
+    private readonly List<Vector2> _uvs = new();
     private readonly Vector3[] _face = new Vector3[64];
 
     public int vertexCount => _positions.Count;
@@ -27,18 +28,19 @@ public sealed class MeshBuilder
         _normals.Clear();
         _colors.Clear();
         _indices.Clear();
+        _uvs.Clear();
     }
 
     /// <summary>A new mesh with everything added so far.</summary>
     public Mesh ToMesh(string name = "Mesh")
     {
         var m = new Mesh(name);
-        m.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray());
+        m.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray(), _uvs.ToArray());
         return m;
     }
 
     /// <summary>Writes everything added so far into an existing mesh (its id stays, its version goes up).</summary>
-    public void WriteTo(Mesh mesh) => mesh.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray());
+    public void WriteTo(Mesh mesh) => mesh.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray(), _uvs.ToArray());
 
     // ---- primitives ---------------------------------------------------------------------
 
@@ -162,7 +164,10 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A flat rectangle in y = 0 facing up, split into <paramref name="subdivisions"/>² cells.</summary>
+    /// <summary>
+    /// A flat rectangle in y = 0 facing up, split into <paramref name="subdivisions"/>² cells, with texture
+    /// coordinates spanning it once (u along +X, v from the +Z edge down to the −Z edge).
+    /// </summary>
     public MeshBuilder AddPlane(float width, float depth, Color color, int subdivisions = 1, Matrix4x4? transform = null)
     {
         var m = transform ?? Matrix4x4.Identity;
@@ -175,7 +180,19 @@ public sealed class MeshBuilder
         for (var j = 0; j < subdivisions; j++)
         {
             var a = new Vector3(x0 + i * dx, 0, z0 + j * dz);
+            var before = _positions.Count;
             Quad(a, a + new Vector3(0, 0, dz), a + new Vector3(dx, 0, dz), a + new Vector3(dx, 0, 0), color, m);
+            // Quad wrote four vertices in that order: give them their place on the image.
+            var n = _uvs.Count;
+            if (n == before + 4)
+            {
+                float U(float x) => (x - x0) / MathF.Max(1e-6f, MathF.Abs(width));
+                float V(float z) => 1f - (z - z0) / MathF.Max(1e-6f, MathF.Abs(depth));
+                _uvs[n - 4] = new Vector2(U(a.X), V(a.Z));
+                _uvs[n - 3] = new Vector2(U(a.X), V(a.Z + dz));
+                _uvs[n - 2] = new Vector2(U(a.X + dx), V(a.Z + dz));
+                _uvs[n - 1] = new Vector2(U(a.X + dx), V(a.Z));
+            }
         }
         return this;
     }
@@ -239,7 +256,7 @@ public sealed class MeshBuilder
                 var after = FaceShading.Factor(nn);
                 col = new Color(Mathf.Clamp01(col.r / before * after), Mathf.Clamp01(col.g / before * after), Mathf.Clamp01(col.b / before * after), col.a);
             }
-            AddVertex(Vector3.Transform(p[i], transform), nn, col);
+            AddVertex(Vector3.Transform(p[i], transform), nn, col, mesh.uvs[i]);
         }
         var idx = mesh.indices;
         for (var t = 0; t < idx.Length; t += 3)
@@ -299,8 +316,9 @@ public sealed class MeshBuilder
         for (var i = 1; i + 1 < w.Length; i++) Emit(start, start + i, start + i + 1, flip);
     }
 
-    private int AddVertex(Vector3 p, Vector3 n, Color c)
+    private int AddVertex(Vector3 p, Vector3 n, Color c, Vector2 uv = default)
     {
+        _uvs.Add(uv);
         _positions.Add(p);
         _normals.Add(n);
         _colors.Add(c);

@@ -10,6 +10,7 @@ public sealed class MeshRenderer : MonoBehaviour
 {
     private Mesh? _mesh;
     private Material? _material;
+    private bool _ownsMaterial;
     internal int _registryIndex = -1;
     internal RenderRegistry? _registry;
 
@@ -25,16 +26,37 @@ public sealed class MeshRenderer : MonoBehaviour
         }
     }
 
-    /// <summary>The material; <see cref="Material.Default"/> when none is set.</summary>
-    public Material material
+    /// <summary>The material as shared with other renderers; <see cref="Material.Default"/> when none is set.</summary>
+    public Material sharedMaterial
     {
         get => _material ?? Material.Default;
         set
         {
+            _ownsMaterial = false;
             if (ReferenceEquals(_material, value)) return;
             _material = value;
             _registry?.MarkDirty();
         }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first read copies the shared one, so changing its colour
+    /// affects this renderer only (it then draws in a batch of its own). Setting it shares the given
+    /// material, like <see cref="sharedMaterial"/>.
+    /// </summary>
+    public Material material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                _material = sharedMaterial.Clone(sharedMaterial.name + " (Instance)");
+                _ownsMaterial = true;
+                _registry?.MarkDirty();
+            }
+            return _material!;
+        }
+        set => sharedMaterial = value;
     }
 
     /// <summary>Draw a soft shadow blob on the ground under this object (moving actors).</summary>

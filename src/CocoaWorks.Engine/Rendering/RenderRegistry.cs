@@ -15,7 +15,7 @@ public sealed class RenderBatch
 
     public Mesh mesh { get; }
     public Material material { get; }
-    public IReadOnlyList<MeshRenderer> renderers => _renderers;
+    public ReadOnlyListView<MeshRenderer> renderers => new(_renderers);
     public int count => _renderers.Count;
 
     /// <summary>Fills <paramref name="into"/> (at least <see cref="count"/> long) with the world matrices; returns how many.</summary>
@@ -52,31 +52,31 @@ public sealed class RenderRegistry : EngineSystem
     public RenderRegistry() => _transparentOrder = CompareTransparent;
 
     /// <summary>Active renderers in the order they were enabled.</summary>
-    public IReadOnlyList<MeshRenderer> renderers => _renderers;
+    public ReadOnlyListView<MeshRenderer> renderers => new(_renderers);
 
     /// <summary>Opaque renderers with a mesh, grouped by (mesh, material).</summary>
-    public IReadOnlyList<RenderBatch> opaqueBatches
+    public ReadOnlyListView<RenderBatch> opaqueBatches
     {
-        get { Refresh(); return _opaque; }
+        get { Refresh(); return new(_opaque); }
     }
 
     /// <summary>Transparent renderers with a mesh, in the order of the last <see cref="SortTransparent"/>.</summary>
-    public IReadOnlyList<MeshRenderer> transparentRenderers
+    public ReadOnlyListView<MeshRenderer> transparentRenderers
     {
-        get { Refresh(); return _transparent; }
+        get { Refresh(); return new(_transparent); }
     }
 
     /// <summary>Renderers whose objects want a shadow blob under them.</summary>
-    public IReadOnlyList<MeshRenderer> shadowCasters
+    public ReadOnlyListView<MeshRenderer> shadowCasters
     {
-        get { Refresh(); return _shadowCasters; }
+        get { Refresh(); return new(_shadowCasters); }
     }
 
     /// <summary>Active particle emitters (draw their <see cref="ParticleEmitter.particles"/> as billboards).</summary>
-    public IReadOnlyList<ParticleEmitter> particleEmitters => _emitters;
+    public ReadOnlyListView<ParticleEmitter> particleEmitters => new(_emitters);
 
     /// <summary>Active cameras, lowest <see cref="Camera.depth"/> first after <see cref="SortCameras"/>.</summary>
-    public IReadOnlyList<Camera> cameras => _cameras;
+    public ReadOnlyListView<Camera> cameras => new(_cameras);
 
     /// <summary>The shared blob mesh: a unit disc (radius 1) in y = 0, dark centre fading out.</summary>
     public static Mesh shadowBlobMesh { get; } = MeshBuilder.ShadowBlob(1f, 1f, new Color(0f, 0f, 0f, 0.35f));
@@ -149,7 +149,7 @@ public sealed class RenderRegistry : EngineSystem
             if (r.castsBlobShadow) _shadowCasters.Add(r);
             var mesh = r.mesh;
             if (mesh == null) continue;
-            var mat = r.material;
+            var mat = r.sharedMaterial;
             if (mat.transparent) { _transparent.Add(r); continue; }
             if (!_batchIndex.TryGetValue((mesh.id, mat.id), out var batch))
             {

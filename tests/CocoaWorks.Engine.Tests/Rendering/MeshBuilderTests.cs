@@ -109,6 +109,38 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void Plane_texture_coordinates_span_the_image_once()
+    {
+        var mesh = MeshBuilder.Plane(4, 2, Color.white, subdivisions: 2);
+        for (var i = 0; i < mesh.vertexCount; i++)
+        {
+            var p = mesh.positions[i];
+            var uv = mesh.uvs[i];
+            AssertNear((p.X + 2f) / 4f, uv.X);
+            AssertNear(1f - (p.Z + 1f) / 2f, uv.Y);
+        }
+        Assert.Equal(mesh.vertexCount, new MeshBuilder().Merge(mesh, Matrix4x4.Identity).ToMesh().uvs.Length);
+    }
+
+    [Fact]
+    public void Texture_pixels_round_trip_and_writes_outside_are_ignored()
+    {
+        var t = new Texture2D(4, 2);
+        t.SetPixel(3, 1, Color.Hex("#FF8000"));
+        t.SetPixel(4, 0, Color.red);
+        t.SetPixel(-1, 0, Color.red);
+        var v = t.version;
+        t.Apply();
+        Assert.True(t.version > v);
+        const int at = (1 * 4 + 3) * 4;
+        Assert.Equal(new byte[] { 255, 128, 0, 255 }, t.pixels[at..(at + 4)]);
+        Assert.Equal(1f, t.GetPixel(3, 1).r);
+        Assert.Equal(Color.clear, t.GetPixel(0, 0));
+        Assert.Equal(Color.clear, t.GetPixel(9, 9));
+        Assert.Equal(32, t.pixels.Length);
+    }
+
+    [Fact]
     public void Box_top_is_full_colour_and_the_sides_are_darker_lit_then_shaded()
     {
         var mesh = MeshBuilder.Box(Vector3.One, Base);
