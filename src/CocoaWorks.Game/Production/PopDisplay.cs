@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 
 namespace CocoaWorks.Game.Production;

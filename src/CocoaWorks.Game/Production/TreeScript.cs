@@ -18,7 +18,6 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint
     public Enums.TreeState treeState { get; set; } = Enums.TreeState.complete;
 
     private GameObject? _complete, _half, _empty;
-    private Action? _regrowDone;
 
     protected override void Start() => recoveryTime = 0f;
 
@@ -51,13 +50,7 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint
     /// <summary>Regrowth; the plantation calls it on every physics step.</summary>
     public void OnFixedUpdate()
     {
-        var time = recoveryTime;
-        if (!PlantationRules.Regrow(treeState, ref time, Time.fixedDeltaTime, ProductionValues.TreeRecovery))
-        {
-            recoveryTime = time;
-            return;
-        }
-        recoveryTime = time;
+        if (!PlantationRules.Regrow(treeState, ref recoveryTime, Time.fixedDeltaTime, ProductionValues.TreeRecovery)) return;
         isCut = false;
         ChangeTreeState();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Numbers;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Game.Art.Models;
 using L = CocoaWorks.Game.Scenes.Map0Layout;
 

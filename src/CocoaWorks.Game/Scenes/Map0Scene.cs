@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Game.Art.Models;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;
