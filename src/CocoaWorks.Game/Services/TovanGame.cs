@@ -60,7 +60,8 @@ public sealed class TovanGame : MonoBehaviour
     /// <summary>Failed logins since the last success; above 0 while the login is being retried.</summary>
     public int LoginFailures { get; private set; }
 
-    /// <summary>Uploads answered by the server, and uploads that failed (diagnostics).</summary>
+    /// <summary>Uploads sent, answered by the server, and failed (diagnostics).</summary>
+    public int UploadsSent { get; private set; }
     public int UploadsSucceeded { get; private set; }
     public int UploadsFailed { get; private set; }
 
@@ -231,6 +232,7 @@ public sealed class TovanGame : MonoBehaviour
         }
         var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
         var body = TovanProtocol.UploadBody(_loginResult.userId, GAMENAME, json);
+        UploadsSent++;
         StartCoroutine(Post(TovanProtocol.DataApi, headers, body,
             answer =>
             {
