@@ -40,12 +40,16 @@ public sealed class DesktopAdMediation : IAdMediation
     /// <summary>Rewarded videos requested so far.</summary>
     public int LoadRequests { get; private set; }
 
+    /// <summary>The user id the SDK was started with.</summary>
+    public string? LastUserId { get; private set; }
+
     public event Action<string>? RewardedAdLoaded;
     public event Action<string, string>? RewardedAdLoadFailed;
 
     public void Initialize(string sdkKey, string userId, Action<AdSdkConfiguration> onInitialized)
     {
         IsInitialized = true;
+        LastUserId = userId;
         onInitialized?.Invoke(new AdSdkConfiguration(ConsentDialogApplies: false));
     }
 
