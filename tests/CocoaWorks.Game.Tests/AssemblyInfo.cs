@@ -1,2 +1,2 @@
-// Tests share process-wide state (the content folder, the log sinks, singletons, the current map).
+// Game state lives in statics (player data, singletons, the engine's current host): tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,58 @@
+using System.Threading;
+
+namespace CocoaWorks.Engine;
+
+/// <summary>
+/// An image made by code: RGBA, 8 bits per channel, rows from the top. The backend uploads it
+/// once per <see cref="id"/> and again when <see cref="version"/> changes (call <see cref="Apply"/>
+/// after writing pixels).
+/// </summary>
+public sealed class Texture2D
+{
+    private static int _nextId;
+    private readonly byte[] _pixels;
+
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        this.width = Math.Clamp(width, 1, 8192);
+        this.height = Math.Clamp(height, 1, 8192);
+        this.name = name;
+        id = Interlocked.Increment(ref _nextId);
+        _pixels = new byte[this.width * this.height * 4];
+    }
+
+    public string name;
+    public int width { get; }
+    public int height { get; }
+    public int id { get; }
+    public int version { get; private set; }
+
+    /// <summary>Pixels as R, G, B, A bytes, row by row from the top-left.</summary>
+    public byte[] pixels => _pixels;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        var i = (y * width + x) * 4;
+        _pixels[i] = c.R8;
+        _pixels[i + 1] = c.G8;
+        _pixels[i + 2] = c.B8;
+        _pixels[i + 3] = c.A8;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return Color.clear;
+        var i = (y * width + x) * 4;
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+    }
+
+    public void Fill(Color c)
+    {
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++) SetPixel(x, y, c);
+    }
+
+    /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
+    public void Apply() => version++;
+}

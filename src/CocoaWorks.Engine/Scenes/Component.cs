@@ -1,0 +1,44 @@
+namespace CocoaWorks.Engine;
+
+/// <summary>Something attached to a game object.</summary>
+public abstract class Component : Object
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    public Transform transform => gameObject.transform;
+    public bool attached => _gameObject != null;
+
+    internal virtual void Attach(GameObject go)
+    {
+        if (_gameObject != null && !ReferenceEquals(_gameObject, go))
+            throw new InvalidOperationException("a component belongs to one object");
+        _gameObject = go;
+        name = go.name;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public string tag => gameObject.tag;
+}
+
+/// <summary>A component that can be switched on and off.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (attached && !_destroyed) EngineHost.Current.OnBehaviourEnabledChanged(this, value);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !_destroyed && attached && gameObject.activeInHierarchy;
+}

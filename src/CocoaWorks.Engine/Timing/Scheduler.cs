@@ -1,0 +1,85 @@
+namespace CocoaWorks.Engine;
+
+/// <summary>Named one-shot (or repeating) calls of components, on game time.</summary>
+public sealed class Scheduler
+{
+    private sealed class Entry
+    {
+        public MonoBehaviour owner = null!;
+        public string name = "";
+        public Action action = null!;
+        public double due;
+        public float repeat;
+        public bool cancelled;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
+
+    public int Count => _entries.Count;
+
+    internal void Add(MonoBehaviour owner, string name, Action action, float delay, float repeat)
+    {
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.owner = owner;
+        e.name = name;
+        e.action = action;
+        e.due = Time.timeAsDouble + MathF.Max(0f, delay);
+        e.repeat = repeat;
+        e.cancelled = false;
+        _entries.Add(e);
+    }
+
+    internal void Cancel(MonoBehaviour owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.owner, owner) && (name == null || e.name == name)) e.cancelled = true;
+    }
+
+    internal bool IsPending(MonoBehaviour owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (!e.cancelled && ReferenceEquals(e.owner, owner) && (name == null || e.name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Runs every call that is due, in due order of registration.</summary>
+    internal void Tick()
+    {
+        var now = Time.timeAsDouble;
+        var n = _entries.Count;
+        for (var i = 0; i < n && i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.cancelled || e.due > now + 1e-9) continue;
+            if (!Object.IsAlive(e.owner)) { e.cancelled = true; continue; }
+            if (e.repeat > 0f) e.due += e.repeat;
+            else e.cancelled = true;
+            try { e.action(); }
+            catch (Exception ex) { Debug.LogError($"[{e.owner.GetType().Name}] invoke '{e.name}': {ex}"); }
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (e.cancelled || !Object.IsAlive(e.owner))
+            {
+                e.owner = null!;
+                e.action = null!;
+                _free.Push(e);
+            }
+            else _entries[w++] = e;
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
+    }
+
+    internal void Clear()
+    {
+        _entries.Clear();
+    }
+}
