@@ -55,7 +55,7 @@ public static class Economy
         new("NumberOfWorkers", "Plantation", false, Growth.Count, 1, 1, 3.0, 1, new[] { 2, 3, 4, 6, 8, 9, 10, 12, 14, 16 }),
         new("EfficiencyOfWorkers", "Plantation", false, Growth.Geometric, 2.5f, 1.07f, 1.0, 1, Five(1, 10)),
         new("WorkerSpeed", "Plantation", true, Growth.Linear, 0, 0.03f, 1.2, 1, Five(1, 10)),
-        new("TreeRecovery", "Plantation", false, Growth.Geometric, 220, 0.985f, 1.5, 1, Five(1, 10)),
+        new("TreeRecovery", "Plantation", false, Growth.Geometric, 300, 0.985f, 1.5, 1, Five(1, 10)),
 
         // Production: forklifts to the factory, and the three goods stores.
         new("NumberOfFroklifts", "Production", false, Growth.Count, 1, 1, 4.0, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
@@ -82,8 +82,8 @@ public static class Economy
         new("MC_PickupSpeed", "Pasture", true, Growth.Linear, 0, 0.05f, 1.2, 1, Five(1, 7)),
 
         // Milk factory: the two tanks, the store, the price and the milk trucks.
-        new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 60, 1.12f, 1.0, 1, Five(1, 7)),
-        new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 60, 1.12f, 1.0, 1, Five(1, 7)),
+        new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 34, 1.12f, 1.0, 1, Five(1, 7)),
+        new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 40, 1.12f, 1.0, 1, Five(1, 7)),
         new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 48, 1.12f, 0.8, 1, Five(1, 7)),
         // Its first value is set per map so the milk line starts at MilkShareAtUnlock of the dark income.
         new("MC_ChocolateUnitPrice", "MCProduction", false, Growth.Geometric, 1, 1.149f, 2.0, 1, Five(1, 7)) { IsPrice = true },
