@@ -50,6 +50,7 @@ public sealed class PlayerPrefsSQLTests : IDisposable
     [InlineData(0.1, "0.1")]
     [InlineData(1234567890.123456789, "1234567890.12346")]
     [InlineData(-5.5e-7, "-5.5E-07")]
+    [InlineData(double.MaxValue, "1.7976931348623157E+308")] // 15 digits would round past the largest double
     public void Doubles_are_stored_as_general_text_with_15_digits(double value, string text)
     {
         PlayerPrefsSQL.SetDouble("coins", value);
