@@ -1,2 +1,2 @@
-// The engine keeps one current host and one clock per process, and the save store is static: tests run one at a time.
+// Game state lives in statics (player data, singletons, the engine's current host): tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace CocoaWorks.Engine.Storage;
 
@@ -16,21 +17,16 @@ internal sealed class SqliteKeyValueFile : IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private static readonly object TypeInt = (long)StoredType.Int;
-    private static readonly object TypeFloat = (long)StoredType.Float;
-    private static readonly object TypeString = (long)StoredType.String;
-
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _begin;
-    private readonly SqliteCommand _commit;
-    private readonly SqliteCommand _rollback;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertType;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
+    // The write path runs every physics step, so it talks to SQLite's prepared statements
+    // directly: binding and stepping them allocates nothing, unlike a command per call.
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt _begin;
+    private readonly sqlite3_stmt _commit;
+    private readonly sqlite3_stmt _rollback;
+    private readonly sqlite3_stmt _upsert;
+    private readonly sqlite3_stmt _delete;
+    private readonly sqlite3_stmt _deleteAll;
     private bool _inTransaction;
 
     public string ConnectionString { get; }
@@ -79,18 +75,19 @@ internal sealed class SqliteKeyValueFile : IDisposable
             Execute("PRAGMA busy_timeout=100");
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
 
+            _db = _connection.Handle!;
             _begin = Prepare("BEGIN IMMEDIATE");
             _commit = Prepare("COMMIT");
             _rollback = Prepare("ROLLBACK");
             _upsert = Prepare(
-                "INSERT INTO kv (key, type, value) VALUES ($key, $type, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
-                out _upsertKey, "$key", out _upsertType, "$type", out _upsertValue, "$value");
-            _delete = Prepare("DELETE FROM kv WHERE key = $key", out _deleteKey, "$key");
+                "INSERT INTO kv (key, type, value) VALUES (?1, ?2, ?3) " +
+                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value");
+            _delete = Prepare("DELETE FROM kv WHERE key = ?1");
             _deleteAll = Prepare("DELETE FROM kv");
         }
         catch
         {
+            FinalizeStatements();
             _connection.Dispose();
             throw;
         }
@@ -132,13 +129,13 @@ internal sealed class SqliteKeyValueFile : IDisposable
 
     public void Begin()
     {
-        _begin.ExecuteNonQuery();
+        Run(_begin);
         _inTransaction = true;
     }
 
     public void Commit()
     {
-        _commit.ExecuteNonQuery();
+        Run(_commit);
         _inTransaction = false;
     }
 
@@ -147,39 +144,38 @@ internal sealed class SqliteKeyValueFile : IDisposable
     {
         if (!_inTransaction) return;
         _inTransaction = false;
-        try { _rollback.ExecuteNonQuery(); }
-        catch (Exception) { /* SQLite may already have rolled back by itself */ }
+        // SQLite may already have rolled back by itself; the answer does not matter.
+        raw.sqlite3_step(_rollback);
+        raw.sqlite3_reset(_rollback);
     }
 
     public void Write(string key, in StoredValue value)
     {
-        _upsertKey.Value = key;
+        BindText(_upsert, 1, key);
+        Check(raw.sqlite3_bind_int64(_upsert, 2, (long)value.Type));
         switch (value.Type)
         {
             case StoredType.Int:
-                _upsertType.Value = TypeInt;
-                _upsertValue.Value = (long)value.Int;
+                Check(raw.sqlite3_bind_int64(_upsert, 3, value.Int));
                 break;
             case StoredType.Float:
-                _upsertType.Value = TypeFloat;
-                // SQLite has no NaN (the driver refuses it); NULL stands for it and reads back as NaN.
-                _upsertValue.Value = float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float;
+                // SQLite has no NaN; NULL stands for it and reads back as NaN.
+                Check(float.IsNaN(value.Float) ? raw.sqlite3_bind_null(_upsert, 3) : raw.sqlite3_bind_double(_upsert, 3, value.Float));
                 break;
             default:
-                _upsertType.Value = TypeString;
-                _upsertValue.Value = value.Text ?? "";
+                BindText(_upsert, 3, value.Text ?? "");
                 break;
         }
-        _upsert.ExecuteNonQuery();
+        Run(_upsert);
     }
 
     public void Delete(string key)
     {
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
+        BindText(_delete, 1, key);
+        Run(_delete);
     }
 
-    public void DeleteAll() => _deleteAll.ExecuteNonQuery();
+    public void DeleteAll() => Run(_deleteAll);
 
     /// <summary>Folds the whole write-ahead log back into the file and empties it (used when closing).</summary>
     public void CheckpointTruncate() => Execute("PRAGMA wal_checkpoint(TRUNCATE)");
@@ -187,12 +183,7 @@ internal sealed class SqliteKeyValueFile : IDisposable
     public void Dispose()
     {
         RollbackQuietly();
-        _begin.Dispose();
-        _commit.Dispose();
-        _rollback.Dispose();
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
+        FinalizeStatements();
         _connection.Dispose();
     }
 
@@ -210,32 +201,35 @@ internal sealed class SqliteKeyValueFile : IDisposable
         return cmd.ExecuteScalar();
     }
 
-    private SqliteCommand Prepare(string sql)
+    private sqlite3_stmt Prepare(string sql)
     {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Prepare();
-        return cmd;
+        Check(raw.sqlite3_prepare_v2(_db, sql, out var stmt));
+        return stmt;
     }
 
-    private SqliteCommand Prepare(string sql, out SqliteParameter p1, string n1)
+    private void Run(sqlite3_stmt stmt)
     {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        p1 = cmd.Parameters.Add(n1, SqliteType.Text);
-        cmd.Prepare();
-        return cmd;
+        var rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, _db);
     }
 
-    private SqliteCommand Prepare(string sql, out SqliteParameter p1, string n1, out SqliteParameter p2, string n2,
-        out SqliteParameter p3, string n3)
+    private void BindText(sqlite3_stmt stmt, int index, string text)
     {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        p1 = cmd.Parameters.Add(n1, SqliteType.Text);
-        p2 = cmd.Parameters.Add(n2, SqliteType.Integer);
-        p3 = cmd.Parameters.Add(new SqliteParameter { ParameterName = n3 });
-        cmd.Prepare();
-        return cmd;
+        // An empty span has no address and would bind NULL; the string form binds "" properly.
+        Check(text.Length == 0
+            ? raw.sqlite3_bind_text(stmt, index, text)
+            : raw.sqlite3_bind_text16(stmt, index, text.AsSpan()));
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, _db);
+    }
+
+    private void FinalizeStatements()
+    {
+        foreach (var stmt in new[] { _begin, _commit, _rollback, _upsert, _delete, _deleteAll })
+            stmt?.Dispose();
     }
 }

@@ -5,10 +5,16 @@ namespace CocoaWorks.Engine.Storage;
 /// <summary>
 /// Folds the write-ahead log back into the database file on a background thread with its own
 /// connection, after a number of commits or a quiet interval, so commits on the main thread
-/// never wait for a checkpoint. PASSIVE mode never blocks the writer.
+/// never wait for a checkpoint. PASSIVE mode never blocks the writer. The log is only reused
+/// from its start once a checkpoint catches up between two commits; when commits come so fast
+/// that it never does and the log grows past <see cref="LargeLogFrames"/>, one TRUNCATE checkpoint
+/// briefly holds the writer back to empty it.
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
+    /// <summary>About 16 MB of log with the default page size.</summary>
+    public const int LargeLogFrames = 4096;
+
     private readonly string _connectionString;
     private readonly int _everyCommits;
     private readonly TimeSpan _interval;
@@ -48,7 +54,8 @@ internal sealed class WalCheckpointer : IDisposable
     private void Run()
     {
         SqliteConnection? connection = null;
-        SqliteCommand? checkpoint = null;
+        SqliteCommand? passive = null;
+        SqliteCommand? truncate = null;
         try
         {
             while (!_stopping)
@@ -62,10 +69,12 @@ internal sealed class WalCheckpointer : IDisposable
                     {
                         connection = new SqliteConnection(_connectionString);
                         connection.Open();
-                        checkpoint = connection.CreateCommand();
-                        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                        passive = connection.CreateCommand();
+                        passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                        truncate = connection.CreateCommand();
+                        truncate.CommandText = "PRAGMA busy_timeout=50; PRAGMA wal_checkpoint(TRUNCATE)";
                     }
-                    checkpoint!.ExecuteNonQuery();
+                    if (LogFrames(passive!) >= LargeLogFrames) truncate!.ExecuteNonQuery();
                     Interlocked.Increment(ref _checkpoints);
                     _failureLogged = false;
                 }
@@ -74,17 +83,26 @@ internal sealed class WalCheckpointer : IDisposable
                     // The log only grows until the next success; say so once, not every interval.
                     if (!_failureLogged) Debug.LogWarning($"[KeyValueStore] Background checkpoint failed: {e.Message}");
                     _failureLogged = true;
-                    checkpoint?.Dispose();
+                    passive?.Dispose();
+                    truncate?.Dispose();
                     connection?.Dispose();
-                    checkpoint = null;
+                    passive = truncate = null;
                     connection = null;
                 }
             }
         }
         finally
         {
-            checkpoint?.Dispose();
+            passive?.Dispose();
+            truncate?.Dispose();
             connection?.Dispose();
         }
+    }
+
+    // The checkpoint pragma answers one row: busy flag, frames in the log, frames checkpointed.
+    private static long LogFrames(SqliteCommand checkpoint)
+    {
+        using var reader = checkpoint.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
     }
 }
