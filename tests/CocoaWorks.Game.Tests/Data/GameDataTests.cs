@@ -1,4 +1,5 @@
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Tests.Data;
@@ -185,6 +186,23 @@ public sealed class GameDataTests : IDisposable
         GameData.DoubleEarningsTime = set;
         Assert.Equal(stored, GameData.DoubleEarningsTime);
         Assert.Equal(stored, _f.Store.GetFloat("M3DoubleEarningsTime"));
+    }
+
+    [Fact]
+    public void Without_a_hook_the_global_table_caps_double_income_and_a_missing_row_caps_nothing()
+    {
+        GloBalModel.ResetInstance();
+        try
+        {
+            GloBalModel.Instance.Dic.Remove(GlobalNum.DoubleOutputMaxTime);
+            GameData.DoubleEarningsTime = 99999f;
+            Assert.Equal(99999f, GameData.DoubleEarningsTime);
+
+            GloBalModel.Instance.Dic[GlobalNum.DoubleOutputMaxTime] = new GlobalVO { Config = 7200f };
+            GameData.DoubleEarningsTime = 99999f;
+            Assert.Equal(7200f, GameData.DoubleEarningsTime);
+        }
+        finally { GloBalModel.ResetInstance(); }
     }
 
     [Fact]
