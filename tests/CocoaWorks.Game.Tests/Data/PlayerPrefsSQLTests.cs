@@ -284,3 +284,24 @@ public sealed class SaveRoundTripTests : IDisposable
         Assert.True(_f.Log.Contains("restored"));
     }
 }
+
+public sealed class SaveStringEdgeTests : IDisposable
+{
+    private readonly SaveFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData("\ud800")]
+    [InlineData("a\udfffb")]
+    [InlineData("引号\"和\\反斜杠\n")]
+    public void Any_string_value_still_saves_and_reads_back_from_the_document(string value)
+    {
+        PlayerPrefsSQL.SetString("note", value);
+        var text = PlayerPrefsSQL.Save(true);
+        Assert.NotNull(text);
+        var doc = SaveDocument.Parse(text);
+        Assert.Equal(SaveDocument.Outcome.Complete, doc.Result);
+        Assert.True(doc.Strings.ContainsKey("note"));
+    }
+}
