@@ -15,7 +15,7 @@ internal sealed unsafe class MeshCache : IDisposable
     public RMesh[] Get(EMesh mesh)
     {
         if (_meshes.TryGetValue(mesh.id, out var entry) && entry.Version == mesh.version) return entry.Parts;
-        if (entry.Parts != null) foreach (var p in entry.Parts) Raylib_cs.Raylib.UnloadMesh(p);
+        if (entry.Parts != null) foreach (var p in entry.Parts) Unload(p);
         var parts = Upload(mesh);
         _meshes[mesh.id] = (mesh.version, parts);
         return parts;
@@ -79,18 +79,25 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         for (var i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        // The GPU has the data now; our native copies go, so raylib must not free them again.
+        // The GPU has the data now; our native copies go. The index array stays: raylib draws
+        // indexed only while the mesh has one, and we free it ourselves on unload.
         NativeMemory.Free(m.Vertices); m.Vertices = null;
         NativeMemory.Free(m.Normals); m.Normals = null;
         NativeMemory.Free(m.Colors); m.Colors = null;
-        NativeMemory.Free(m.Indices); m.Indices = null;
         return m;
+    }
+
+    private static void Unload(RMesh m)
+    {
+        NativeMemory.Free(m.Indices);
+        m.Indices = null;
+        Raylib_cs.Raylib.UnloadMesh(m);
     }
 
     public void Dispose()
     {
         foreach (var (_, (_, parts)) in _meshes)
-            foreach (var p in parts) Raylib_cs.Raylib.UnloadMesh(p);
+            foreach (var p in parts) Unload(p);
         _meshes.Clear();
     }
 }

@@ -52,7 +52,7 @@ public sealed class RaylibWindow : IDisposable
         host.Renderer = _renderer;
         CocoaWorks.Engine.Input.Input.source = _input;
         AudioSystem.Device = _audio;
-        TextMetrics.Measurer = _renderer.TextMeasurer;
+        CocoaWorks.Engine.UI.TextMetrics.Measurer = _renderer.TextMeasurer;
     }
 
     /// <summary>Runs frames until the window closes, quit is asked, or <paramref name="keepRunning"/> says stop.</summary>

@@ -3,6 +3,7 @@ using CocoaWorks.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using ETexture = CocoaWorks.Engine.Texture2D;
+using Image = Raylib_cs.Image;
 
 namespace CocoaWorks.Engine.Raylib;
 

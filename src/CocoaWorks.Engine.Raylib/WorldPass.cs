@@ -45,8 +45,11 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelview(Matrix4x4.Transpose(camera.viewMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.viewMatrix));
         Rlgl.EnableDepthTest();
+        // The engine's +Z-forward world is mirrored through a GL view, which flips the winding:
+        // draw both sides (closed meshes hide their backs behind the depth test anyway).
+        Rlgl.DisableBackfaceCulling();
 
         var batches = registry.opaqueBatches;
         for (var i = 0; i < batches.Count; i++)
@@ -86,6 +89,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void EnsureCapacity(int n)
