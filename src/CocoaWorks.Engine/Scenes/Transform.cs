@@ -171,12 +171,16 @@ public class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        reparentKeptWorld = worldPositionStays;
         OnParentChanged();
         var nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) host.OnHierarchyActiveChanged(gameObject, nowActive);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    /// <summary>During <see cref="OnParentChanged"/>: whether the last reparenting kept the world position.</summary>
+    internal bool reparentKeptWorld;
 
     /// <summary>Hook for subclasses (UI layout) when the parent changes.</summary>
     protected virtual void OnParentChanged() { }
