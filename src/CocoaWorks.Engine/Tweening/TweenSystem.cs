@@ -1,0 +1,226 @@
+namespace CocoaWorks.Engine.Tweening;
+
+/// <summary>
+/// Runs every tween of one host in its Update phase (after components). Tweens are pooled:
+/// a killed tween goes back to a free list at the end of the tick and its handles go stale.
+/// Created on first use; reach it through <see cref="Tweens"/>.
+/// </summary>
+public sealed class TweenSystem : EngineSystem
+{
+    private static TweenSystem? _cached;
+
+    private readonly List<TweenCore> _tweens = new(256);
+    private readonly List<SequenceCore> _deadSequences = new();
+    private bool _dirty;
+
+    internal readonly TweenPool<ValueCore<float>> floatPool = new();
+    internal readonly TweenPool<ValueCore<System.Numerics.Vector2>> vector2Pool = new();
+    internal readonly TweenPool<ValueCore<System.Numerics.Vector3>> vector3Pool = new();
+    internal readonly TweenPool<ValueCore<System.Numerics.Quaternion>> quaternionPool = new();
+    internal readonly TweenPool<ValueCore<Color>> colorPool = new();
+    internal readonly TweenPool<TransformCore> transformPool = new();
+    internal readonly TweenPool<ShakeCore> shakePool = new();
+    internal readonly TweenPool<PathCore> pathPool = new();
+    internal readonly TweenPool<SequenceCore> sequencePool = new();
+
+    internal TweenRandom random = new(DefaultSeed);
+    internal Ease defaultEase = Ease.OutQuad;
+
+    public const int DefaultSeed = 20240611;
+
+    /// <summary>The current host's tween system, added to it on first use.</summary>
+    public static TweenSystem Current
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            var cached = _cached;
+            if (cached != null && ReferenceEquals(cached.host, host)) return cached;
+            return _cached = host.GetOrAddSystem<TweenSystem>();
+        }
+    }
+
+    /// <summary>Tweens the system holds, sequenced ones excluded (diagnostics, tests).</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+                if (_tweens[i].alive && !_tweens[i].isSequenced) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Killed tweens waiting for reuse, all kinds together (tests check recycling).</summary>
+    public int PooledCount =>
+        floatPool.FreeCount + vector2Pool.FreeCount + vector3Pool.FreeCount + quaternionPool.FreeCount + colorPool.FreeCount +
+        transformPool.FreeCount + shakePool.FreeCount + pathPool.FreeCount + sequencePool.FreeCount;
+
+    internal T Spawn<T>(TweenPool<T> pool) where T : TweenCore, new()
+    {
+        var core = pool.Get();
+        core.Activate(this, pool);
+        _tweens.Add(core);
+        return core;
+    }
+
+    internal TweenPool<ValueCore<T>> ValuePool<T>() where T : struct
+    {
+        object pool = typeof(T) == typeof(float) ? floatPool
+            : typeof(T) == typeof(System.Numerics.Vector2) ? vector2Pool
+            : typeof(T) == typeof(System.Numerics.Vector3) ? vector3Pool
+            : typeof(T) == typeof(System.Numerics.Quaternion) ? quaternionPool
+            : typeof(T) == typeof(Color) ? colorPool
+            : throw new NotSupportedException($"no tween for {typeof(T).Name}");
+        return (TweenPool<ValueCore<T>>)pool;
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    public void SetRandomSeed(int seed) => random = new TweenRandom(seed);
+
+    public override void Update()
+    {
+        var dt = Time.deltaTime;
+        var udt = Time.unscaledDeltaTime;
+        {
+            // Tweens created during the tick (callbacks chaining the next move) start next frame.
+            var n = _tweens.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var t = _tweens[i];
+                if (!t.alive || t.isSequenced || !t.playing) continue;
+                if (t.HasDeadTarget)
+                {
+                    Kill(t, fireOnKill: false);
+                    continue;
+                }
+                try { t.Tick(t.unscaled ? udt : dt); }
+                catch (Exception e)
+                {
+                    Debug.LogError($"[Tweens] tween {t.Describe()} failed and was stopped: {e}");
+                    Kill(t, fireOnKill: false);
+                }
+            }
+        }
+        if (_dirty) Compact();
+    }
+
+    /// <summary>Ends a tween: its handles go stale now, the core is recycled at the end of the tick.</summary>
+    internal void Kill(TweenCore t, bool fireOnKill)
+    {
+        if (!t.alive) return;
+        if (t is SequenceCore s) s.KillChildren();
+        t.alive = false;
+        t.playing = false;
+        t.version++;
+        _dirty = true;
+        if (fireOnKill) t.Fire(t.onKill);
+    }
+
+    private void Compact()
+    {
+        _dirty = false;
+        var w = 0;
+        for (var r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (!t.alive)
+            {
+                // Nested cores go back with their sequence, after this pass (they may sit later in the list).
+                if (t.isSequenced) continue;
+                if (t is SequenceCore s) _deadSequences.Add(s);
+                else
+                {
+                    t.ResetForPool();
+                    t.pool.Return(t);
+                }
+                continue;
+            }
+            if (t.isSequenced) continue;
+            _tweens[w++] = t;
+        }
+        _tweens.RemoveRange(w, _tweens.Count - w);
+        for (var i = 0; i < _deadSequences.Count; i++)
+        {
+            var s = _deadSequences[i];
+            s.ReturnChildren();
+            s.ResetForPool();
+            s.pool.Return(s);
+        }
+        _deadSequences.Clear();
+    }
+
+    // ---- queries and bulk control ------------------------------------------------------------
+
+    private static bool Matches(TweenCore t, object key) =>
+        ReferenceEquals(t.target, key) || (t.id != null && (ReferenceEquals(t.id, key) || t.id.Equals(key)));
+
+    internal int KillMatching(object? key, bool complete)
+    {
+        var killed = 0;
+        var n = _tweens.Count;
+        for (var i = 0; i < n && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.alive || t.isSequenced) continue;
+            if (key != null && !Matches(t, key)) continue;
+            if (complete) Guard(t, static c => c.Complete());
+            if (t.alive) Kill(t, fireOnKill: true);
+            killed++;
+        }
+        return killed;
+    }
+
+    internal int Collect(object key, List<Tween>? results)
+    {
+        var found = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.alive || t.isSequenced || !Matches(t, key)) continue;
+            found++;
+            results?.Add(new Tween(t));
+        }
+        return found;
+    }
+
+    internal int Playing()
+    {
+        var n = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.alive && !t.isSequenced && t.playing && !t.complete) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Runs a control operation; a failing callback or setter stops that tween instead of the caller.</summary>
+    internal void Guard(TweenCore t, Action<TweenCore> op)
+    {
+        try { op(t); }
+        catch (Exception e)
+        {
+            Debug.LogError($"[Tweens] tween {t.Describe()} failed and was stopped: {e}");
+            Kill(t, fireOnKill: false);
+        }
+    }
+
+    public override void Shutdown()
+    {
+        for (var i = 0; i < _tweens.Count; i++) Kill(_tweens[i], fireOnKill: false);
+        _tweens.Clear();
+        floatPool.Clear();
+        vector2Pool.Clear();
+        vector3Pool.Clear();
+        quaternionPool.Clear();
+        colorPool.Clear();
+        transformPool.Clear();
+        shakePool.Clear();
+        pathPool.Clear();
+        sequencePool.Clear();
+        if (ReferenceEquals(_cached, this)) _cached = null;
+    }
+}

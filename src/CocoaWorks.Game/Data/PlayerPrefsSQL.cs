@@ -1,0 +1,604 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using CocoaWorks.Engine;
+using CocoaWorks.Engine.Storage;
+
+namespace CocoaWorks.Game.Data;
+
+/// <summary>
+/// The one place the player's progress is persisted. Every read is answered by the engine's
+/// key-value store; every write goes to the store and to an in-memory mirror per type. The
+/// mirrors are what the save document is built from: it is written to "savedata.db" in the
+/// data folder and is the text uploaded to and downloaded from the game server. A version
+/// counter, one per physics step of play, decides at launch whether the local or the server
+/// copy has more play behind it. Main thread only.
+///
+/// Longs and doubles are kept in the store as decimal text (the store has ints, floats and
+/// strings); their keys are known from <see cref="SaveKeys"/>.
+/// </summary>
+public static class PlayerPrefsSQL
+{
+    public const string VERSION = SaveKeys.Version;
+    public const string FileName = "savedata.db";
+    /// <summary>Where <see cref="OpenDefault"/> keeps the key-value store, beside the save file.</summary>
+    public const string StoreFileName = "playerprefs.sqlite";
+
+    public const string InitFailedLog = "PlayerPrefsSQL 初始化失败";
+    public const string SaveFailedLog = "保存Json失败";
+    public const string ServerNewerLog = "本地版本低，用服务器数据";
+    public const string ReadFailedLog = "读取Json失败:";
+    public const string DeleteFailedLog = "清空文件失败";
+
+    private static readonly Dictionary<string, string> _stringKV = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> _intKV = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, float> _floatKV = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, long> _longKV = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, double> _doubleKV = new(StringComparer.Ordinal);
+
+    // Scoped keys per map, so the per-step writes build no strings.
+    private static readonly Dictionary<string, string>[] _scopedKeys =
+        { new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal) };
+
+    private static readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private static Utf8JsonWriter? _writer;
+
+    private static IKeyValueStore? _store;
+    private static string _path = "";
+    private static int _version;
+    private static GameObject? _timerObject;
+
+    /// <summary>Hands the physics step length to the game server client's upload timer, once per step.</summary>
+    public static Action<float>? UploadTimer;
+
+    /// <summary>Test seam: runs after the new save file's bytes are written, before they are committed.</summary>
+    internal static Action? BeforeFileCommit;
+
+    /// <summary>The key-value store; setting it opens the save store on it (see <see cref="Open"/>).</summary>
+    public static IKeyValueStore Store
+    {
+        get => EnsureOpen();
+        set => Open(value);
+    }
+
+    public static bool IsOpen => _store != null;
+
+    /// <summary>Full path of the save file.</summary>
+    public static string Path
+    {
+        get
+        {
+            EnsureOpen();
+            return _path;
+        }
+    }
+
+    /// <summary>The current map's key tag: empty for map 0, else "M" and the map number.</summary>
+    public static string MapKey => GameData.Map == 0 ? "" : "M" + GameData.Map.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The version counter as it stands now (counted per physics step).</summary>
+    public static int CurrentVersion => _version;
+
+    // ---- opening ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens the save store on <paramref name="store"/> (which it then owns) with the save file in
+    /// <see cref="Application.persistentDataPath"/>: reads the version, loads the save file into
+    /// the mirrors and brings the mirrors in line with the store. A store opened before is closed.
+    /// </summary>
+    public static void Open(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (_store != null && !ReferenceEquals(_store, store)) Close();
+        _store = store;
+        _path = System.IO.Path.Combine(Application.persistentDataPath, FileName);
+        ClearMirrors();
+        _version = GetLocalVersion();
+        var file = LoadFile();
+        ReconcileMirrors(file);
+        GameData.ResetCoinCache();
+    }
+
+    /// <summary>Opens the SQLite store in the data folder.</summary>
+    public static void OpenDefault() =>
+        Open(new SqliteKeyValueStore(System.IO.Path.Combine(Application.persistentDataPath, StoreFileName)));
+
+    /// <summary>Flushes and closes the store (app exit, tests). The next use opens the default store.</summary>
+    public static void Close()
+    {
+        var store = _store;
+        _store = null;
+        ClearMirrors();
+        if (store == null) return;
+        try
+        {
+            store.Flush();
+            store.Dispose();
+        }
+        catch (Exception e) { Debug.LogError($"[PlayerPrefsSQL] closing the store failed: {e.Message}"); }
+    }
+
+    private static IKeyValueStore EnsureOpen()
+    {
+        if (_store == null) OpenDefault();
+        return _store!;
+    }
+
+    // ---- keys -------------------------------------------------------------------------------
+
+    /// <summary>The key as stored: with the current map's tag in front when <paramref name="useMapKey"/> is set.</summary>
+    public static string ScopedKey(string key, bool useMapKey)
+    {
+        key ??= "";
+        if (!useMapKey) return key;
+        var map = GameData.Map;
+        if (map == 0) return key;
+        if ((uint)map >= (uint)_scopedKeys.Length) return "M" + map.ToString(CultureInfo.InvariantCulture) + key;
+        var cache = _scopedKeys[map];
+        if (!cache.TryGetValue(key, out var scoped))
+        {
+            scoped = "M" + map.ToString(CultureInfo.InvariantCulture) + key;
+            cache[key] = scoped;
+        }
+        return scoped;
+    }
+
+    // ---- reads and writes -------------------------------------------------------------------
+
+    public static string GetString(string key, string defaultValue = "", bool useMapKey = false) =>
+        EnsureOpen().GetString(ScopedKey(key, useMapKey), defaultValue);
+
+    public static void SetString(string key, string value, bool useMapKey = false)
+    {
+        var store = EnsureOpen();
+        var k = ScopedKey(key, useMapKey);
+        value ??= "";
+        store.SetString(k, value);
+        if (SaveKeys.IsStoreOnly(k)) return;
+        Mirror(k, SaveType.String);
+        _stringKV[k] = value;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0, bool useMapKey = false) =>
+        EnsureOpen().GetInt(ScopedKey(key, useMapKey), defaultValue);
+
+    public static void SetInt(string key, int value, bool useMapKey = false)
+    {
+        var store = EnsureOpen();
+        var k = ScopedKey(key, useMapKey);
+        if (value == int.MaxValue) value = int.MaxValue - 1;
+        store.SetInt(k, value);
+        if (SaveKeys.IsStoreOnly(k)) return;
+        Mirror(k, SaveType.Int);
+        _intKV[k] = value;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f, bool useMapKey = false) =>
+        EnsureOpen().GetFloat(ScopedKey(key, useMapKey), defaultValue);
+
+    /// <summary>Writes a float, limited to the finite range (JSON has no infinity); NaN is refused and the old value kept.</summary>
+    public static void SetFloat(string key, float value, bool useMapKey = false)
+    {
+        var store = EnsureOpen();
+        var k = ScopedKey(key, useMapKey);
+        if (float.IsNaN(value))
+        {
+            Debug.LogError($"[PlayerPrefsSQL] refused NaN for '{k}'; the saved value is kept");
+            return;
+        }
+        value = Math.Clamp(value, float.MinValue, float.MaxValue);
+        store.SetFloat(k, value);
+        if (SaveKeys.IsStoreOnly(k)) return;
+        Mirror(k, SaveType.Float);
+        _floatKV[k] = value;
+    }
+
+    public static long GetLong(string key, long defaultValue = 0, bool useMapKey = false)
+    {
+        var k = ScopedKey(key, useMapKey);
+        var text = EnsureOpen().GetString(k, "");
+        if (text.Length == 0) return defaultValue;
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+        Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a long; read as {defaultValue}");
+        return defaultValue;
+    }
+
+    public static void SetLong(string key, long value, bool useMapKey = false)
+    {
+        var store = EnsureOpen();
+        var k = ScopedKey(key, useMapKey);
+        if (value == long.MaxValue) value = long.MaxValue - 1;
+        store.SetString(k, value.ToString(CultureInfo.InvariantCulture));
+        if (SaveKeys.IsStoreOnly(k)) return;
+        Mirror(k, SaveType.Long);
+        _longKV[k] = value;
+    }
+
+    public static double GetDouble(string key, double defaultValue = 0d, bool useMapKey = false)
+    {
+        var k = ScopedKey(key, useMapKey);
+        var text = EnsureOpen().GetString(k, "");
+        if (text.Length == 0) return defaultValue;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)) return v;
+        Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a finite double; read as {defaultValue}");
+        return defaultValue;
+    }
+
+    /// <summary>Writes a double (as text, 15 significant digits); infinity and NaN are refused and the old value kept.</summary>
+    public static void SetDouble(string key, double value, bool useMapKey = false)
+    {
+        var store = EnsureOpen();
+        var k = ScopedKey(key, useMapKey);
+        if (!double.IsFinite(value))
+        {
+            Debug.LogError($"[PlayerPrefsSQL] refused {value} for '{k}'; the saved value is kept");
+            return;
+        }
+        store.SetString(k, FormatDouble(value));
+        if (SaveKeys.IsStoreOnly(k)) return;
+        Mirror(k, SaveType.Double);
+        _doubleKV[k] = value;
+    }
+
+    /// <summary>How doubles are written to the store: general format, at most 15 significant digits ("1E+20").</summary>
+    public static string FormatDouble(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+
+    public static bool HasKey(string key, bool useMapKey = false) => EnsureOpen().HasKey(ScopedKey(key, useMapKey));
+
+    public static void DeleteKeyFromString(string key, bool useMapKey = false) => DeleteKey(key, SaveType.String, useMapKey);
+    public static void DeleteKeyFromInt(string key, bool useMapKey = false) => DeleteKey(key, SaveType.Int, useMapKey);
+    public static void DeleteKeyFromFloat(string key, bool useMapKey = false) => DeleteKey(key, SaveType.Float, useMapKey);
+    public static void DeleteKeyFromLong(string key, bool useMapKey = false) => DeleteKey(key, SaveType.Long, useMapKey);
+    public static void DeleteKeyFromDouble(string key, bool useMapKey = false) => DeleteKey(key, SaveType.Double, useMapKey);
+
+    /// <summary>Deletes a key from the store and from its mirror.</summary>
+    public static void DeleteKey(string key, SaveType type, bool useMapKey = false)
+    {
+        var store = EnsureOpen();
+        var k = ScopedKey(key, useMapKey);
+        store.DeleteKey(k);
+        switch (type)
+        {
+            case SaveType.String: _stringKV.Remove(k); break;
+            case SaveType.Int: _intKV.Remove(k); break;
+            case SaveType.Float: _floatKV.Remove(k); break;
+            case SaveType.Long: _longKV.Remove(k); break;
+            case SaveType.Double: _doubleKV.Remove(k); break;
+        }
+    }
+
+    /// <summary>Empties the store (every key, store-only ones too) and the mirrors, and deletes the save file.</summary>
+    public static void DeleteAll()
+    {
+        var store = EnsureOpen();
+        store.DeleteAll();
+        store.Flush();
+        ClearMirrors();
+        GameData.ResetCoinCache();
+        try
+        {
+            if (File.Exists(_path)) File.Delete(_path);
+            DeleteQuietly(TempPath);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(DeleteFailedLog);
+            Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
+        }
+    }
+
+    public static int GetLocalVersion() => EnsureOpen().GetInt(VERSION, 0);
+
+    // A key lives in one mirror only, like in the store.
+    private static void Mirror(string k, SaveType type)
+    {
+        if (type != SaveType.String) _stringKV.Remove(k);
+        if (type != SaveType.Int) _intKV.Remove(k);
+        if (type != SaveType.Float) _floatKV.Remove(k);
+        if (type != SaveType.Long) _longKV.Remove(k);
+        if (type != SaveType.Double) _doubleKV.Remove(k);
+    }
+
+    private static void ClearMirrors()
+    {
+        _stringKV.Clear();
+        _intKV.Clear();
+        _floatKV.Clear();
+        _longKV.Clear();
+        _doubleKV.Clear();
+    }
+
+    /// <summary>How many values the save document would hold now.</summary>
+    public static int MirroredCount => _stringKV.Count + _intKV.Count + _floatKV.Count + _longKV.Count + _doubleKV.Count;
+
+    // ---- version timer ----------------------------------------------------------------------
+
+    /// <summary>Starts counting the version once per physics step and saving the file when the app goes to the background.</summary>
+    public static void StartVersionTimer()
+    {
+        EnsureOpen();
+        if (CocoaWorks.Engine.Object.IsAlive(_timerObject)) return;
+        _timerObject = new GameObject("[PlayerPrefsSQL]");
+        _timerObject.AddComponent<SaveVersionTimer>();
+        CocoaWorks.Engine.Object.DontDestroyOnLoad(_timerObject);
+    }
+
+    public static bool IsVersionTimerRunning => CocoaWorks.Engine.Object.IsAlive(_timerObject);
+
+    /// <summary>One physics step of play: the version grows by one and the upload timer advances.</summary>
+    public static void OnPhysicsStep(float step)
+    {
+        if (_version < int.MaxValue) _version++;
+        var upload = UploadTimer;
+        if (upload == null) return;
+        try { upload(step); }
+        catch (Exception e) { Debug.LogError($"[PlayerPrefsSQL] the upload timer failed: {e}"); }
+    }
+
+    // ---- saving -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the version to the store and flushes it. With <paramref name="instantSaveFile"/>,
+    /// also writes the save document to the file and returns its text; otherwise, or when the
+    /// file could not be written ("保存Json失败"), returns null.
+    /// </summary>
+    public static string? Save(bool instantSaveFile)
+    {
+        var store = EnsureOpen();
+        store.SetInt(VERSION, _version);
+        store.Flush();
+        if (!instantSaveFile) return null;
+        try
+        {
+            var bytes = BuildDocument();
+            WriteFileAtomically(bytes);
+            return Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(SaveFailedLog);
+            Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The save document as it would be written now.</summary>
+    public static string BuildDocumentText()
+    {
+        EnsureOpen();
+        return Encoding.UTF8.GetString(BuildDocument());
+    }
+
+    private static ReadOnlySpan<byte> BuildDocument()
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer);
+        else _writer.Reset(_buffer);
+        SaveDocument.Write(_writer, _version, _stringKV, _intKV, _doubleKV, _longKV, _floatKV);
+        return _buffer.WrittenSpan;
+    }
+
+    private static string TempPath => _path + ".tmp";
+
+    /// <summary>
+    /// Writes the new file beside the old one, makes it durable, then swaps it in with one rename,
+    /// so a crash or a full disk leaves either the old file or the new one, never a half-written one.
+    /// </summary>
+    private static void WriteFileAtomically(ReadOnlySpan<byte> bytes)
+    {
+        var folder = System.IO.Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = TempPath;
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            {
+                fs.Write(bytes);
+                BeforeFileCommit?.Invoke();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch
+        {
+            DeleteQuietly(temp);
+            throw;
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // ---- loading the file at start ------------------------------------------------------------
+
+    private static SaveDocument? LoadFile()
+    {
+        // A temp file left over means a write was cut short; the real file is still whole.
+        DeleteQuietly(TempPath);
+        if (!File.Exists(_path)) return null;
+        string text;
+        try { text = File.ReadAllText(_path, Encoding.UTF8); }
+        catch (Exception e)
+        {
+            Debug.LogError(InitFailedLog);
+            Debug.LogError($"[PlayerPrefsSQL] cannot read '{_path}': {e.Message}");
+            return null;
+        }
+        var doc = SaveDocument.Parse(text);
+        if (doc.Result == SaveDocument.Outcome.NotJson) return doc; // not JSON: nothing loaded, no message
+        Fill(doc);
+        if (doc.Result == SaveDocument.Outcome.Faulty)
+        {
+            Debug.LogError(InitFailedLog);
+            Debug.LogError($"[PlayerPrefsSQL] '{_path}': {doc.Error}");
+        }
+        return doc;
+    }
+
+    private static void Fill(SaveDocument doc)
+    {
+        DropStoreOnly(doc);
+        foreach (var kv in doc.Doubles) { Mirror(kv.Key, SaveType.Double); _doubleKV[kv.Key] = kv.Value; }
+        foreach (var kv in doc.Floats) { Mirror(kv.Key, SaveType.Float); _floatKV[kv.Key] = kv.Value; }
+        foreach (var kv in doc.Longs) { Mirror(kv.Key, SaveType.Long); _longKV[kv.Key] = kv.Value; }
+        foreach (var kv in doc.Strings) { Mirror(kv.Key, SaveType.String); _stringKV[kv.Key] = kv.Value; }
+        foreach (var kv in doc.Ints) { Mirror(kv.Key, SaveType.Int); _intKV[kv.Key] = kv.Value; }
+    }
+
+    /// <summary>
+    /// The store answers every read, so the document must say what the store holds. When the
+    /// store holds progress, every stored value is mirrored (a missing or damaged save file then
+    /// costs nothing: the document is rebuilt from the store). When the store holds none but the
+    /// file is whole, the file's values go back into the store, so that reads find them.
+    /// </summary>
+    private static void ReconcileMirrors(SaveDocument? file)
+    {
+        var store = _store!;
+        var keys = store.Keys;
+        var progress = 0;
+        foreach (var k in keys)
+            if (!SaveKeys.IsStoreOnly(k)) progress++;
+
+        if (progress > 0)
+        {
+            var mirrored = 0;
+            foreach (var k in keys)
+                if (!SaveKeys.IsStoreOnly(k) && MirrorFromStore(store, k)) mirrored++;
+            if (file == null || file.Result != SaveDocument.Outcome.Complete)
+                Debug.Log($"[PlayerPrefsSQL] the save file was missing or damaged; rebuilt the save document from the {mirrored} stored values");
+            return;
+        }
+
+        if (file == null || file.Result != SaveDocument.Outcome.Complete || file.ValueCount == 0) return;
+        WriteToStore(store, file);
+        _version = Math.Max(_version, file.Version ?? 0);
+        store.SetInt(VERSION, _version);
+        store.Flush();
+        Debug.Log($"[PlayerPrefsSQL] the key-value store held no progress; restored {file.ValueCount} values from the save file");
+    }
+
+    private static bool MirrorFromStore(IKeyValueStore store, string k)
+    {
+        switch (store.TypeOf(k))
+        {
+            case StoredType.Int:
+                Mirror(k, SaveType.Int);
+                _intKV[k] = store.GetInt(k);
+                return true;
+            case StoredType.Float:
+                var f = store.GetFloat(k);
+                if (!float.IsFinite(f)) return false;
+                Mirror(k, SaveType.Float);
+                _floatKV[k] = f;
+                return true;
+            case StoredType.String:
+                var text = store.GetString(k);
+                switch (SaveKeys.TypeOfKey(k))
+                {
+                    case SaveType.Double:
+                        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+                        {
+                            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a double; left out of the save document");
+                            return false;
+                        }
+                        Mirror(k, SaveType.Double);
+                        _doubleKV[k] = d;
+                        return true;
+                    case SaveType.Long:
+                        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+                        {
+                            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a long; left out of the save document");
+                            return false;
+                        }
+                        Mirror(k, SaveType.Long);
+                        _longKV[k] = l;
+                        return true;
+                    default:
+                        Mirror(k, SaveType.String);
+                        _stringKV[k] = text;
+                        return true;
+                }
+            default:
+                return false;
+        }
+    }
+
+    // ---- the server copy ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Adopts the server's copy of the save when its version is higher than the local one.
+    /// The whole document is read and checked before anything is applied: a faulty copy
+    /// ("读取Json失败:") changes nothing. Keys the server copy lacks keep their local values.
+    /// Returns whether the copy was adopted.
+    /// </summary>
+    public static bool CheckServerData(string? text)
+    {
+        var store = EnsureOpen();
+        if (string.IsNullOrEmpty(text)) return false;
+        var doc = SaveDocument.Parse(text);
+        if (doc.Result == SaveDocument.Outcome.NotJson)
+        {
+            Debug.LogWarning("[PlayerPrefsSQL] the server copy is not JSON; the local save is kept");
+            return false;
+        }
+        if (!doc.HeaderRead)
+        {
+            Debug.LogError(ReadFailedLog + doc.Error);
+            return false;
+        }
+        var serverVersion = doc.Version ?? -1;
+        if (GetLocalVersion() >= serverVersion) return false;
+        if (doc.Result != SaveDocument.Outcome.Complete)
+        {
+            Debug.LogError(ReadFailedLog + doc.Error);
+            return false;
+        }
+
+        Debug.Log(ServerNewerLog);
+        _version = serverVersion;
+        WriteToStore(store, doc);
+        Fill(doc);
+        store.SetInt(VERSION, _version);
+        store.Flush();
+        GameData.ResetCoinCache();
+        try { WriteFileAtomically(Encoding.UTF8.GetBytes(text)); }
+        catch (Exception e)
+        {
+            // The store and the mirrors hold the server copy; the next save writes the file.
+            Debug.LogError(SaveFailedLog);
+            Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
+        }
+        return true;
+    }
+
+    private static void WriteToStore(IKeyValueStore store, SaveDocument doc)
+    {
+        DropStoreOnly(doc);
+        foreach (var kv in doc.Doubles) store.SetString(kv.Key, doc.NumberTexts.TryGetValue(kv.Key, out var t) ? t : FormatDouble(kv.Value));
+        foreach (var kv in doc.Floats) store.SetFloat(kv.Key, kv.Value);
+        foreach (var kv in doc.Longs) store.SetString(kv.Key, doc.NumberTexts.TryGetValue(kv.Key, out var t) ? t : kv.Value.ToString(CultureInfo.InvariantCulture));
+        foreach (var kv in doc.Strings) store.SetString(kv.Key, kv.Value);
+        foreach (var kv in doc.Ints) store.SetInt(kv.Key, kv.Value);
+    }
+
+    // The version and the language live in the store only; a document never overrides them.
+    private static void DropStoreOnly(SaveDocument doc)
+    {
+        foreach (var key in new[] { SaveKeys.Version, SaveKeys.Localization })
+        {
+            doc.Strings.Remove(key);
+            doc.Ints.Remove(key);
+            doc.Floats.Remove(key);
+            doc.Doubles.Remove(key);
+            doc.Longs.Remove(key);
+            doc.NumberTexts.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Net;
+using CocoaWorks.Server;
+using CocoaWorks.Server.Storage;
+using Microsoft.AspNetCore.HttpOverrides;
+
+// Standalone: settings from appsettings.json, environment variables and the command line.
+var app = Program.Build(WebApplication.CreateBuilder(args));
+await app.RunAsync();
+
+public partial class Program
+{
+    /// <summary>Composes the server on a builder; the standalone run, the embedded server and tests share it.</summary>
+    internal static WebApplication Build(WebApplicationBuilder builder, Action<IServiceCollection>? overrides = null)
+    {
+        var options = ServerOptions.From(builder.Configuration);
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxUploadBytes, options.MaxLoginBytes);
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(_ => SaveRepositoryFactory.Create(options));
+        services.AddSingleton<GameApi>();
+        services.AddHostedService<StorageInitializer>();
+        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJson.Default));
+        RateLimits.Add(services, options);
+        if (options.ForwardedProxies.Length > 0)
+        {
+            services.Configure<ForwardedHeadersOptions>(forwarded =>
+            {
+                forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (var proxy in options.ForwardedProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            });
+        }
+        overrides?.Invoke(services);
+
+        var app = builder.Build();
+        // A failure inside (storage down, say) answers a plain 500 without details; the log has them.
+        app.UseExceptionHandler(failed => failed.Run(http =>
+        {
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return http.Response.WriteAsJsonAsync(
+                new ErrorAnswer("server_error", "the server could not complete the request"), ProtocolJson.Default.ErrorAnswer);
+        }));
+        if (options.ForwardedProxies.Length > 0) app.UseForwardedHeaders();
+        app.UseRateLimiter();
+        GameApi.Map(app);
+        return app;
+    }
+}

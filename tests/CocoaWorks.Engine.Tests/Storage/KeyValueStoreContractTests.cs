@@ -1,0 +1,105 @@
+using CocoaWorks.Engine.Storage;
+
+namespace CocoaWorks.Engine.Tests.Storage;
+
+/// <summary>Reads and writes every store must answer the same way; run once per store kind.</summary>
+public abstract class KeyValueStoreContractTests : IDisposable
+{
+    protected readonly TempFolder Folder = new();
+    private readonly IKeyValueStore _store;
+
+    protected KeyValueStoreContractTests() => _store = Create();
+
+    protected abstract IKeyValueStore Create();
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Folder.Dispose();
+    }
+
+    [Fact]
+    public void Missing_key_reads_the_given_default()
+    {
+        Assert.Equal(7, _store.GetInt("nope", 7));
+        Assert.Equal(2.5f, _store.GetFloat("nope", 2.5f));
+        Assert.Equal("dflt", _store.GetString("nope", "dflt"));
+        Assert.False(_store.HasKey("nope"));
+        Assert.Equal(StoredType.None, _store.TypeOf("nope"));
+    }
+
+    [Fact]
+    public void Key_read_as_another_type_gives_the_default_and_keeps_its_value()
+    {
+        _store.SetInt("k", 42);
+        Assert.Equal(-1f, _store.GetFloat("k", -1f));
+        Assert.Equal("x", _store.GetString("k", "x"));
+        Assert.Equal(42, _store.GetInt("k", 0));
+        Assert.Equal(StoredType.Int, _store.TypeOf("k"));
+    }
+
+    [Fact]
+    public void Writing_another_type_replaces_the_key()
+    {
+        _store.SetInt("k", 42);
+        _store.SetString("k", "now text");
+        Assert.Equal(StoredType.String, _store.TypeOf("k"));
+        Assert.Equal(-5, _store.GetInt("k", -5));
+        Assert.Equal("now text", _store.GetString("k"));
+    }
+
+    [Fact]
+    public void Delete_key_and_delete_all_remove_keys()
+    {
+        _store.SetInt("a", 1);
+        _store.SetFloat("b", 2f);
+        _store.SetString("c", "3");
+        _store.DeleteKey("b");
+        _store.DeleteKey("never there");
+        Assert.False(_store.HasKey("b"));
+        Assert.Equal(new[] { "a", "c" }, _store.Keys.OrderBy(k => k, StringComparer.Ordinal));
+
+        _store.DeleteAll();
+        Assert.Empty(_store.Keys);
+        _store.SetInt("after", 5);
+        Assert.Equal(5, _store.GetInt("after"));
+    }
+
+    [Fact]
+    public void Keys_is_a_snapshot_that_survives_deleting_while_iterating()
+    {
+        for (var i = 0; i < 10; i++) _store.SetInt("k" + i, i);
+        foreach (var key in _store.Keys) _store.DeleteKey(key);
+        Assert.Empty(_store.Keys);
+    }
+
+    [Fact]
+    public void Null_string_is_stored_as_empty()
+    {
+        _store.SetString("s", null!);
+        Assert.Equal(StoredType.String, _store.TypeOf("s"));
+        Assert.Equal("", _store.GetString("s", "default"));
+    }
+}
+
+public sealed class InMemoryKeyValueStoreTests : KeyValueStoreContractTests
+{
+    protected override IKeyValueStore Create() => new InMemoryKeyValueStore();
+
+    [Fact]
+    public void Flush_is_counted_and_clears_unflushed_changes()
+    {
+        using var store = new InMemoryKeyValueStore();
+        store.SetInt("a", 1);
+        store.DeleteKey("a");
+        Assert.Equal(2, store.UnflushedChanges);
+        store.Flush();
+        Assert.Equal(1, store.FlushCount);
+        Assert.Equal(0, store.UnflushedChanges);
+    }
+}
+
+public sealed class SqliteKeyValueStoreContractTests : KeyValueStoreContractTests
+{
+    protected override IKeyValueStore Create() => new SqliteKeyValueStore(Folder.File("prefs.sqlite"));
+}

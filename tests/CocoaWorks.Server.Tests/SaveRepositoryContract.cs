@@ -1,0 +1,138 @@
+using System.Security.Cryptography;
+using CocoaWorks.Server.Storage;
+
+namespace CocoaWorks.Server.Tests;
+
+/// <summary>What every storage must do; each storage's test class runs these checks.</summary>
+public abstract class SaveRepositoryContract : IAsyncLifetime
+{
+    private const string App = "tovan_androidhw";
+    private static readonly DateTimeOffset T0 = new(2025, 6, 1, 8, 0, 0, TimeSpan.Zero);
+    private readonly List<ISaveRepository> _open = [];
+
+    protected abstract ServerOptions Options { get; }
+
+    protected async Task<ISaveRepository> OpenAsync(Func<ServerOptions, ServerOptions>? change = null)
+    {
+        var repository = SaveRepositoryFactory.Create(change is null ? Options : change(Options));
+        _open.Add(repository);
+        await repository.InitializeAsync(CancellationToken.None);
+        return repository;
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var repository in _open) await repository.DisposeAsync();
+        await CleanUpAsync();
+    }
+
+    protected virtual Task CleanUpAsync() => Task.CompletedTask;
+
+    private static byte[] Hash(string text) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+
+    protected async Task Same_code_is_one_user_even_when_logins_race()
+    {
+        var repository = await OpenAsync();
+
+        var raced = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ =>
+            Task.Run(() => repository.GetOrCreateUserAsync(Hash("racer"), T0, CancellationToken.None))));
+        var later = await repository.GetOrCreateUserAsync(Hash("racer"), T0.AddDays(1), CancellationToken.None);
+        var other = await repository.GetOrCreateUserAsync(Hash("someone else"), T0, CancellationToken.None);
+
+        Assert.Single(raced.Select(u => u.UserId).Distinct());
+        Assert.Single(raced, u => u.Created);
+        Assert.Equal(raced[0].UserId, later.UserId);
+        Assert.False(later.Created);
+        Assert.True(other.Created);
+        Assert.NotEqual(later.UserId, other.UserId);
+    }
+
+    protected async Task Tokens_are_found_by_hash_and_only_the_newest_are_kept()
+    {
+        var repository = await OpenAsync(o => o with { TokensKeptPerUser = 2 });
+        var user = await repository.GetOrCreateUserAsync(Hash("tokens"), T0, CancellationToken.None);
+        TokenRecord Token(string name, int minutes) =>
+            new(Hash(name), user.UserId, App, T0.AddMinutes(minutes), T0.AddMinutes(minutes).AddDays(30));
+
+        await repository.AddTokenAsync(Token("a", 0), CancellationToken.None);
+        var found = await repository.FindTokenAsync(Hash("a"), CancellationToken.None);
+        await repository.AddTokenAsync(Token("b", 1), CancellationToken.None);
+        await repository.AddTokenAsync(Token("c", 2), CancellationToken.None);
+
+        Assert.NotNull(found);
+        Assert.Equal((user.UserId, App, T0, T0.AddDays(30)), (found.UserId, found.AppId, found.IssuedAt, found.ExpiresAt));
+        Assert.Null(await repository.FindTokenAsync(Hash("a"), CancellationToken.None));
+        Assert.NotNull(await repository.FindTokenAsync(Hash("b"), CancellationToken.None));
+        Assert.NotNull(await repository.FindTokenAsync(Hash("c"), CancellationToken.None));
+        Assert.Null(await repository.FindTokenAsync(Hash("never issued"), CancellationToken.None));
+    }
+
+    protected async Task Expired_tokens_go_at_the_next_login()
+    {
+        var repository = await OpenAsync();
+        var user = await repository.GetOrCreateUserAsync(Hash("expiry"), T0, CancellationToken.None);
+
+        await repository.AddTokenAsync(new TokenRecord(Hash("short"), user.UserId, App, T0, T0.AddHours(1)), CancellationToken.None);
+        await repository.AddTokenAsync(new TokenRecord(Hash("fresh"), user.UserId, App, T0.AddHours(2), T0.AddDays(30)), CancellationToken.None);
+
+        Assert.Null(await repository.FindTokenAsync(Hash("short"), CancellationToken.None));
+        Assert.NotNull(await repository.FindTokenAsync(Hash("fresh"), CancellationToken.None));
+    }
+
+    protected async Task Current_save_is_the_highest_version_since_the_last_clear()
+    {
+        var repository = await OpenAsync();
+        async Task Add(long version, string? data) =>
+            await repository.AddSaveAsync(7, App, version, data, T0, CancellationToken.None);
+        async Task<string?> Current() => (await repository.GetCurrentSaveAsync(7, App, CancellationToken.None))?.Data;
+
+        Assert.Null(await Current());
+        await Add(50, "v50");
+        await Add(10, "v10");
+        Assert.Equal("v50", await Current());
+        await Add(50, "v50 again");
+        Assert.Equal("v50 again", await Current());
+        await Add(SaveDocument.NoVersion, null);
+        Assert.Null(await Current());
+        await Add(SaveDocument.NoVersion, "no version");
+        Assert.Equal("no version", await Current());
+        await Add(2, "v2");
+        Assert.Equal("v2", await Current());
+        Assert.Null(await repository.GetCurrentSaveAsync(7, "other_app", CancellationToken.None));
+        Assert.Null(await repository.GetCurrentSaveAsync(8, App, CancellationToken.None));
+    }
+
+    protected async Task Pruning_keeps_the_newest_versions_and_the_current_one()
+    {
+        var repository = await OpenAsync(o => o with { SaveVersionsKept = 2 });
+        foreach (var (version, data) in new[] { (1L, "v1"), (100L, "v100"), (2L, "v2"), (3L, "v3"), (4L, "v4") })
+            await repository.AddSaveAsync(9, App, version, data, T0, CancellationToken.None);
+        await repository.AddSaveAsync(9, "other_app", 1, "other", T0, CancellationToken.None);
+
+        var history = await repository.GetHistoryAsync(9, App, CancellationToken.None);
+
+        Assert.Equal(["v100", "v3", "v4"], history.Select(s => s.Data));
+        Assert.Equal("v100", (await repository.GetCurrentSaveAsync(9, App, CancellationToken.None))?.Data);
+        Assert.Single(await repository.GetHistoryAsync(9, "other_app", CancellationToken.None));
+    }
+
+    protected async Task Schema_creation_is_repeatable_and_keeps_the_data()
+    {
+        var first = await OpenAsync();
+        var user = await first.GetOrCreateUserAsync(Hash("kept"), T0, CancellationToken.None);
+        // Hostile-looking text goes in as a value, never as SQL.
+        const string tricky = "{\"String\":{\"name\":\"Robert'); DROP TABLE saves;-- 巧克力 \\u0000\"}}";
+        await first.AddSaveAsync(user.UserId, App, 5, tricky, T0, CancellationToken.None);
+
+        await first.InitializeAsync(CancellationToken.None);
+        var second = await OpenAsync();
+
+        Assert.Equal(user.UserId, (await second.GetOrCreateUserAsync(Hash("kept"), T0, CancellationToken.None)).UserId);
+        var current = await second.GetCurrentSaveAsync(user.UserId, App, CancellationToken.None);
+        Assert.Equal(tricky, current?.Data);
+        Assert.Equal(5, current?.Version);
+        Assert.Equal(T0, current?.ReceivedAt);
+    }
+}
