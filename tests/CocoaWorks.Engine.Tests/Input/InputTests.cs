@@ -10,7 +10,11 @@ public sealed class InputTests : IDisposable
     private readonly ScriptedInputSource _src = new(1080, 1920);
 
     public InputTests() => InputFront.source = _src;
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        Screen.Reset();
+    }
 
     private void Frame() => _host.Advance(1f / 60f);
 
@@ -49,14 +53,17 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void Pointer_positions_turn_into_bottom_left_screen_space()
+    public void Pointer_positions_and_the_window_size_come_from_the_source()
     {
         _src.Move(100, 200);
         Frame();
-        Assert.Equal(new Vector3(100, 1720, 0), InputFront.mousePosition);
+        Assert.Equal(new Vector3(100, 200, 0), InputFront.mousePosition);
+        Assert.Equal(new Vector2(1080, 1920), Screen.size);
         _src.Move(130, 180);
+        _src.windowSize = new Vector2(720, 1280);
         Frame();
-        Assert.Equal(new Vector2(30, 20), InputFront.mousePositionDelta);
+        Assert.Equal(new Vector2(30, -20), InputFront.mousePositionDelta);
+        Assert.Equal(720, Screen.width);
     }
 
     [Fact]
@@ -93,7 +100,7 @@ public sealed class InputTests : IDisposable
         Assert.NotEqual(start, after);
         // The pinch is centred on the pointer.
         var mid = (InputFront.GetTouch(0).position + InputFront.GetTouch(1).position) / 2;
-        Assert.Equal(new Vector2(500, 1420), mid);
+        Assert.Equal(new Vector2(500, 500), mid);
 
         // With the wheel still, the pinch ends and the fingers lift.
         var ended = false;
@@ -130,6 +137,7 @@ public sealed class InputTests : IDisposable
         {
             Frame();
             Assert.False(InputFront.GetMouseButton(0));
+            Assert.Equal(new Vector2(1080, 1920), Screen.size); // a broken size keeps the last good one
             Assert.True(log.Contains("input source failed"));
         }
         finally { Debug.RemoveSink(log); }

@@ -9,7 +9,11 @@ public sealed class CanvasTests : IDisposable
 {
     private readonly EngineHost _host = new();
     private readonly ScriptedInputSource _input = new();
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        Screen.Reset();
+    }
 
     public CanvasTests() => _host.GetOrAddSystem<InputSystem>().source = _input;
 
@@ -54,10 +58,10 @@ public sealed class CanvasTests : IDisposable
         topBar.pivot = new Vector2(0.5f, 1);
         topBar.sizeDelta = new Vector2(0, 150);
         _host.Advance(1f / 60f);
-        Assert.Equal(Rect.MinMax(0, 960 - 75, 540, 960), topBar.GetWorldRect());
+        Assert.Equal(Rect.MinMax(0, 0, 540, 75), topBar.GetWorldRect()); // screen y runs down
 
         _input.windowSize = new Vector2(1080, 2400);
         _host.Advance(1f / 60f);
-        Assert.Equal(Rect.MinMax(0, 2400 - 150, 1080, 2400), topBar.GetWorldRect());
+        Assert.Equal(Rect.MinMax(0, 0, 1080, 150), topBar.GetWorldRect());
     }
 }

@@ -37,9 +37,9 @@ public sealed class ScrollAndLayoutTests : UIFixture
         var list = MakeList(out var buttons, out _);
         Assert.Equal(ContentHeight, list.content!.rect.height, 2);
         Assert.Equal(800f, buttons[0].rectTransform.rect.width, 2);
-        var top = list.viewRect.GetWorldRect().yMax;
+        var top = list.viewRect.GetWorldRect().yMin;   // screen y runs down
         for (var i = 0; i < Rows; i++)
-            Assert.Equal(top - i * (RowHeight + Spacing), buttons[i].rectTransform.GetWorldRect().yMax, 2);
+            Assert.Equal(top + i * (RowHeight + Spacing), buttons[i].rectTransform.GetWorldRect().yMin, 2);
         Assert.Equal(1f, list.verticalNormalizedPosition, 3);
     }
 

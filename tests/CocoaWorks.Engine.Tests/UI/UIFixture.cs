@@ -19,7 +19,11 @@ public abstract class UIFixture : IDisposable
         canvas = Ui.CreateCanvas();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        Screen.Reset();
+    }
 
     protected RectTransform root => canvas.rectTransform;
 
@@ -44,6 +48,6 @@ public abstract class UIFixture : IDisposable
         return img;
     }
 
-    /// <summary>The window point (top-left origin) at the centre of a rectangle.</summary>
-    protected static Vector2 At(Component c) => Ui.WindowPointOf((RectTransform)c.transform);
+    /// <summary>The screen point (top-left origin) at the centre of a rectangle.</summary>
+    protected static Vector2 At(Component c) => Ui.ScreenPointOf((RectTransform)c.transform);
 }

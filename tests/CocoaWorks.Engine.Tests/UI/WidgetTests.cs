@@ -138,8 +138,8 @@ public sealed class WidgetTests : UIFixture
         Run();
         Assert.True(dd.isExpanded);
         var item = dd.listRoot!.GetComponentsInChildren<Button>().Single(b => b.name == "Item 2");
-        // The list opens below the control.
-        Assert.True(item.transform.position.Y < dd.transform.position.Y);
+        // The list opens below the control (further down the screen).
+        Assert.True(item.transform.position.Y > dd.transform.position.Y);
         input.Click(At(item));
         Run(2);
         Assert.False(dd.isExpanded);
