@@ -95,8 +95,9 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : _localRotation * _parent.rotation;
-        set => localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.rotation);
+        // Hamilton order: the local turn applies first, then the parent's.
+        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 lossyScale => _parent == null ? _localScale : _localScale * _parent.lossyScale;
@@ -127,8 +128,8 @@ public class Transform : Component
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
         var q = VectorMath.Euler(eulerDegrees);
-        if (worldSpace) rotation = rotation * q;
-        else localRotation = q * _localRotation;
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = _localRotation * q;
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
