@@ -41,7 +41,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public RectTransform viewRect => viewport ?? rectTransform;
 
-    protected override void OnEnable()
+    // At Start, not OnEnable: builders set the viewport right after adding the component.
+    protected override void Start()
     {
         var v = viewRect;
         if (v.gameObject.GetComponent<RectMask2D>() == null) v.gameObject.AddComponent<RectMask2D>();
@@ -60,7 +61,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null || !isActiveAndEnabled) return;
-        _pointerStart = ScreenToView(eventData.position);
+        // From the press point, so the content stays under the finger (the threshold travel is not lost).
+        _pointerStart = ScreenToView(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _dragging = true;
         velocity = Vector2.Zero;
