@@ -241,8 +241,17 @@ public static class PlayerPrefsSQL
         _doubleKV[k] = value;
     }
 
-    /// <summary>How doubles are written to the store: general format, at most 15 significant digits ("1E+20").</summary>
-    public static string FormatDouble(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// How doubles are written to the store: general format, at most 15 significant digits
+    /// ("1E+20"). Near the largest double, 15 digits round up past it and would read back as
+    /// infinity; those few are written in full instead.
+    /// </summary>
+    public static string FormatDouble(double value)
+    {
+        var text = value.ToString("G15", CultureInfo.InvariantCulture);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var back) && double.IsFinite(back)) return text;
+        return value.ToString("R", CultureInfo.InvariantCulture);
+    }
 
     public static bool HasKey(string key, bool useMapKey = false) => EnsureOpen().HasKey(ScopedKey(key, useMapKey));
 

@@ -50,6 +50,7 @@ public sealed class PlayerPrefsSQLTests : IDisposable
     [InlineData(0.1, "0.1")]
     [InlineData(1234567890.123456789, "1234567890.12346")]
     [InlineData(-5.5e-7, "-5.5E-07")]
+    [InlineData(double.MaxValue, "1.7976931348623157E+308")] // 15 digits would round past the largest double
     public void Doubles_are_stored_as_general_text_with_15_digits(double value, string text)
     {
         PlayerPrefsSQL.SetDouble("coins", value);
@@ -281,5 +282,26 @@ public sealed class SaveRoundTripTests : IDisposable
         });
         AssertProgress();
         Assert.True(_f.Log.Contains("restored"));
+    }
+}
+
+public sealed class SaveStringEdgeTests : IDisposable
+{
+    private readonly SaveFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData("\ud800")]
+    [InlineData("a\udfffb")]
+    [InlineData("引号\"和\\反斜杠\n")]
+    public void Any_string_value_still_saves_and_reads_back_from_the_document(string value)
+    {
+        PlayerPrefsSQL.SetString("note", value);
+        var text = PlayerPrefsSQL.Save(true);
+        Assert.NotNull(text);
+        var doc = SaveDocument.Parse(text);
+        Assert.Equal(SaveDocument.Outcome.Complete, doc.Result);
+        Assert.True(doc.Strings.ContainsKey("note"));
     }
 }
