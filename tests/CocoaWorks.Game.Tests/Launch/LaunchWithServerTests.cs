@@ -63,15 +63,27 @@ public sealed class LaunchWithServerTests : IDisposable
         _f.Settings = _f.Settings with { ServerBaseUrl = $"http://127.0.0.1:{TinyHttpServer.ClosedPort()}/gameapi/v1" };
         _f.Host.LoadSceneNow(LaunchScene.Name);
         var launch = Engine.Object.FindObjectOfType<LaunchCtr>()!;
+        var view = Engine.Object.FindObjectOfType<LaunchView>()!;
+        view.textSource = id => "<" + id + ">";
         Assert.True(_f.PumpUntil(() => TovanGame.HasInstance && TovanGame.Instance.LoginFailures >= 3, step: 0.05f));
         Assert.False(InMap);
         Assert.Equal(LaunchStage.LoggingIn, launch.progress.Stage);
         Assert.Equal(LaunchProgress.ConnectingTextId, launch.progress.StatusTextId);
+        Assert.Equal(("<launch_title>", "<launch_connecting>"), (view.title!.text, view.status!.text));
+        Assert.Equal(launch.progress.Fraction, view.bar!.fillAmount, 3);
+        Assert.InRange(view.bar.fillAmount, 0.3f, 0.7f);
         Assert.All(_f.Custom(AnalyticsIds.Login), v => Assert.EndsWith("\"login_result\":0}", v));
 
         _f.StartServer();
         Assert.True(_f.PumpUntil(() => InMap, step: 0.05f));
         Assert.Equal(LaunchProgress.LoadingTextId, launch.progress.StatusTextId);
+        Assert.Equal("<launch_loading>", view.status.text);
+
+        // The screen fades out over the first map, then goes.
+        var group = launch.GetComponent<Engine.UI.CanvasGroup>()!;
+        _f.AdvanceBy(0.6f);
+        Assert.Equal(0f, group.alpha);
+        Assert.False(Engine.Object.IsAlive(launch.gameObject));
         Assert.EndsWith("\"login_result\":1}", _f.Custom(AnalyticsIds.Login)[^1]);
         Assert.Single(_f.Native.Names(NativeChannels.Counted), "dot_10003");
     }
