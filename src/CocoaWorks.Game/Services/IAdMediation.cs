@@ -44,7 +44,9 @@ public sealed class DesktopAdMediation : IAdMediation
     public string? LastUserId { get; private set; }
 
     public event Action<string>? RewardedAdLoaded;
-    public event Action<string, string>? RewardedAdLoadFailed;
+
+    // The desktop layer never fails a load.
+    public event Action<string, string>? RewardedAdLoadFailed { add { } remove { } }
 
     public void Initialize(string sdkKey, string userId, Action<AdSdkConfiguration> onInitialized)
     {
@@ -60,9 +62,6 @@ public sealed class DesktopAdMediation : IAdMediation
         LoadRequests++;
         RewardedAdLoaded?.Invoke(adUnitId);
     }
-
-    // Part of the contract; the desktop layer never fails a load.
-    internal void RaiseLoadFailed(string adUnitId, string error) => RewardedAdLoadFailed?.Invoke(adUnitId, error);
 }
 
 /// <summary>
