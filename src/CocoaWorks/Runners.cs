@@ -9,18 +9,24 @@ namespace CocoaWorks;
 /// <summary>The ways the exe runs: a window, headless in real time, or a fast simulation.</summary>
 internal static class Runners
 {
-    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
-
-    private static EngineHost NewHost(GameSettings settings)
+    /// <summary>The engine host and the game's services; the host goes first so quitting objects can still save.</summary>
+    private sealed class Session : IDisposable
     {
-        var host = new EngineHost();
-        host.GetOrAddSystem<RenderRegistry>();
-        Showcase.Register();
-        _ = settings;
-        return host;
+        public readonly EngineHost Host = new();
+        private readonly GameBoot _boot;
+
+        public Session(GameSettings settings) => _boot = GameBoot.Start(settings, Host);
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            _boot.Dispose();
+        }
     }
 
-    private static string FirstScene(GameSettings settings) => settings.Scene ?? Showcase.SceneName;
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
+
+    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Foundation.Launch.LaunchScene.Name;
 
     public static int Window(GameSettings settings)
     {
@@ -29,7 +35,8 @@ internal static class Runners
             Console.Error.WriteLine("CocoaWorks: no display to open a window on (set DISPLAY), or run with --headless / --simulate.");
             return 3;
         }
-        using var host = NewHost(settings);
+        using var session = new Session(settings);
+        var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
         if (settings.BenchFrames is { } frames) return FrameBench.Run(host, window, frames);
@@ -53,7 +60,8 @@ internal static class Runners
 
     public static int Headless(GameSettings settings)
     {
-        using var host = NewHost(settings);
+        using var session = new Session(settings);
+        var host = session.Host;
         if (!LoadFirstScene(host, settings)) return 2;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -66,7 +74,8 @@ internal static class Runners
 
     public static int Simulate(GameSettings settings)
     {
-        using var host = NewHost(settings);
+        using var session = new Session(settings);
+        var host = session.Host;
         Application.targetFrameRate = 0;
         if (!LoadFirstScene(host, settings)) return 2;
         var seconds = settings.Simulate ?? 0;
