@@ -7,13 +7,16 @@ using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Data.Timing;
 
 namespace CocoaWorks.Bench;
 
 /// <summary>
 /// The economy's hot spots: the steady-state income (the main page shows it every frame) and
 /// reloading production values, a full reload of all 28 sheets (scene start, milk-line unlock)
-/// and one sheet after an upgrade. Tables of 200 levels, already read once, as in play.
+/// and one sheet after an upgrade. Tables of 200 levels, already read once, as in play. Also one
+/// physics step of the time services with double income running, which writes the remaining
+/// time through the save store (and flushes it) on every step.
 /// </summary>
 [MemoryDiagnoser]
 public class EconomyBenchmarks
@@ -21,6 +24,7 @@ public class EconomyBenchmarks
     private string _folder = "";
     private string _oldRoot = "";
     private int _heard;
+    private EngineHost? _host;
 
     [Params("memory", "sqlite")]
     public string Store { get; set; } = "memory";
@@ -53,11 +57,19 @@ public class EconomyBenchmarks
         GameData.IsUnlockMilk = true;
         GameValue.Changed += _ => _heard++;
         GameValue.LoadValue(); // reads and caches every sheet
+
+        _host = new EngineHost();
+        TimeHooks.TutorialOver = static () => false;
+        TimeManager.Instance.InitTimer();
+        GameData.DoubleEarningsTime = 1e9f;
+        _host.Advance(Time.fixedDeltaTime);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _host?.Dispose();
+        TimeHooks.Reset();
         PlayerPrefsSQL.Close();
         GameValue.Reset();
         GameData.ResetRuntimeState();
@@ -86,6 +98,14 @@ public class EconomyBenchmarks
         return _heard;
     }
 
+    /// <summary>One frame of exactly one physics step (engine loop included).</summary>
+    [Benchmark]
+    public int TimeServicesStep()
+    {
+        _host!.Advance(Time.fixedDeltaTime);
+        return GameValue.EarningsRatio;
+    }
+
     private void WriteGlobal()
     {
         (string, float)[] rows =
@@ -94,7 +114,8 @@ public class EconomyBenchmarks
             ("EfficiencyCorrection4", 1f), ("EfficiencyCorrection5", 1.2f), ("EfficiencyCorrection6", 0.8f),
             ("WorkerLoopTime", 12f), ("FrokliftLoopTime", 18f), ("TruckLoopTime", 25f),
             ("MCWorkerLoopTime", 10f), ("MCPickupLoopTime", 16f), ("MCTruckLoopTime", 22f),
-            ("ChocolateLiquorGenerateRate", 0.5f),
+            ("ChocolateLiquorGenerateRate", 0.5f), ("OfflineReward_MinTime", 300f),
+            ("ADCoins_CDTime", 1e9f), ("Noads_ADCoins_CDTime", 1e9f),
         };
         var json = new StringBuilder("[");
         for (var i = 0; i < rows.Length; i++)
