@@ -36,6 +36,7 @@ internal sealed class GameBoot : IDisposable
         ServerUrl = settings.ServerUrl ?? StartEmbeddedServer(settings.DataDir);
         _bridge = ServicesSetup.Install(ServicesFrom(settings, ServerUrl), settings.DataDir);
 
+        GameWiring.Install();
         GameScenes.RegisterAll();
         Showcase.Register();
     }
