@@ -19,21 +19,22 @@ internal sealed class GameBoot : IDisposable
 
     public string ServerUrl { get; private set; } = "";
 
-    public static GameBoot Start(GameSettings settings, EngineHost host)
+    public static GameBoot Start(GameSettings settings, EngineHost host, bool withServer = true)
     {
         var boot = new GameBoot();
-        boot.Init(settings, host);
+        boot.Init(settings, host, withServer);
         return boot;
     }
 
-    private void Init(GameSettings settings, EngineHost host)
+    private void Init(GameSettings settings, EngineHost host, bool withServer)
     {
         host.GetOrAddSystem<RenderRegistry>();
         PlayerPrefsSQL.OpenDefault();
         LocalizationControl.Store = PlayerPrefsSQL.Store;
         if (settings.Language is { } lang) LocalizationControl.Instance.SetLanguage((SystemLanguage)lang);
 
-        ServerUrl = settings.ServerUrl ?? StartEmbeddedServer(settings.DataDir);
+        // A simulation never talks to a server: a closed loopback port keeps the client idle.
+        ServerUrl = settings.ServerUrl ?? (withServer ? StartEmbeddedServer(settings.DataDir) : "http://127.0.0.1:9/gameapi/v1");
         _bridge = ServicesSetup.Install(ServicesFrom(settings, ServerUrl), settings.DataDir);
 
         GameWiring.Install();
