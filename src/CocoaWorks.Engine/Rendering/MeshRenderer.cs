@@ -26,8 +26,11 @@ public sealed class MeshRenderer : MonoBehaviour
         }
     }
 
-    /// <summary>The material as shared with other renderers; <see cref="Material.Default"/> when none is set.</summary>
-    public Material sharedMaterial
+    /// <summary>
+    /// The material, shared with every renderer that was given the same one (changing its colour changes
+    /// them all); <see cref="Material.Default"/> when none is set. The backend draws with this.
+    /// </summary>
+    public Material material
     {
         get => _material ?? Material.Default;
         set
@@ -39,24 +42,29 @@ public sealed class MeshRenderer : MonoBehaviour
         }
     }
 
+    /// <summary>Same as <see cref="material"/>.</summary>
+    public Material sharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+
     /// <summary>
-    /// This renderer's own material: the first read copies the shared one, so changing its colour
-    /// affects this renderer only (it then draws in a batch of its own). Setting it shares the given
-    /// material, like <see cref="sharedMaterial"/>.
+    /// This renderer's own material: the first read replaces the shared one with a copy, so tinting it
+    /// affects this renderer only (it then draws in a batch of its own).
     /// </summary>
-    public Material material
+    public Material instanceMaterial
     {
         get
         {
             if (!_ownsMaterial)
             {
-                _material = sharedMaterial.Clone(sharedMaterial.name + " (Instance)");
+                _material = material.Clone(material.name + " (Instance)");
                 _ownsMaterial = true;
                 _registry?.MarkDirty();
             }
             return _material!;
         }
-        set => sharedMaterial = value;
     }
 
     /// <summary>Draw a soft shadow blob on the ground under this object (moving actors).</summary>

@@ -159,9 +159,10 @@ public sealed class ParticleEmitter : MonoBehaviour
 
     // ---- state -----------------------------------------------------------------------
 
+    /// <summary>From <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping effect has emitted and its particles died.</summary>
     public bool isPlaying => _playing;
 
-    /// <summary>Whether new particles are still being made (false after <see cref="Stop"/> while old ones die out).</summary>
+    /// <summary>Whether new particles are still being made (a non-looping effect stops after its duration while still playing out).</summary>
     public bool isEmitting => _playing && _emitting;
 
     /// <summary>True while playing or while particles are alive.</summary>
@@ -189,15 +190,12 @@ public sealed class ParticleEmitter : MonoBehaviour
         FireBursts(0f);
     }
 
-    /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too.</summary>
+    /// <summary>Stops emitting (live particles finish their lives); with <paramref name="clear"/> they vanish at once.</summary>
     public void Stop(bool clear = false)
     {
         _emitting = false;
-        if (clear)
-        {
-            _count = 0;
-            _playing = false;
-        }
+        _playing = false;
+        if (clear) _count = 0;
     }
 
     /// <summary>Removes every live particle.</summary>
@@ -235,7 +233,7 @@ public sealed class ParticleEmitter : MonoBehaviour
         EnsurePool();
         Age(deltaTime);
         if (_playing && _emitting) EmitOverTime(deltaTime);
-        if (_playing && !_emitting && _count == 0) _playing = false;
+        if (_playing && !_emitting && _count == 0) _playing = false; // a finished one-shot
     }
 
     private void EmitOverTime(float dt)

@@ -149,7 +149,7 @@ public sealed class RenderRegistry : EngineSystem
             if (r.castsBlobShadow) _shadowCasters.Add(r);
             var mesh = r.mesh;
             if (mesh == null) continue;
-            var mat = r.sharedMaterial;
+            var mat = r.material;
             if (mat.transparent) { _transparent.Add(r); continue; }
             if (!_batchIndex.TryGetValue((mesh.id, mat.id), out var batch))
             {

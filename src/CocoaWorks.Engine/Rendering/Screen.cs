@@ -16,6 +16,8 @@ public static class Screen
     public static int width => _width;
     public static int height => _height;
 
+    public static System.Numerics.Vector2 size => new(_width, _height);
+
     /// <summary>Pixels per inch the backend reports (96 when unknown).</summary>
     public static float dpi { get; set; } = 96f;
 

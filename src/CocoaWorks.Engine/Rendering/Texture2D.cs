@@ -12,13 +12,20 @@ public sealed class Texture2D
     private static int _nextId;
     private readonly byte[] _pixels;
 
-    public Texture2D(int width, int height, string name = "Texture")
+    /// <summary>
+    /// A texture of the given size (clamped to 1..8192 per side), blank or from RGBA bytes; bytes that do
+    /// not fill the image exactly are rejected.
+    /// </summary>
+    public Texture2D(int width, int height, byte[]? pixels = null, string name = "")
     {
         this.width = Math.Clamp(width, 1, 8192);
         this.height = Math.Clamp(height, 1, 8192);
         this.name = name;
+        var bytes = this.width * this.height * 4;
+        if (pixels != null && pixels.Length != bytes) throw new ArgumentException($"expected {bytes} bytes of RGBA", nameof(pixels));
+        _pixels = pixels ?? new byte[bytes];
         id = Interlocked.Increment(ref _nextId);
-        _pixels = new byte[this.width * this.height * 4];
+        version = 1;
     }
 
     public string name;
@@ -27,7 +34,10 @@ public sealed class Texture2D
     public int id { get; }
     public int version { get; private set; }
 
-    /// <summary>Pixels as R, G, B, A bytes, row by row from the top-left.</summary>
+    /// <summary>Smooth (bilinear) sampling; false for nearest (pixel art).</summary>
+    public bool filterSmooth = true;
+
+    /// <summary>Pixels as R, G, B, A bytes (straight alpha), row by row from the top-left.</summary>
     public byte[] pixels => _pixels;
 
     public void SetPixel(int x, int y, Color c)

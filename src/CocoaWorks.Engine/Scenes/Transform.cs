@@ -95,8 +95,9 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : _localRotation * _parent.rotation;
-        set => localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.rotation);
+        // Hamilton order: the local turn applies first, then the parent's.
+        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 lossyScale => _parent == null ? _localScale : _localScale * _parent.lossyScale;
@@ -127,8 +128,8 @@ public class Transform : Component
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
         var q = VectorMath.Euler(eulerDegrees);
-        if (worldSpace) rotation = rotation * q;
-        else localRotation = q * _localRotation;
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = _localRotation * q;
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
@@ -170,12 +171,16 @@ public class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        reparentKeptWorld = worldPositionStays;
         OnParentChanged();
         var nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) host.OnHierarchyActiveChanged(gameObject, nowActive);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    /// <summary>During <see cref="OnParentChanged"/>: whether the last reparenting kept the world position.</summary>
+    internal bool reparentKeptWorld;
 
     /// <summary>Hook for subclasses (UI layout) when the parent changes.</summary>
     protected virtual void OnParentChanged() { }

@@ -49,11 +49,15 @@ internal static class PathMath
     private static readonly float[] GaussX = { 0f, -0.5384693101f, 0.5384693101f, -0.9061798459f, 0.9061798459f };
     private static readonly float[] GaussW = { 0.5688888889f, 0.4786286705f, 0.4786286705f, 0.2369268851f, 0.2369268851f };
 
-    /// <summary>Fills <paramref name="cumulative"/> (length segments × resolution + 1) and returns the total length.</summary>
-    public static float BuildTable(ReadOnlySpan<Vector3> pts, PathType type, bool closed, int resolution, Span<float> cumulative)
+    /// <summary>
+    /// Fills <paramref name="cumulative"/> (arc length at each table node, segments × resolution + 1
+    /// of them) and <paramref name="speeds"/> (|dP/du| there) and returns the total length.
+    /// </summary>
+    public static float BuildTable(ReadOnlySpan<Vector3> pts, PathType type, bool closed, int resolution, Span<float> cumulative, Span<float> speeds)
     {
         var segments = pts.Length - 1;
         cumulative[0] = 0f;
+        speeds[0] = Tangent(pts, type, closed, 0, 0f).Length();
         var step = 1f / resolution;
         var sum = 0f;
         var j = 0;
@@ -73,12 +77,17 @@ internal static class PathMath
                 }
                 sum += len;
                 cumulative[++j] = sum;
+                speeds[j] = Tangent(pts, type, closed, s, (k + 1) * step).Length();
             }
         return sum;
     }
 
-    /// <summary>The segment and in-segment parameter at arc length <paramref name="distance"/>.</summary>
-    public static void Locate(ReadOnlySpan<float> cumulative, int resolution, float distance, out int segment, out float u)
+    /// <summary>
+    /// The segment and in-segment parameter at arc length <paramref name="distance"/>. Between two
+    /// table nodes the parameter follows a cubic that matches the curve's speed at both nodes, so
+    /// the pace stays even inside each table interval too.
+    /// </summary>
+    public static void Locate(ReadOnlySpan<float> cumulative, ReadOnlySpan<float> speeds, PathType type, int resolution, float distance, out int segment, out float u)
     {
         var last = cumulative.Length - 1;
         if (distance <= 0f) { segment = 0; u = 0f; return; }
@@ -92,7 +101,21 @@ internal static class PathMath
             else hi = mid;
         }
         var span = cumulative[hi] - cumulative[lo];
-        var frac = span > 1e-9f ? (distance - cumulative[lo]) / span : 0f;
+        float frac;
+        if (span <= 1e-9f) frac = 0f;
+        else if (type == PathType.Linear) frac = (distance - cumulative[lo]) / span; // straight: even already
+        else
+        {
+            var x = (distance - cumulative[lo]) / span;
+            // Hermite in x with end slopes span / (step · speed), kept monotonic.
+            var scale = span * resolution;
+            var m0 = speeds[lo] > 1e-9f ? MathF.Min(scale / speeds[lo], 3f) : 3f;
+            var m1 = speeds[hi] > 1e-9f ? MathF.Min(scale / speeds[hi], 3f) : 3f;
+            var x2 = x * x;
+            var x3 = x2 * x;
+            frac = (x3 - 2f * x2 + x) * m0 + (-2f * x3 + 3f * x2) + (x3 - x2) * m1;
+            frac = Mathf.Clamp01(frac);
+        }
         segment = lo / resolution;
         u = ((lo % resolution) + frac) / resolution;
     }

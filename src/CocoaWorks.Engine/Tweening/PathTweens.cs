@@ -37,6 +37,7 @@ internal sealed class PathCore : TweenCore
     private Vector3[] _pts = new Vector3[10];
     private int _count;
     private float[] _table = new float[96];
+    private float[] _speeds = new float[96];
     private int _tableCount;
     private float[] _waypoints = new float[10];
     private int _res = 1;
@@ -89,8 +90,9 @@ internal sealed class PathCore : TweenCore
         _res = type == PathType.Linear ? 1 : System.Math.Clamp(resolution, 1, 100);
         _tableCount = (_count - 1) * _res + 1;
         Ensure(ref _table, _tableCount);
+        Ensure(ref _speeds, _tableCount);
         var pts = new ReadOnlySpan<Vector3>(_pts, 0, _count);
-        _length = PathMath.BuildTable(pts, type, closing, _res, _table.AsSpan(0, _tableCount));
+        _length = PathMath.BuildTable(pts, type, closing, _res, _table.AsSpan(0, _tableCount), _speeds.AsSpan(0, _tableCount));
         Ensure(ref _waypoints, _count);
         for (var i = 0; i < _count; i++) _waypoints[i] = _table[i * _res];
         closedInUse = closing;
@@ -127,7 +129,7 @@ internal sealed class PathCore : TweenCore
         }
         else
         {
-            PathMath.Locate(new ReadOnlySpan<float>(_table, 0, _tableCount), _res, s < 0f ? 0f : s, out segment, out u);
+            PathMath.Locate(new ReadOnlySpan<float>(_table, 0, _tableCount), new ReadOnlySpan<float>(_speeds, 0, _tableCount), type, _res, s < 0f ? 0f : s, out segment, out u);
             pos = PathMath.Point(pts, type, closedInUse, segment, u);
         }
         WritePosition(pos);

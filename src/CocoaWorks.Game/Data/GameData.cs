@@ -1,5 +1,6 @@
 using System.Globalization;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Data;
@@ -250,14 +251,28 @@ public static partial class GameData
         get => SaveKeys.DoubleEarningsTime.Get();
         set
         {
-            var cap = GameDataHooks.DoubleOutputMaxTime;
-            if (cap != null)
-            {
-                var max = cap();
-                if (value > max) value = max;
-            }
+            if (DoubleIncomeCap(out var max) && value > max) value = max;
             SaveKeys.DoubleEarningsTime.Set(value);
         }
+    }
+
+    // The hook when installed, else the global table; a table without the row caps nothing
+    // (a cap of 0 would wipe the player's double income).
+    private static bool DoubleIncomeCap(out float max)
+    {
+        var hook = GameDataHooks.DoubleOutputMaxTime;
+        if (hook != null)
+        {
+            max = hook();
+            return true;
+        }
+        if (GloBalModel.Instance.Dic.TryGetValue(GlobalNum.DoubleOutputMaxTime, out var row))
+        {
+            max = row.Config;
+            return true;
+        }
+        max = 0f;
+        return false;
     }
 
     // ---- managers -------------------------------------------------------------------------------

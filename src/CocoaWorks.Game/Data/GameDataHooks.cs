@@ -40,7 +40,7 @@ public static class GameDataHooks
     /// <summary>A manager's level or cards changed: its item is redrawn.</summary>
     public static Action<int> ManagerChanged = static _ => { };
 
-    /// <summary>The cap of the stored double-income time (the global table's value); none when null.</summary>
+    /// <summary>The cap of the stored double-income time; when null the global table's "DoubleOutputMaxTime" row is used.</summary>
     public static Func<float>? DoubleOutputMaxTime;
 
     /// <summary>Back to the no-op defaults (tests).</summary>

@@ -241,8 +241,17 @@ public static class PlayerPrefsSQL
         _doubleKV[k] = value;
     }
 
-    /// <summary>How doubles are written to the store: general format, at most 15 significant digits ("1E+20").</summary>
-    public static string FormatDouble(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// How doubles are written to the store: general format, at most 15 significant digits
+    /// ("1E+20"). Near the largest double, 15 digits round up past it and would read back as
+    /// infinity; those few are written in full instead.
+    /// </summary>
+    public static string FormatDouble(double value)
+    {
+        var text = value.ToString("G15", CultureInfo.InvariantCulture);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var back) && double.IsFinite(back)) return text;
+        return value.ToString("R", CultureInfo.InvariantCulture);
+    }
 
     public static bool HasKey(string key, bool useMapKey = false) => EnsureOpen().HasKey(ScopedKey(key, useMapKey));
 
@@ -484,49 +493,83 @@ public static class PlayerPrefsSQL
         Debug.Log($"[PlayerPrefsSQL] the key-value store held no progress; restored {file.ValueCount} values from the save file");
     }
 
+    /// <summary>
+    /// Mirrors one stored value. A key the file already had keeps its section and its place; for
+    /// longs and doubles the type comes from the file or the key catalogue, since the store holds
+    /// them as text. A double the file holds more precisely than the store's 15 digits stays as is.
+    /// </summary>
     private static bool MirrorFromStore(IKeyValueStore store, string k)
     {
-        switch (store.TypeOf(k))
+        var stored = store.TypeOf(k);
+        SaveType type;
+        if (_doubleKV.ContainsKey(k)) type = SaveType.Double;
+        else if (_longKV.ContainsKey(k)) type = SaveType.Long;
+        else if (_intKV.ContainsKey(k)) type = SaveType.Int;
+        else if (_floatKV.ContainsKey(k)) type = SaveType.Float;
+        else if (_stringKV.ContainsKey(k)) type = SaveType.String;
+        else type = SaveKeys.TypeOfKey(k) ?? SaveType.String;
+
+        // The store's own type wins when the two disagree.
+        var fits = stored switch
         {
-            case StoredType.Int:
+            StoredType.Int => type == SaveType.Int,
+            StoredType.Float => type == SaveType.Float,
+            StoredType.String => type is SaveType.String or SaveType.Long or SaveType.Double,
+            _ => false,
+        };
+        if (!fits)
+        {
+            type = stored switch
+            {
+                StoredType.Int => SaveType.Int,
+                StoredType.Float => SaveType.Float,
+                StoredType.String => SaveType.String,
+                _ => SaveType.String,
+            };
+            if (stored == StoredType.None) return false;
+        }
+
+        switch (type)
+        {
+            case SaveType.Int:
                 Mirror(k, SaveType.Int);
                 _intKV[k] = store.GetInt(k);
                 return true;
-            case StoredType.Float:
+            case SaveType.Float:
                 var f = store.GetFloat(k);
                 if (!float.IsFinite(f)) return false;
                 Mirror(k, SaveType.Float);
                 _floatKV[k] = f;
                 return true;
-            case StoredType.String:
+            case SaveType.Double:
+            {
                 var text = store.GetString(k);
-                switch (SaveKeys.TypeOfKey(k))
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
                 {
-                    case SaveType.Double:
-                        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
-                        {
-                            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a double; left out of the save document");
-                            return false;
-                        }
-                        Mirror(k, SaveType.Double);
-                        _doubleKV[k] = d;
-                        return true;
-                    case SaveType.Long:
-                        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
-                        {
-                            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a long; left out of the save document");
-                            return false;
-                        }
-                        Mirror(k, SaveType.Long);
-                        _longKV[k] = l;
-                        return true;
-                    default:
-                        Mirror(k, SaveType.String);
-                        _stringKV[k] = text;
-                        return true;
+                    Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a double; left out of the save document");
+                    return false;
                 }
+                if (_doubleKV.TryGetValue(k, out var known) && FormatDouble(known) == text) return true;
+                Mirror(k, SaveType.Double);
+                _doubleKV[k] = d;
+                return true;
+            }
+            case SaveType.Long:
+            {
+                var text = store.GetString(k);
+                if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+                {
+                    Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a long; left out of the save document");
+                    return false;
+                }
+                Mirror(k, SaveType.Long);
+                _longKV[k] = l;
+                return true;
+            }
             default:
-                return false;
+                Mirror(k, SaveType.String);
+                _stringKV[k] = store.GetString(k);
+                return true;
         }
     }
 

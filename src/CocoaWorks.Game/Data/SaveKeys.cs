@@ -115,20 +115,30 @@ public static class SaveKeys
     /// </summary>
     public static SaveType? TypeOfKey(string fullKey)
     {
-        var name = StripMapTag(fullKey);
+        if (string.IsNullOrEmpty(fullKey)) return null;
+        var direct = TypeOfName(fullKey);
+        if (direct != null) return direct;
+        // A map tag is "M" and digits; a key may itself start with digits ("M2" + "2001unlocked"), so try each split.
+        if (fullKey[0] != 'M') return null;
+        for (var i = 1; i < fullKey.Length && char.IsAsciiDigit(fullKey[i]); i++)
+        {
+            var found = TypeOfName(fullKey[(i + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SaveType? TypeOfName(string name)
+    {
+        if (name.Length == 0) return null;
         foreach (var key in All)
             if (string.Equals(key.Name, name, StringComparison.Ordinal)) return key.Type;
-        foreach (var family in Families)
+        foreach (var family in FamiliesBySpecificity)
             if (family.Matches(name)) return family.Type;
         return null;
     }
 
-    /// <summary>The key without a leading map tag ("M" and digits).</summary>
-    public static string StripMapTag(string fullKey)
-    {
-        if (fullKey.Length < 3 || fullKey[0] != 'M' || !char.IsAsciiDigit(fullKey[1])) return fullKey;
-        var i = 1;
-        while (i < fullKey.Length && char.IsAsciiDigit(fullKey[i])) i++;
-        return fullKey[i..];
-    }
+    // "MissionCurrentLevel_" must be tried before "Mission".
+    private static readonly SaveKeyFamily[] FamiliesBySpecificity =
+        Families.OrderByDescending(f => f.Prefix.Length + f.Suffix.Length).ToArray();
 }

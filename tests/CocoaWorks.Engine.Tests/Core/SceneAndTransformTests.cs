@@ -116,3 +116,38 @@ public sealed class SceneAndTransformTests : IDisposable
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
+
+public sealed class RotationCompositionTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void World_rotation_agrees_with_the_world_matrix_under_a_turned_parent()
+    {
+        var parent = new GameObject("p");
+        parent.transform.rotation = VectorMath.Euler(0, 90, 0);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localRotation = VectorMath.Euler(90, 0, 0);
+        var m = child.transform.localToWorldMatrix;
+        var upByMatrix = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+        Assert.True(Vector3.Distance(upByMatrix, child.transform.up) < 1e-4f, $"{upByMatrix} vs {child.transform.up}");
+
+        var target = VectorMath.Euler(10, 20, 30);
+        child.transform.rotation = target;
+        Assert.True(VectorMath.Angle(target, child.transform.rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void Rotate_turns_about_local_or_world_axes()
+    {
+        var t = new GameObject("t").transform;
+        t.rotation = VectorMath.Euler(0, 90, 0);      // facing +X
+        t.Rotate(new Vector3(0, 0, 90));              // roll about its own forward (+X in the world)
+        Assert.True(Vector3.Distance(Vector3.UnitX, t.forward) < 1e-4f);
+        var u = new GameObject("u").transform;
+        u.rotation = VectorMath.Euler(0, 90, 0);
+        u.Rotate(new Vector3(0, 0, 90), worldSpace: true); // about the world's Z axis
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), u.forward) < 1e-4f, $"{u.forward}");
+    }
+}

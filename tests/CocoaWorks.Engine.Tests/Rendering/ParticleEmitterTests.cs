@@ -133,10 +133,13 @@ public sealed class ParticleEmitterTests : IDisposable
         e.Play();
         e.Emit(1);
         Assert.Equal(new Vector3(3, 4, 5), e.particles[0].position);
-        e.Stop();
-        var n = e.particleCount;
         e.Simulate(0.5f);
-        Assert.Equal(n, e.particleCount); // no new ones
+        e.Stop();
+        Assert.False(e.isPlaying);
+        var n = e.particleCount;
+        Assert.Equal(6, n); // the extra one and five from half a second at 10 per second
+        e.Simulate(0.5f);
+        Assert.Equal(n, e.particleCount); // no new ones, the old ones live on
         Assert.True(e.isAlive);
         e.Stop(clear: true);
         Assert.Equal(0, e.particleCount);

@@ -103,14 +103,16 @@ public sealed class RenderRegistryTests : IDisposable
     {
         var a = Renderer("a", _box, _brown);
         var b = Renderer("b", _box, _brown);
-        a.material.color = Color.white; // a paler copy for this one only
+        a.instanceMaterial.color = Color.white; // a paler copy for this one only
         Assert.Equal(Color.Hex("#6B3E26"), _brown.color);
-        Assert.Same(_brown, b.sharedMaterial);
-        Assert.NotSame(_brown, a.sharedMaterial);
-        Assert.Same(a.material, a.material);
+        Assert.Same(_brown, b.material);
+        Assert.NotSame(_brown, a.material);
+        Assert.Same(a.instanceMaterial, a.material);
         Assert.Equal(2, Registry.opaqueBatches.Count);
-        a.sharedMaterial = _brown;
+        a.material = _brown;
         Assert.Single(Registry.opaqueBatches);
+        _brown.color = Color.red; // shared: both follow
+        Assert.Equal(Color.red, a.material.color);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class TableFixture : IDisposable
         Resources.ClearCache();
         GameData.Map = _oldMap;
         TableLoader.IsOldVersion = static () => false;
-        ChestModel.MilkUnlocked = static () => false;
+        ChestModel.ResetMilkUnlocked();
         ResetModels();
         try { Directory.Delete(Root, true); }
         catch (IOException) { }

@@ -1,3 +1,4 @@
+using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Tests.Tables;
@@ -207,5 +208,36 @@ public sealed class TableModelTests : IDisposable
         Assert.Equal(1, rows[1].Percentage);
         Assert.Equal(7, AreaModel.TopLevel("Pasture"));
         Assert.Equal(10, AreaModel.TopLevel("Office"));
+    }
+}
+
+public sealed class MapProgressTests : IDisposable
+{
+    private readonly Data.SaveFixture _save = new();
+    private readonly TableFixture _fx = new();
+
+    public void Dispose()
+    {
+        _fx.Dispose();
+        _save.Dispose();
+    }
+
+    [Fact]
+    public void Entered_maps_are_remembered_and_silence_the_new_map_dot()
+    {
+        _fx.Write("WorldFactory", "[{\"ID\":0,\"OrderRequirement\":0,\"Available\":true},{\"ID\":1,\"OrderRequirement\":10,\"Available\":true},{\"ID\":2,\"OrderRequirement\":30,\"Available\":true}]");
+        var maps = MapModel.Instance;
+        GameData.OrderCompletedCountGlobal = 12;
+
+        Assert.Equal(2, maps.CurrProgressMapVO()!.ID);
+        Assert.False(maps.IsEnteredMap(1));
+        Assert.True(maps.HaveNewMapNotEnter());
+
+        maps.SaveEnterMap(1);
+
+        Assert.True(maps.IsEnteredMap(1));
+        Assert.False(maps.HaveNewMapNotEnter());
+        GameData.Map = 2; // the flag is global, not per map
+        Assert.True(maps.IsEnteredMap(1));
     }
 }

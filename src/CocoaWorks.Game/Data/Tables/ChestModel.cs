@@ -11,14 +11,18 @@ public sealed class ChestModel : Singleton<ChestModel>
     /// <summary>Cards of this id and above belong to the milk-chocolate line.</summary>
     public const int FirstMilkCardId = 2300;
 
-    private static Func<bool> _milkUnlocked = static () => false;
+    private static readonly Func<bool> ReadMilkFlag = static () => PlayerPrefsSQL.IsOpen && GameData.IsUnlockMilk;
+    private static Func<bool> _milkUnlocked = ReadMilkFlag;
 
-    /// <summary>Whether the current map's milk-chocolate line is unlocked; the player data points this at its flag.</summary>
+    /// <summary>Whether the current map's milk-chocolate line is unlocked (the player data's flag; settable for tests).</summary>
     public static Func<bool> MilkUnlocked
     {
         get => _milkUnlocked;
-        set => _milkUnlocked = value ?? (static () => false);
+        set => _milkUnlocked = value ?? ReadMilkFlag;
     }
+
+    /// <summary>Back to reading the player data's flag.</summary>
+    public static void ResetMilkUnlocked() => _milkUnlocked = ReadMilkFlag;
 
     /// <summary>The packs by chest id.</summary>
     public readonly Dictionary<int, ChestPack> chestDic = new();

@@ -2,11 +2,8 @@ using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Data.Tables;
 
-/// <summary>
-/// The world table "Doc/WorldFactory", the same for every map and read once. (The entered-map
-/// flags build on the save store and are added beside this table part.)
-/// </summary>
-public sealed partial class MapModel : Singleton<MapModel>
+/// <summary>The world table "Doc/WorldFactory", the same for every map and read once, and the entered-map flags.</summary>
+public sealed class MapModel : Singleton<MapModel>
 {
     public const string TablePath = "Doc/WorldFactory";
 
@@ -19,6 +16,18 @@ public sealed partial class MapModel : Singleton<MapModel>
 
     /// <summary>All maps in table order.</summary>
     public IReadOnlyList<MapVO> Maps => _maps;
+
+    /// <summary>Whether the player has been moved to the map ("Enter_Map_" + ID is 1).</summary>
+    public bool IsEnteredMap(int ID) => SaveKeys.EnterMap.GetInt(ID) == 1;
+
+    /// <summary>Marks the map entered.</summary>
+    public void SaveEnterMap(int ID) => SaveKeys.EnterMap.SetInt(ID, 1);
+
+    /// <summary>The map the collected orders are heading for (<see cref="CurrProgressMapVO(int)"/> with the player's count).</summary>
+    public MapVO? CurrProgressMapVO() => CurrProgressMapVO(GameData.OrderCompletedCountGlobal);
+
+    /// <summary>Whether a map after the first is open to the player but not yet entered.</summary>
+    public bool HaveNewMapNotEnter() => HaveNewMapNotEnter(GameData.OrderCompletedCountGlobal, IsEnteredMap);
 
     /// <summary>The first available map whose requirement is above the collected-orders count, or null.</summary>
     public MapVO? CurrProgressMapVO(int collectedOrders)

@@ -22,7 +22,7 @@ public static class TableLoader
     public static string MapPath(int map) => map == 0 ? "" : map + "/";
 
     /// <summary>The current map's table folder.</summary>
-    public static string CurrentMapPath => MapPath(GameData.Map);
+    public static string CurrentMapPath => GameData.MapPath;
 
     /// <summary>"Doc/" + the current map's folder + the table name.</summary>
     public static string MapTablePath(string name) => "Doc/" + CurrentMapPath + name;

@@ -1,0 +1,91 @@
+using Raylib_cs;
+
+namespace CocoaWorks.Engine.Raylib;
+
+public sealed record WindowOptions(int Width = 540, int Height = 960, string Title = "CocoaWorks", bool Antialias = true, string FontPath = "");
+
+/// <summary>
+/// The native window: owns the GL context, the renderer, fonts, input and audio device, and
+/// runs the engine host's frames with the real clock. Everything here stays on the thread that
+/// created it (the GL context is current to it).
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input;
+    private readonly RaylibAudioDevice _audio;
+    private bool _open;
+
+    /// <summary>True when a window can be opened here. Opening one with no display kills the process, so ask first.</summary>
+    public static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public RaylibWindow(WindowOptions options)
+    {
+        if (!HasDisplay()) throw new InvalidOperationException("no display: set DISPLAY, or run with --headless");
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        _open = true;
+        Raylib_cs.Raylib.SetWindowMinSize(270, 480);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape means "back" in the game, not "quit"
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Fonts = new RaylibFonts(options.FontPath);
+        _renderer = new RaylibRenderer(Fonts);
+        _input = new RaylibInput();
+        _audio = new RaylibAudioDevice();
+        Application.isHeadless = false;
+    }
+
+    public RaylibFonts Fonts { get; }
+    public RaylibRenderer Renderer => _renderer;
+    public RaylibInput InputSource => _input;
+    public RaylibAudioDevice AudioDevice => _audio;
+
+    /// <summary>Plugs the window's renderer, input and audio into the host.</summary>
+    public void Attach(EngineHost host)
+    {
+        host.Renderer = _renderer;
+        CocoaWorks.Engine.Input.Input.source = _input;
+        AudioSystem.Device = _audio;
+        CocoaWorks.Engine.UI.TextMetrics.Measurer = _renderer.TextMeasurer;
+    }
+
+    /// <summary>Runs frames until the window closes, quit is asked, or <paramref name="keepRunning"/> says stop.</summary>
+    public void Run(EngineHost host, Func<bool>? keepRunning = null)
+    {
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !host.QuitRequested && (keepRunning?.Invoke() ?? true))
+        {
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Application.targetFrameRate));
+            RunFrame(host);
+        }
+    }
+
+    /// <summary>One frame with the real clock: size, input, the host's frame (which draws).</summary>
+    public void RunFrame(EngineHost host)
+    {
+        var w = Raylib_cs.Raylib.GetScreenWidth();
+        var h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
+        Fonts.Refresh();
+        var dt = Raylib_cs.Raylib.GetFrameTime();
+        host.Frame(dt, dt);
+    }
+
+    public void RequestScreenshot(string path) => _renderer.RequestScreenshot(path);
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _audio.Dispose();
+        _renderer.Dispose();
+        Fonts.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        Application.isHeadless = true;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using CocoaWorks.Game.Data.Localization;
+
+namespace CocoaWorks;
+
+/// <summary>A switch the exe understands: its name, whether it takes a value, and its settings key.</summary>
+internal sealed record Switch(string Name, string? ValueName, string Key, string Help);
+
+/// <summary>Strict command-line parsing: an unknown switch or a missing or malformed value is an error, never ignored.</summary>
+internal static class CommandLine
+{
+    public static readonly Switch[] Switches =
+    {
+        new("--data-dir", "DIR", "DataDir", "folder for the save, settings, logs (default: local app data/CocoaWorks)"),
+        new("--server", "URL", "ServerUrl", "use this game server instead of the embedded one"),
+        new("--window", "WxH", "Window", "window size in pixels, e.g. 540x960"),
+        new("--headless", null, "Headless", "run with no window"),
+        new("--simulate", "SECONDS", "Simulate", "run headless as fast as possible for this much game time, print a summary"),
+        new("--levels", "FILE", "LevelsFile", "start a simulation from these levels (JSON: sheet or area name -> level)"),
+        new("--screenshot", "FILE", "Screenshot", "take a PNG screenshot and exit (with --after)"),
+        new("--after", "SECONDS", "After", "when to take the screenshot, in seconds of play"),
+        new("--language", "CODE", "Language", "language: en, zh, de, fr, pt, es (or a numeric language code)"),
+        new("--scene", "NAME", "Scene", "start in this scene instead of the launch scene (development)"),
+        new("--bench-frames", "N", "BenchFrames", "render N frames per benchmark scene and print frame-time figures"),
+        new("--input-script", "FILE", "InputScript", "replay scripted input (tests): lines of 'at SECONDS click X Y' and similar"),
+        new("--help", null, "Help", "show this help"),
+    };
+
+    public sealed class ParseError(string message) : Exception(message);
+
+    /// <summary>Turns arguments into settings keys and values.</summary>
+    public static Dictionary<string, string?> Parse(IReadOnlyList<string> args)
+    {
+        var result = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var sw = Array.Find(Switches, s => s.Name == arg)
+                ?? throw new ParseError($"unknown option '{args[i]}'");
+            if (sw.ValueName == null)
+            {
+                if (inlineValue != null) throw new ParseError($"{sw.Name} takes no value");
+                result[sw.Key] = "true";
+                continue;
+            }
+            var value = inlineValue;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ParseError($"{sw.Name} needs a value ({sw.ValueName})");
+                value = args[++i];
+            }
+            Validate(sw, value);
+            result[sw.Key] = value;
+        }
+        if (result.ContainsKey("Screenshot") != result.ContainsKey("After") && result.ContainsKey("Screenshot"))
+            result["After"] = "1";
+        if (result.ContainsKey("After") && !result.ContainsKey("Screenshot"))
+            throw new ParseError("--after goes with --screenshot");
+        if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate"))
+            throw new ParseError("--levels goes with --simulate");
+        return result;
+    }
+
+    private static void Validate(Switch sw, string value)
+    {
+        switch (sw.Key)
+        {
+            case "Window":
+                if (!TryParseSize(value, out _, out _)) throw new ParseError($"{sw.Name} wants WIDTHxHEIGHT (e.g. 540x960), not '{value}'");
+                break;
+            case "Simulate":
+            case "After":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                    throw new ParseError($"{sw.Name} wants a number of seconds, not '{value}'");
+                break;
+            case "BenchFrames":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    throw new ParseError($"{sw.Name} wants a positive whole number, not '{value}'");
+                break;
+            case "ServerUrl":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                    throw new ParseError($"{sw.Name} wants an http(s) address, not '{value}'");
+                break;
+            case "Language":
+                if (LanguageCodes.Parse(value) == null) throw new ParseError($"{sw.Name}: unknown language '{value}' (use en, zh, de, fr, pt, es)");
+                break;
+        }
+    }
+
+    public static bool TryParseSize(string? value, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(value)) return false;
+        var parts = value.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
+            && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string> { "Usage: CocoaWorks [options]", "" };
+        foreach (var s in Switches)
+            lines.Add($"  {(s.Name + (s.ValueName != null ? " " + s.ValueName : "")),-26} {s.Help}");
+        return string.Join(Environment.NewLine, lines);
+    }
+}
+
+/// <summary>The languages the game ships, by short name or by the platform's numeric code.</summary>
+internal static class LanguageCodes
+{
+    private static readonly Dictionary<string, SystemLanguage> ByName = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["en"] = SystemLanguage.English, ["english"] = SystemLanguage.English,
+        ["zh"] = SystemLanguage.ChineseSimplified, ["zh-cn"] = SystemLanguage.ChineseSimplified, ["chinese"] = SystemLanguage.ChineseSimplified,
+        ["de"] = SystemLanguage.German, ["german"] = SystemLanguage.German,
+        ["fr"] = SystemLanguage.French, ["french"] = SystemLanguage.French,
+        ["pt"] = SystemLanguage.Portuguese, ["portuguese"] = SystemLanguage.Portuguese,
+        ["es"] = SystemLanguage.Spanish, ["spanish"] = SystemLanguage.Spanish,
+    };
+
+    public static int? Parse(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        if (ByName.TryGetValue(value.Trim(), out var code)) return (int)code;
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && SystemLanguages.IsKnown((SystemLanguage)n)) return n;
+        return null;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using CocoaWorks.Engine.Tweening;
+
+namespace CocoaWorks.Engine.Tests.Tweening;
+
+/// <summary>The frame loop must not allocate for tweens: these catch a closure, boxing or a list that sneaks into the tick.</summary>
+public sealed class AllocationTests : TweenTestBase
+{
+    private static readonly Vector3[] Road = { new(5, 0, 0), new(5, 0, 5), new(0, 1, 8), new(-4, 0, 3) };
+
+    private float _shared;
+    private int _events;
+
+    private void StartThousandMixedTweens()
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            var t = NewObject($"o{i}", new Vector3(i, 0, 0));
+            switch (i % 6)
+            {
+                case 0:
+                    t.DOMove(new Vector3(i, 3, 0), 0.7f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack);
+                    break;
+                case 1:
+                    t.DOScale(2f, 0.5f).SetLoops(-1, LoopType.Restart).OnStepComplete(() => _events++);
+                    break;
+                case 2:
+                    Tweens.To(() => _shared, v => _shared = v, 1f, 0.9f).SetLoops(-1, LoopType.Yoyo).SetTarget(t).OnUpdate(() => _events++);
+                    break;
+                case 3:
+                    t.DOPath(Road, 3f).SetSpeedBased().SetLookAlongPath().SetLoops(-1, LoopType.Yoyo).OnWaypointChange(_ => _events++);
+                    break;
+                case 4:
+                    t.DOShakeRotation(2f, 5f, 8, 30f, fadeOut: false).SetLoops(-1);
+                    break;
+                default:
+                    Tweens.Sequence()
+                        .Append(t.DOLocalMoveY(1f, 0.3f))
+                        .AppendCallback(() => _events++)
+                        .Join(t.DORotate(new Vector3(0, 90, 0), 0.4f))
+                        .AppendInterval(0.2f)
+                        .SetLoops(-1, LoopType.Restart);
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_hundred_frames_of_a_thousand_running_tweens_allocate_nothing()
+    {
+        StartThousandMixedTweens();
+        for (var i = 0; i < 20; i++) host.Advance(1f / 60f); // warm up: every tween started, code jitted
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) host.Advance(1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1000, Tweens.PlayingCount);
+        Assert.True(_events > 0);
+    }
+
+    [Fact]
+    public void Pooled_tweens_are_reused_without_allocating()
+    {
+        var objects = new Transform[1000];
+        for (var i = 0; i < objects.Length; i++) objects[i] = NewObject($"o{i}");
+        void Round()
+        {
+            for (var i = 0; i < objects.Length; i++) objects[i].DOMoveX(1f, 0.1f);
+            for (var i = 0; i < 8; i++) host.Advance(1f / 60f);
+        }
+        Round();
+        Round(); // pools and lists at their working size
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1000, System.PooledCount);
+    }
+}

@@ -1,0 +1,45 @@
+namespace CocoaWorks.TableGen.Rules;
+
+/// <summary>
+/// INPUTS TO CALIBRATE against the real maps. Loop times, base speeds and the efficiency
+/// corrections go into each map's global table as they are; the bay time is used only by the
+/// progression simulation. Measure them on the built maps (headless run, time a worker / forklift
+/// / truck loop at level 1 with no boost) and write the figures here, then regenerate.
+/// </summary>
+public sealed record Calibration
+{
+    /// <summary>One worker trip, tree to submit point and back, at WorkerSpeed 0 (s).</summary>
+    public float WorkerLoopTime { get; init; } = 8f;
+
+    /// <summary>One forklift round trip, submit point to dock and back, at ForkliftSpeed 0 (s).</summary>
+    public float FrokliftLoopTime { get; init; } = 20f;
+
+    /// <summary>One truck round trip, queue to toll and back, at TruckSpeed 0 (s).</summary>
+    public float TruckLoopTime { get; init; } = 30f;
+
+    public float MCWorkerLoopTime { get; init; } = 10f;
+    public float MCPickupLoopTime { get; init; } = 20f;
+    public float MCTruckLoopTime { get; init; } = 30f;
+
+    /// <summary>Base move speeds of the actors (units per second).</summary>
+    public float BasicMoveSpeed_Worker { get; init; } = 8f;
+    public float BasicMoveSpeed__Froklift { get; init; } = 10f;
+    public float BasicMoveSpeed__Truck { get; init; } = 12f;
+    public float BasicMoveSpeed_MCWorker { get; init; } = 8f;
+    public float BasicMoveSpeed_MCPickup { get; init; } = 10f;
+    public float BasicMoveSpeed_MCTruck { get; init; } = 12f;
+
+    /// <summary>Income corrections of the six stages (1 until measured).</summary>
+    public float EfficiencyCorrection1 { get; init; } = 1f;
+    public float EfficiencyCorrection2 { get; init; } = 1f;
+    public float EfficiencyCorrection3 { get; init; } = 1f;
+    public float EfficiencyCorrection4 { get; init; } = 1f;
+    public float EfficiencyCorrection5 { get; init; } = 1f;
+    public float EfficiencyCorrection6 { get; init; } = 1f;
+
+    /// <summary>Seconds a loading bay is taken per truck: drive in, reverse, open, load, close (s).</summary>
+    public float BayTime { get; init; } = 10f;
+
+    /// <summary>The calibration of each map (all alike until measured).</summary>
+    public static readonly IReadOnlyList<Calibration> Maps = new[] { new Calibration(), new Calibration(), new Calibration(), new Calibration() };
+}

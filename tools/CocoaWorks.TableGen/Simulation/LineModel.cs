@@ -1,0 +1,109 @@
+using CocoaWorks.TableGen.Rules;
+
+namespace CocoaWorks.TableGen.Simulation;
+
+/// <summary>The production values a line model reads, by sheet name.</summary>
+public delegate float SheetValue(string sheet);
+
+/// <summary>
+/// Steady-state throughput of the two lines, stage by stage, in chocolate units per second.
+/// It follows the game's own income figure and adds the limits that the actors impose and that
+/// figure leaves out: the factory's packing rate, the loading bays, the goods stores capping a
+/// truck load, the milk tanks. Speeds are the real time-scale bonus (1 + value), as the actors
+/// move. Used only to balance the tables.
+/// </summary>
+public static class LineModel
+{
+    /// <summary>Seconds the dark factory needs to pack one unload on one line: 24 packs, 0.6 s each.</summary>
+    public const double FactoryPackSeconds = 24 * 0.6;
+
+    /// <summary>Liquor per unit of cocoa (the global table's ChocolateLiquorGenerateRate).</summary>
+    public const double LiquorRate = 0.5;
+
+    public sealed record DarkRates(double Trees, double Workers, double Forklifts, double Factory, double Trucks, double Bays)
+    {
+        public double Cocoa => Math.Min(Trees, Math.Min(Workers, Forklifts));
+        public double Output => Math.Min(Math.Min(Cocoa, Factory), Math.Min(Trucks, Bays));
+
+        public string Bottleneck()
+        {
+            var o = Output;
+            if (o == Trees) return "trees";
+            if (o == Workers) return "workers";
+            if (o == Forklifts) return "forklifts";
+            if (o == Factory) return "factory";
+            if (o == Trucks) return "trucks";
+            return "bays";
+        }
+    }
+
+    public sealed record MilkRates(double Cows, double Workers, double Pickups, double Liquor, double Factory, double Trucks, double Bay)
+    {
+        public double Output => new[] { Cows, Workers, Pickups, Liquor, Factory, Trucks, Bay }.Min();
+    }
+
+    public static DarkRates Dark(SheetValue v, int plantationLevel, Calibration c)
+    {
+        var cap = v("CapacityOfForklift");
+        var trees = (plantationLevel > 5 ? 60 : 30) * cap / v("TreeRecovery");
+        var workers = c.EfficiencyCorrection1 * (cap * Count(v("NumberOfWorkers")) * 0.5)
+            / (cap / v("EfficiencyOfWorkers") + c.WorkerLoopTime / (1 + v("WorkerSpeed")));
+        var forklifts = c.EfficiencyCorrection2 * (cap * Count(v("NumberOfFroklifts")))
+            / (c.FrokliftLoopTime / (1 + v("ForkliftSpeed")));
+        var lines = LineCount(v);
+        var factory = cap * Math.Min(lines, 2) / FactoryPackSeconds;
+        var load = Math.Min(v("CapacityOfTrucks"), MeanStore(v, lines));
+        var trucks = c.EfficiencyCorrection3 * (load * Count(v("NumberOfTrucks")))
+            / (c.TruckLoopTime / (1 + v("TruckSpeed")));
+        var bays = lines * load / c.BayTime;
+        return new DarkRates(trees, workers, forklifts, factory, trucks, bays);
+    }
+
+    public static MilkRates Milk(SheetValue v, DarkRates dark, Calibration c)
+    {
+        var cap = v("MC_CapacityOfPickups");
+        var milkTank = v("MC_MilkStorage");
+        var cows = cap * 8 / v("MC_CowRecovery");
+        var workers = c.EfficiencyCorrection4 * (cap * Count(v("MC_NumberOfWorkers")) * 0.5)
+            / (cap / v("MC_EfficiencyOfWorkers") + c.MCWorkerLoopTime / (1 + v("MC_WorkerSpeed")));
+        // Milk beyond the tank is lost, so a pickup delivers at most a tankful.
+        var pickups = c.EfficiencyCorrection5 * (Math.Min(cap, milkTank) * Count(v("MC_NumberOfPickups")))
+            / (c.MCPickupLoopTime / (1 + v("MC_PickupSpeed")));
+        var liquor = LiquorRate * dark.Cocoa;
+        // A carrier leaves every 0.8 s with two packs of min(tank) / 48 each.
+        var factory = 2.5 * Math.Min(milkTank, v("MC_ChocolateLiquorStorage")) / 48;
+        var load = Math.Min(v("MC_CapacityOfTrucks"), v("MC_GoodsCapacity"));
+        var trucks = c.EfficiencyCorrection6 * (load * Count(v("MC_NumberOfTrucks")))
+            / (c.MCTruckLoopTime / (1 + v("MC_TruckSpeed")));
+        var bay = load / c.BayTime;
+        return new MilkRates(cows, workers, pickups, liquor, factory, trucks, bay);
+    }
+
+    public static int LineCount(SheetValue v) =>
+        v("GoodsCapacity3") != 0 ? 3 : v("GoodsCapacity2") != 0 ? 2 : 1;
+
+    private static double MeanStore(SheetValue v, int lines)
+    {
+        var sum = (double)v("GoodsCapacity1");
+        if (lines >= 2) sum += v("GoodsCapacity2");
+        if (lines >= 3) sum += v("GoodsCapacity3");
+        return sum / lines;
+    }
+
+    private static int Count(float value) => (int)value;
+}
+
+/// <summary>The game's own income figure (what the main page shows and offline earnings pay), for comparison.</summary>
+public static class ShownIncome
+{
+    public static double Dark(SheetValue v, int plantationLevel, Calibration c)
+    {
+        var cap = v("CapacityOfForklift");
+        var trees = (plantationLevel > 5 ? 60 : 30) * cap / v("TreeRecovery");
+        var workers = c.EfficiencyCorrection1 * (cap * (int)v("NumberOfWorkers") * 0.5)
+            / (cap / v("EfficiencyOfWorkers") + c.WorkerLoopTime / (v("WorkerSpeed") / 100 + 1));
+        var forklifts = c.EfficiencyCorrection2 * (cap * (int)v("NumberOfFroklifts")) / (c.FrokliftLoopTime / (v("ForkliftSpeed") / 100 + 1));
+        var trucks = c.EfficiencyCorrection3 * (v("CapacityOfTrucks") * (int)v("NumberOfTrucks")) / (c.TruckLoopTime / (v("TruckSpeed") / 100 + 1));
+        return Math.Min(Math.Min(trees, workers), Math.Min(forklifts, trucks)) * v("ChocolateUnitPrice");
+    }
+}
