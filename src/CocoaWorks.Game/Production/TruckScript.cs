@@ -5,6 +5,7 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -151,7 +152,7 @@ public sealed class TruckScript : MonoBehaviour
     private void LoadFrom(int bay)
     {
         var factory = FactoryScript.Instance;
-        var amount = TruckRules.LoadAmount(factory != null ? factory.GetStore(bay) : 0f, ProductionValues.CapacityOfTrucks);
+        var amount = TruckRules.LoadAmount(factory != null ? factory.GetStore(bay) : 0f, GameValue.CapacityOfTrucks);
         if (amount > 0f)
         {
             LoadGoods(amount);
@@ -215,11 +216,11 @@ public sealed class TruckScript : MonoBehaviour
         status = TruckStatus.OnWay;
         _cargo?.SetActive(false);
         Par?.Play();
-        var ratio = ProductionValues.EarningsRatio;
+        var ratio = GameValue.EarningsRatio;
         CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
-            TruckRules.CoinLabel(ProductionValues.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, NumUtil.NumToString));
+            TruckRules.CoinLabel(GameValue.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, NumUtil.NumToString));
         TruckWaitScript.Instance?.toll?.BackFenceUp();
-        var coins = TruckRules.Payment(ProductionValues.ChocolateUnitPrice, Value, ratio);
+        var coins = TruckRules.Payment(GameValue.ChocolateUnitPrice, Value, ratio);
         earned += coins;
         trips++;
         GameData.AddCoin(coins, "truck income");
@@ -240,7 +241,7 @@ public sealed class TruckScript : MonoBehaviour
         var boosted = GameData.DoubleTruckTime[GameData.Map] > 0f;
         var tapped = addSpeedTime > 0f;
         if (tick && tapped) addSpeedTime -= TruckRules.MoveStep;
-        return TruckRules.TimeScale(ProductionValues.TruckSpeed, boosted, ProductionValues.TruckSpeeRatio, tapped, addSpeedValue);
+        return TruckRules.TimeScale(GameValue.TruckSpeed, boosted, GameValue.TruckSpeeRatio, tapped, addSpeedValue);
     }
 
     protected override void Update()
