@@ -39,6 +39,9 @@ public sealed class TruckScript : MonoBehaviour
     public bool clickMeIsShow;
     public float _time;
 
+    /// <summary>Goods aboard: from loading until the toll pays for them.</summary>
+    public float cargo { get; private set; }
+
     /// <summary>Coins this truck was paid so far, and how many payments (the calibration reads them).</summary>
     public double earned { get; private set; }
     public int trips { get; private set; }
@@ -178,6 +181,7 @@ public sealed class TruckScript : MonoBehaviour
         var factory = FactoryScript.Instance;
         if (factory != null) factory.SetStore(pathIndex, factory.GetStore(pathIndex) - Value);
         _loadValue = Value;
+        cargo = Value;
         _cargo?.SetActive(true);
         Invoke(nameof(LeaveBay), _leaveBay!, 2f);
     }
@@ -214,6 +218,7 @@ public sealed class TruckScript : MonoBehaviour
     public void CalCashAndEffect(float Value)
     {
         status = TruckStatus.OnWay;
+        cargo = 0f;
         _cargo?.SetActive(false);
         Par?.Play();
         var ratio = GameValue.EarningsRatio;

@@ -58,6 +58,25 @@ public sealed class LineFixture : IDisposable
         GameValue.EarningsRatio = 2;
     }
 
+    /// <summary>Writes a level table whose row i holds <paramref name="values"/>[i] (the value loader reads it).</summary>
+    public void WriteSheet(string sheet, params float[] values)
+    {
+        var rows = new List<string>();
+        for (var i = 0; i < values.Length; i++)
+            rows.Add("{\"ID\":" + i + ",\"Level\":" + i + ",\"Map\":0,\"Name\":\"\",\"Des\":\"\",\"Value\":" +
+                     values[i].ToString(CultureInfo.InvariantCulture) + ",\"Cost\":1,\"Stage\":1,\"StageMaxLevel\":9,\"ADCoinEnable\":0}");
+        File.WriteAllText(Path.Combine(_root, "Doc", sheet + ".json"), "[" + string.Join(",", rows) + "]");
+        Resources.ClearCache();
+        ValueModel.Instance.Clear();
+    }
+
+    /// <summary>An upgrade as the upgrades page does it: the level goes up, then the value loader reloads that sheet.</summary>
+    public void Upgrade(string sheet, int level)
+    {
+        GameData.SetLevelValue(sheet, level);
+        GameValue.LoadValue(sheet);
+    }
+
     private static string GlobalTable(float worker, float forklift, float truck)
     {
         string Row(string key, float v) => "{\"Config\":" + v.ToString(CultureInfo.InvariantCulture) + ",\"GlobalParamName\":\"" + key + "\",\"NameCN\":\"\"}";
@@ -73,7 +92,7 @@ public sealed class LineFixture : IDisposable
         ProductionHooks.Reset();
         MessageCenter.Instance.Clear();
         InputUtil.PointerOverUI = null;
-        CameraController.pointer = NoPointer.Instance;
+        CameraController.pointer = EngineInputPointer.Instance;
         FarmerScript.submitPointScripts = Array.Empty<SubmitPointScript>();
         ForkliftScript._submits = Array.Empty<SubmitPointScript>();
         Screen.Reset();
@@ -144,7 +163,7 @@ public sealed class LineFixture : IDisposable
         GameValue.Reset();
         GameData.ResetRuntimeState();
         MessageCenter.Instance.Clear();
-        CameraController.pointer = NoPointer.Instance;
+        CameraController.pointer = EngineInputPointer.Instance;
         InputUtil.PointerOverUI = null;
         Map0Scene.LoadValuesOnBuild = true;
         Resources.ContentRoot = _oldRoot;
