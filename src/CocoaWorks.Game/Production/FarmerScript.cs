@@ -54,6 +54,9 @@ public sealed class FarmerScript : MonoBehaviour
     private Action? _findTarget;
     private Action? _endBuff;
 
+    /// <summary>Loads this worker handed to a forklift so far (the calibration counts them).</summary>
+    public int handOvers { get; private set; }
+
     /// <summary>How long the worker has stood idle (forklifts serve the longest-waiting point first).</summary>
     public float FarmersWaitTime => waitTime;
 
@@ -266,6 +269,7 @@ public sealed class FarmerScript : MonoBehaviour
     private void HandOver(SubmitPointScript point)
     {
         isHaveCocoa = false;
+        handOvers++;
         point.waitFarmerList.Remove(this);
         point.FarmerBack();
         point.forklift?.GetCocoa();

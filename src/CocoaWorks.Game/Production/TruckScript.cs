@@ -368,10 +368,13 @@ public sealed class TruckScript : MonoBehaviour
     }
 }
 
-/// <summary>The coin amount rising over a paying truck: it pops up, floats five units higher and goes.</summary>
+/// <summary>The coin amount rising over a paying truck: it pops up, floats five units higher and goes (the coins are reused).</summary>
 public static class CoinPop
 {
     public const int FontSize = 40;
+    public const float Seconds = 2f;
+
+    private static readonly Stack<CoinPopItem> Free = new();
 
     /// <summary>The last label shown (tests read it).</summary>
     public static string lastText { get; private set; } = "";
@@ -379,16 +382,60 @@ public static class CoinPop
     public static void Spawn(Vector3 at, string text)
     {
         lastText = text;
+        var item = Take();
+        if (item == null) return;
+        var t = item.transform;
+        t.DOKill();
+        t.SetPositionAndRotation(at, PopDisplay.Billboard());
+        t.localScale = Vector3.Zero;
+        item.label?.SetText(text, 1f);
+        t.DOScale(1f, 0.4f).SetEase(Ease.OutSine);
+        t.DOMove(at + new Vector3(0f, 5f, 0f), Seconds);
+        item.BackLater();
+    }
+
+    private static CoinPopItem? Take()
+    {
+        while (Free.Count > 0)
+        {
+            var waiting = Free.Pop();
+            if (!Object.IsAlive(waiting)) continue;
+            waiting.gameObject.SetActive(true);
+            return waiting;
+        }
         var template = Resources.Load<Prefab>(PopModels.GetCoinText);
-        if (template == null) return;
+        if (template == null) return null;
         var canvas = GameObject.Find(PopDisplay.CanvasName);
         var go = Object.Instantiate(template, canvas?.transform);
-        if (go == null) return;
-        go.transform.SetPositionAndRotation(at, PopDisplay.Billboard());
-        go.transform.localScale = Vector3.Zero;
-        go.GetComponent<StoreLabel>()?.SetText(text, 1f);
-        go.transform.DOScale(1f, 0.4f).SetEase(Ease.OutSine);
-        go.transform.DOMove(at + new Vector3(0f, 5f, 0f), 2f);
-        Object.Destroy(go, 2f);
+        if (go == null) return null;
+        return go.GetComponent<CoinPopItem>() ?? (CoinPopItem)go.AddComponent(new CoinPopItem());
     }
+
+    internal static void Back(CoinPopItem item)
+    {
+        item.transform.DOKill();
+        item.gameObject.SetActive(false);
+        Free.Push(item);
+    }
+}
+
+/// <summary>One rising coin; it puts itself back after its flight.</summary>
+public sealed class CoinPopItem : MonoBehaviour
+{
+    public StoreLabel? label;
+    private Action? _back;
+
+    protected override void Awake()
+    {
+        label = GetComponent<StoreLabel>();
+        _back = () => CoinPop.Back(this);
+    }
+
+    internal void BackLater()
+    {
+        CancelInvoke(CoinPopBack);
+        Invoke(CoinPopBack, _back!, CoinPop.Seconds);
+    }
+
+    private const string CoinPopBack = "Back";
 }

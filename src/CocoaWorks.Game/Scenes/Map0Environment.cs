@@ -85,11 +85,14 @@ public static class Map0Environment
 
     private static Mesh Roads => ModelKit.Mesh("map0.roads", b =>
     {
-        // Forklift road along the submit points, with the queue lane to the dock.
-        Ground.Ribbon(b, L.ForkliftRoad, L.ForkliftRoadWidth, Palette.Road, RoadTop);
-        Ground.Ribbon(b, new Vector2[] { new(-6.5f, -10f), new(-6.5f, -15f), new(76.5f, -15f), new(76.5f, -10f) }, 4.2f, Palette.Road, RoadTop);
-        Ground.Dashes(b, new Vector2[] { new(-3f, -10f), new(73f, -10f) }, 3f, 1.4f, 0.22f, Palette.LaneMark, RoadTop + 0.01f);
-        Ground.Kerbs(b, new Vector2(-4f, -7.3f), new Vector2(74f, -7.3f), 0.01f, Palette.Kerb, RoadTop);
+        // The forklifts' loop: the lane along the submit points, the queue lane to the dock, the turns at both ends.
+        var lane = Palette.Concrete.Shade(0.86f);
+        Ground.Ribbon(b, new Vector2[] { new(-3.5f, -10f), new(73.5f, -10f) }, 3.6f, lane, RoadTop);
+        Ground.Ribbon(b, new Vector2[] { new(-3.5f, -15f), new(73.5f, -15f) }, 3.6f, lane, RoadTop);
+        Ground.Ribbon(b, new Vector2[] { new(-3.5f, -10f), new(-5.6f, -11.2f), new(-5.6f, -13.8f), new(-3.5f, -15f) }, 3.6f, lane, RoadTop);
+        Ground.Ribbon(b, new Vector2[] { new(73.5f, -10f), new(75.6f, -11.2f), new(75.6f, -13.8f), new(73.5f, -15f) }, 3.6f, lane, RoadTop);
+        Ground.Dashes(b, new Vector2[] { new(-3f, -10f), new(73f, -10f) }, 2.4f, 0.9f, 0.16f, Palette.HazardYellow, RoadTop + 0.01f);
+        Ground.Dashes(b, new Vector2[] { new(-3f, -15f), new(73f, -15f) }, 2.4f, 0.9f, 0.16f, Palette.HazardYellow, RoadTop + 0.01f);
         // Truck roads: the queue road and the exit road (one broad two-lane road), the bay lanes.
         var mid = (0f + L.ExitRoadX) * 0.5f;
         Ground.Ribbon(b, new Vector2[] { new(mid, -56f), new(mid, -146f) }, 10.5f, Palette.Road, RoadTop);

@@ -59,12 +59,13 @@ public static class Map0Layout
     public static readonly Vector3 DockWorker = new(38.2f, 0f, -21.2f);
 
     // ---- factory ----------------------------------------------------------------------------------
-    /// <summary>The factory's own object; everything below is local to it (the hall spans x ±14, z ±11).</summary>
+    /// <summary>The factory's own object; everything below is local to it (the hall spans x −9..14, z ±11).</summary>
     public static readonly Vector3 Factory = new(35f, 0f, -34f);
-    public static readonly Vector3 FactoryFocus = new(35f, 0f, -36f);
+    public const float HallWest = -9f, HallEast = 14f, HallSouth = -11f, HallNorth = 11f;
+    public static readonly Vector3 FactoryFocus = new(37f, 0f, -36f);
     public const string FactoryZoom = "15";
-    public static readonly Vector3 FactoryColliderCentre = new(0f, 2f, 0f);
-    public static readonly Vector3 FactoryColliderSize = new(28f, 4f, 22f);
+    public static readonly Vector3 FactoryColliderCentre = new((HallWest + HallEast) * 0.5f, 2f, 0f);
+    public static readonly Vector3 FactoryColliderSize = new(HallEast - HallWest, 4f, HallNorth - HallSouth);
 
     /// <summary>Where the pods pour in (the conveyor items' parent), local.</summary>
     public static readonly Vector3 CocoaBox = new(0f, 1.8f, 11.4f);
@@ -72,8 +73,12 @@ public static class Map0Layout
     /// <summary>The packing lines' x (local): line 1, 2, 3.</summary>
     public static readonly float[] LineX = { 0.5f, 6f, 11.5f };
 
-    /// <summary>The vat (local); the liquor level's parent sits at its base.</summary>
-    public static readonly Vector3 Vat = new(-11f, 0f, -6f);
+    /// <summary>The machines (local): splitter, roaster, vat, cooling tunnel, sorter.</summary>
+    public static readonly Vector3 Splitter = new(-4.4f, 0f, 8.3f);
+    public static readonly Vector3 Roaster = new(-3.2f, 0f, 1.2f);
+    public static readonly Vector3 Vat = new(-5.8f, 0f, -1.6f);
+    public static readonly Vector3 Tunnel = new(-0.6f, 0f, -3.4f);
+    public static readonly Vector3 Sorter = new(3.6f, 0f, -3.4f);
 
     /// <summary>The 35 conveyor points (local), in the order the factory reads them.</summary>
     public static Vector3[] ConveyorPoints()
@@ -81,20 +86,20 @@ public static class Map0Layout
         var p = new List<Vector3>(35)
         {
             // 0–4 pods: in at the door, along to the splitter (point 3), out of it.
-            new(0f, 1.3f, 10f), new(0f, 1.2f, 8f), new(-3f, 1.2f, 7.5f), new(-6.5f, 1.2f, 7.5f), new(-8.5f, 1.2f, 6f),
+            new(0f, 1.3f, 9.8f), new(-1.2f, 1.2f, 8.7f), new(-2.8f, 1.2f, 8.3f), new(-4.4f, 1.2f, 8.3f), new(-5.7f, 1.2f, 7.4f),
             // 5–8 split fruit: down the west side.
-            new(-9.5f, 2.6f, 5f), new(-9.5f, 1.2f, 3f), new(-9.5f, 1.2f, 0.5f), new(-9.5f, 1.2f, -1f),
+            new(-6.3f, 2.4f, 6.2f), new(-6.3f, 1.2f, 5f), new(-6.3f, 1.2f, 3.4f), new(-6.3f, 1.2f, 2.5f),
             // 9–16 roasted fruit: through the roaster and up over the vat.
-            new(-9.5f, 1.2f, -1.5f), new(-8f, 1.2f, -2.5f), new(-6f, 1.25f, -2.5f), new(-3.5f, 1.25f, -2.5f),
-            new(-2.5f, 1.2f, -4f), new(-5f, 1.3f, -5.2f), new(-8.6f, 2.0f, -5.8f), new(-11f, 2.6f, -6f),
+            new(-6.3f, 1.2f, 2.1f), new(-5.3f, 1.2f, 1.2f), new(-4f, 1.25f, 1.2f), new(-2.3f, 1.25f, 1.2f),
+            new(-1.3f, 1.2f, 0.2f), new(-2.4f, 1.3f, -0.7f), new(-4.3f, 1.9f, -1.4f), new(-5.8f, 2.5f, -1.6f),
             // 17–18 bars on carriers: from the vat through the cooling tunnel to the sorter.
-            new(-8.8f, 1.15f, -6.2f), new(0f, 1.15f, -6.2f),
+            new(-4.2f, 1.15f, -3.4f), new(3f, 1.15f, -3.4f),
         };
-        var s = new Vector3(LineX[0], 1.15f, -6.4f);
+        var s = new Vector3(3.6f, 1.15f, -3.8f);
         // 19–20 line 1, 21–24 line 2, 25–28 line 3: packs from the sorter to the balers.
         p.Add(s); p.Add(new Vector3(LineX[0], 1.15f, -9.0f));
-        p.Add(s); p.Add(new Vector3(3.2f, 1.15f, -6.4f)); p.Add(new Vector3(LineX[1], 1.15f, -7.2f)); p.Add(new Vector3(LineX[1], 1.15f, -9.0f));
-        p.Add(s); p.Add(new Vector3(8.6f, 1.15f, -6.4f)); p.Add(new Vector3(LineX[2], 1.15f, -7.2f)); p.Add(new Vector3(LineX[2], 1.15f, -9.0f));
+        p.Add(s); p.Add(new Vector3(4.8f, 1.15f, -4.6f)); p.Add(new Vector3(LineX[1], 1.15f, -6.2f)); p.Add(new Vector3(LineX[1], 1.15f, -9.0f));
+        p.Add(s); p.Add(new Vector3(7.6f, 1.15f, -4.2f)); p.Add(new Vector3(LineX[2], 1.15f, -6.2f)); p.Add(new Vector3(LineX[2], 1.15f, -9.0f));
         // 29–34 boxes: out of each baler, through the wall hatch to the porter.
         for (var i = 0; i < 3; i++)
         {
@@ -111,7 +116,7 @@ public static class Map0Layout
 
     public static Vector3 StoreLabel(int line) => new(LineX[line - 1] - 2.45f, 0f, -13.3f);
 
-    public static readonly Vector3 Manager = new(2.5f, 0.15f, -3.5f);
+    public static readonly Vector3 Manager = new(6.8f, 0.15f, 1.5f);
 
     // ---- trucks -------------------------------------------------------------------------------------
     /// <summary>Queue slot 0 (trucks wait facing north); slot i is 7 units further south.</summary>

@@ -196,10 +196,14 @@ public static class Map0Scene
         ModelKit.Clickable(root, L.FactoryColliderCentre, L.FactoryColliderSize);
         ModelKit.Part("Shell", t, BuildingModels.FactoryShell, Vector3.Zero);
         ModelKit.Part("Office", t, BuildingModels.FactoryOffice, new Vector3(17.6f, 0f, 8f));
-        ModelKit.Part("Splitter", t, BuildingModels.Splitter, new Vector3(-7f, 0.12f, 7.6f));
-        ModelKit.Part("Roaster", t, BuildingModels.Roaster, new Vector3(-4.8f, 0.12f, -2.5f));
-        ModelKit.Part("Vat", t, BuildingModels.Vat, L.Vat + new Vector3(0, 0.12f, 0));
-        ModelKit.Part("Tunnel", t, BuildingModels.Tunnel, new Vector3(-4.2f, 0.12f, -6.2f));
+        var floor = new Vector3(0, 0.12f, 0);
+        ModelKit.Part("Splitter", t, BuildingModels.Splitter, L.Splitter + floor);
+        ModelKit.Part("Roaster", t, BuildingModels.Roaster, L.Roaster + floor);
+        ModelKit.Part("Vat", t, BuildingModels.Vat, L.Vat + floor);
+        ModelKit.Part("Tunnel", t, BuildingModels.Tunnel, L.Tunnel + floor);
+        ModelKit.Part("Sacks", t, BuildingModels.SackPile, new Vector3(3.8f, 0.12f, 8.4f), new Vector3(0, 20, 0));
+        ModelKit.Part("Sacks2", t, BuildingModels.SackPile, new Vector3(10.5f, 0.12f, 8.8f), new Vector3(0, -35, 0));
+        ModelKit.Part("Pallets", t, BuildingModels.PalletStack, new Vector3(11.5f, 0.12f, 3.5f), new Vector3(0, 10, 0));
 
         var pathRoot = new GameObject("PathPoints", t);
         var points = L.ConveyorPoints();
@@ -291,7 +295,7 @@ public static class Map0Scene
                     break;
             }
         }
-        ModelKit.Part("Sorter", t, BuildingModels.Sorter, new Vector3(L.LineX[0], 0.12f, -6.4f));
+        ModelKit.Part("Sorter", t, BuildingModels.Sorter, L.Sorter + floor);
 
         var manager = Object.Instantiate(Resources.Load<Prefab>(PeopleModels.FactoryManager), t);
         if (manager != null)

@@ -21,17 +21,19 @@ public sealed class LineFixture : IDisposable
     public EngineHost Host { get; private set; }
     public readonly MemoryLogSink Log = new();
     public readonly InMemoryKeyValueStore Store = new();
-    public readonly List<(double Amount, string Label)> Coins = new();
+    public readonly List<(double Amount, string Label, double Time)> Coins = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "cocoaworks-line-" + Guid.NewGuid().ToString("N"));
     private readonly string _oldRoot = Resources.ContentRoot;
 
-    public LineFixture(Action? values = null, float workerSpeed = 8f, float forkliftSpeed = 10f, float truckSpeed = 12f)
+    /// <param name="shippedTables">Read the game's own tables (the shipped global numbers) instead of a small test table.</param>
+    public LineFixture(Action? values = null, bool shippedTables = false)
     {
         Directory.CreateDirectory(Path.Combine(_root, "Doc"));
-        File.WriteAllText(Path.Combine(_root, "Doc", "Global.json"), GlobalTable(workerSpeed, forkliftSpeed, truckSpeed));
-        Resources.ContentRoot = _root;
+        File.WriteAllText(Path.Combine(_root, "Doc", "Global.json"), GlobalTable(8f, 10f, 12f));
+        if (!shippedTables) Resources.ContentRoot = _root;
         Resources.ClearCache();
         GloBalModel.ResetInstance();
+        ValueModel.ResetInstance();
         Debug.SetSinks(Log);
         Host = new EngineHost();
         Reset();
@@ -100,7 +102,7 @@ public sealed class LineFixture : IDisposable
         GuideData.ResetCache();
         GameDataHooks.VirtualCurrency = r =>
         {
-            if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained) Coins.Add((r.Num, r.Pos));
+            if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained) Coins.Add((r.Num, r.Pos, Time.timeAsDouble));
         };
     }
 
@@ -125,6 +127,23 @@ public sealed class LineFixture : IDisposable
 
     /// <summary>Runs <paramref name="seconds"/> of game time in frames of <paramref name="step"/>.</summary>
     public void Run(float seconds, float step = 1f / 30f) => Host.AdvanceBy(seconds, step);
+
+    /// <summary>
+    /// Truck income per second between the first and the last payment after <paramref name="from"/>
+    /// (whole trips only, so the window's ends do not count a trip in half).
+    /// </summary>
+    public double TruckIncomeRate(double from)
+    {
+        double sum = 0, first = -1, last = -1;
+        foreach (var c in Coins)
+        {
+            if (c.Label != "truck income" || c.Time < from) continue;
+            if (first < 0) { first = c.Time; continue; }
+            sum += c.Amount;
+            last = c.Time;
+        }
+        return last > first ? sum / (last - first) : 0;
+    }
 
     public double TruckIncome()
     {

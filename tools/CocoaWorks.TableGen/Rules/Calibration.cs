@@ -41,5 +41,23 @@ public sealed record Calibration
     public float BayTime { get; init; } = 10f;
 
     /// <summary>The calibration of each map (all alike until measured).</summary>
-    public static readonly IReadOnlyList<Calibration> Maps = new[] { new Calibration(), new Calibration(), new Calibration(), new Calibration() };
+    public static readonly IReadOnlyList<Calibration> Maps = new[] { Map0, new Calibration(), new Calibration(), new Calibration() };
+
+    /// <summary>
+    /// Map 0 as built (Scenes/Map0*.cs), measured headless at 60 frames a second with the base
+    /// speeds above, each stage made the only bottleneck (bench: <c>CocoaWorks.Bench line-loops</c>):
+    /// a worker trip is its pick plus 5.0–7.0 s of walking and handing over (1 to 4 near workers,
+    /// about 6.0 s), a forklift round trip 12.24 s, a truck round trip 25.7–27.3 s (by frame rate and open lines, about 26.5 s), a bay taken
+    /// 9.0–9.8 s per truck. The worker stage counts a pick of half a load (capacity / (2 ×
+    /// efficiency)) where the income formula writes capacity / efficiency: a correction of 2 with
+    /// twice the walking time makes the formula exact.
+    /// </summary>
+    public static Calibration Map0 => new()
+    {
+        WorkerLoopTime = 12f,
+        EfficiencyCorrection1 = 2f,
+        FrokliftLoopTime = 12.2f,
+        TruckLoopTime = 26.5f,
+        BayTime = 9.4f,
+    };
 }

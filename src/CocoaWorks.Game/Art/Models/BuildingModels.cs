@@ -119,7 +119,6 @@ public static class BuildingModels
             b.AddBox(new Vector3(0.5f, 0.18f, 0.18f), (i & 1) == 0 ? Palette.Red : Palette.White, ModelKit.At(0.25f + 0.5f * i, 0, 0));
     });
 
-    /// <summary>The factory's floor and walls: tall walls at the back (north, east), low ones in front so the hall is seen from above.</summary>
     /// <summary>The same arm pointing along −X.</summary>
     public static Mesh BarrierArmLeft => ModelKit.Mesh("b.barrierarm.left", b =>
     {
@@ -127,25 +126,50 @@ public static class BuildingModels
             b.AddBox(new Vector3(0.5f, 0.18f, 0.18f), (i & 1) == 0 ? Palette.Red : Palette.White, ModelKit.At(-0.25f - 0.5f * i, 0, 0));
     });
 
+    /// <summary>The factory's floor and walls: tall walls at the back (north, east), low ones in front so the hall is seen from above.</summary>
     public static Mesh FactoryShell => ModelKit.Mesh("b.factory.shell", b =>
     {
-        Ground.Slab(b, -14f, -11f, 14f, 11f, 0.12f, 0.2f, Palette.Concrete);
-        Ground.Tiles(b, -13.6f, -10.6f, 13.6f, 10.6f, 2.75f, Palette.Concrete, Palette.Concrete.Shade(0.94f), 0.125f);
+        const float w = -9f, e = 14f, s = -11f, n = 11f;
+        var mid = (w + e) * 0.5f;
+        Ground.Slab(b, w, s, e, n, 0.12f, 0.2f, Palette.Concrete);
+        Ground.Tiles(b, w + 0.4f, s + 0.4f, e - 0.4f, n - 0.4f, 2.7f, Palette.Concrete, Palette.Concrete.Shade(0.94f), 0.125f);
         // North wall with the receiving door (x −2.2 .. 2.2).
-        b.AddBox(new Vector3(11.8f, 3.4f, 0.5f), Palette.FactoryWall, ModelKit.At(-8.1f, 1.7f, 10.75f));
-        b.AddBox(new Vector3(11.8f, 3.4f, 0.5f), Palette.FactoryWall, ModelKit.At(8.1f, 1.7f, 10.75f));
-        b.AddBox(new Vector3(4.4f, 0.9f, 0.5f), Palette.FactoryWall, ModelKit.At(0, 2.95f, 10.75f));
-        b.AddBox(new Vector3(4.6f, 0.25f, 0.6f), Palette.FactoryRoof, ModelKit.At(0, 2.5f, 10.75f));
+        b.AddBox(new Vector3(-2.2f - w, 3.4f, 0.5f), Palette.FactoryWall, ModelKit.At((w - 2.2f) * 0.5f, 1.7f, n - 0.25f));
+        b.AddBox(new Vector3(e - 2.2f, 3.4f, 0.5f), Palette.FactoryWall, ModelKit.At((e + 2.2f) * 0.5f, 1.7f, n - 0.25f));
+        b.AddBox(new Vector3(4.4f, 0.9f, 0.5f), Palette.FactoryWall, ModelKit.At(0, 2.95f, n - 0.25f));
+        b.AddBox(new Vector3(4.6f, 0.25f, 0.6f), Palette.FactoryRoof, ModelKit.At(0, 2.5f, n - 0.25f));
         // East wall (tall), west and south walls (low, with hatches for the three lines).
-        b.AddBox(new Vector3(0.5f, 3.4f, 22f), Palette.FactoryWall, ModelKit.At(13.75f, 1.7f, 0));
-        b.AddBox(new Vector3(0.5f, 1.1f, 22f), Palette.FactoryWall, ModelKit.At(-13.75f, 0.55f, 0));
-        foreach (var (x0, x1) in new[] { (-14f, -0.6f), (1.6f, 4.9f), (7.1f, 10.4f), (12.6f, 14f) })
-            b.AddBox(new Vector3(x1 - x0, 1.1f, 0.5f), Palette.FactoryWall, ModelKit.At((x0 + x1) * 0.5f, 0.55f, -10.75f));
+        b.AddBox(new Vector3(0.5f, 3.4f, n - s), Palette.FactoryWall, ModelKit.At(e - 0.25f, 1.7f, 0));
+        b.AddBox(new Vector3(0.5f, 1.1f, n - s), Palette.FactoryWall, ModelKit.At(w + 0.25f, 0.55f, 0));
+        foreach (var (x0, x1) in new[] { (w, -0.6f), (1.6f, 4.9f), (7.1f, 10.4f), (12.6f, e) })
+            b.AddBox(new Vector3(x1 - x0, 1.1f, 0.5f), Palette.FactoryWall, ModelKit.At((x0 + x1) * 0.5f, 0.55f, s + 0.25f));
         // Wall caps in the roof colour, so the hall reads as one building.
-        b.AddBox(new Vector3(28.4f, 0.2f, 0.7f), Palette.FactoryRoof, ModelKit.At(0, 3.5f, 10.75f));
-        b.AddBox(new Vector3(0.7f, 0.2f, 22.4f), Palette.FactoryRoof, ModelKit.At(13.75f, 3.5f, 0));
-        b.AddBox(new Vector3(0.7f, 0.16f, 22.4f), Palette.FactoryRoof, ModelKit.At(-13.75f, 1.18f, 0));
-        b.AddBox(new Vector3(28.4f, 0.16f, 0.7f), Palette.FactoryRoof, ModelKit.At(0, 1.18f, -10.75f));
+        b.AddBox(new Vector3(e - w + 0.4f, 0.2f, 0.7f), Palette.FactoryRoof, ModelKit.At(mid, 3.5f, n - 0.25f));
+        b.AddBox(new Vector3(0.7f, 0.2f, n - s + 0.4f), Palette.FactoryRoof, ModelKit.At(e - 0.25f, 3.5f, 0));
+        b.AddBox(new Vector3(0.7f, 0.16f, n - s + 0.4f), Palette.FactoryRoof, ModelKit.At(w + 0.25f, 1.18f, 0));
+        b.AddBox(new Vector3(e - w + 0.4f, 0.16f, 0.7f), Palette.FactoryRoof, ModelKit.At(mid, 1.18f, s + 0.25f));
+        // Roof beams over the hall, and lamps hanging from them.
+        for (var z = -6f; z <= 6f; z += 6f)
+        {
+            b.AddBox(new Vector3(e - w, 0.22f, 0.3f), Palette.MachineDark, ModelKit.At(mid, 4.6f, z));
+            b.AddBox(new Vector3(0.3f, 4.6f, 0.3f), Palette.MachineDark, ModelKit.At(e - 0.6f, 2.3f, z));
+        }
+    });
+
+    /// <summary>Sacks of cocoa beans waiting by the door.</summary>
+    public static Mesh SackPile => ModelKit.Mesh("b.sackpile", b =>
+    {
+        for (var i = 0; i < 5; i++)
+            b.AddBox(new Vector3(0.9f, 0.5f, 0.6f), Palette.Sack, ModelKit.TRS(new Vector3((i % 3) * 0.95f - 0.95f, 0.25f + (i / 3) * 0.5f, (i / 3) * 0.1f), new Vector3(0, (i * 17) % 20 - 10, 0), Vector3.One));
+        b.AddBox(new Vector3(0.9f, 0.5f, 0.6f), Palette.Sack.Shade(0.92f), ModelKit.TRS(new Vector3(0.2f, 0.25f, 0.75f), new Vector3(0, 70, 0), Vector3.One));
+    });
+
+    public static Mesh PalletStack => ModelKit.Mesh("b.pallets", b =>
+    {
+        for (var i = 0; i < 4; i++)
+            b.AddBox(new Vector3(1.6f, 0.14f, 1.4f), i % 2 == 0 ? Palette.Wood : Palette.WoodDark, ModelKit.At(0, 0.07f + 0.16f * i, 0));
+        b.AddBox(new Vector3(1.2f, 0.8f, 1.0f), Palette.BoxRed, ModelKit.At(0, 1.05f, 0));
+        b.AddBox(new Vector3(1.22f, 0.16f, 1.02f), Palette.Gold, ModelKit.At(0, 1.2f, 0));
     });
 
     /// <summary>The office block on the factory's north-east corner, with a big chocolate bar on its roof.</summary>
@@ -178,13 +202,13 @@ public static class BuildingModels
 
     public static Mesh Roaster => ModelKit.Mesh("b.roaster", b =>
     {
-        b.AddCylinder(1.0f, 3.4f, 14, Palette.MachineDark, ModelKit.TRS(new Vector3(0, 1.6f, 0), new Vector3(0, 0, 90), Vector3.One));
-        b.AddCylinder(1.05f, 0.25f, 14, Palette.Steel, ModelKit.TRS(new Vector3(-1.6f, 1.6f, 0), new Vector3(0, 0, 90), Vector3.One));
-        b.AddCylinder(1.05f, 0.25f, 14, Palette.Steel, ModelKit.TRS(new Vector3(1.6f, 1.6f, 0), new Vector3(0, 0, 90), Vector3.One));
-        b.AddBox(new Vector3(2.4f, 0.5f, 0.6f), Palette.Glow, ModelKit.At(0, 0.45f, 0));
-        b.AddBox(new Vector3(0.4f, 1.4f, 0.4f), Palette.Machine, ModelKit.At(-1.2f, 0.5f, 0));
-        b.AddBox(new Vector3(0.4f, 1.4f, 0.4f), Palette.Machine, ModelKit.At(1.2f, 0.5f, 0));
-        b.AddCylinder(0.25f, 2.2f, 8, Palette.StoneLight, ModelKit.At(0.6f, 3.2f, 0.3f));
+        b.AddCylinder(0.9f, 2.6f, 14, Palette.MachineDark, ModelKit.TRS(new Vector3(0, 1.9f, 0), new Vector3(0, 0, 90), Vector3.One));
+        b.AddCylinder(0.95f, 0.22f, 14, Palette.Steel, ModelKit.TRS(new Vector3(-1.25f, 1.9f, 0), new Vector3(0, 0, 90), Vector3.One));
+        b.AddCylinder(0.95f, 0.22f, 14, Palette.Steel, ModelKit.TRS(new Vector3(1.25f, 1.9f, 0), new Vector3(0, 0, 90), Vector3.One));
+        b.AddBox(new Vector3(1.9f, 0.4f, 0.6f), Palette.Glow, ModelKit.At(0, 0.85f, 0.7f));
+        b.AddBox(new Vector3(0.35f, 1.5f, 0.35f), Palette.Machine, ModelKit.At(-1.0f, 0.75f, 0.7f));
+        b.AddBox(new Vector3(0.35f, 1.5f, 0.35f), Palette.Machine, ModelKit.At(1.0f, 0.75f, 0.7f));
+        b.AddCylinder(0.22f, 2.0f, 8, Palette.StoneLight, ModelKit.At(0.5f, 3.6f, 0.2f));
     });
 
     public static Mesh Vat => ModelKit.Mesh("b.vat", b =>
@@ -200,13 +224,13 @@ public static class BuildingModels
 
     public static Mesh Tunnel => ModelKit.Mesh("b.tunnel", b =>
     {
-        b.AddBox(new Vector3(5.4f, 0.14f, 1.8f), Palette.Glass, ModelKit.At(0, 2.0f, 0));
+        b.AddBox(new Vector3(4.6f, 0.14f, 1.8f), Palette.Glass, ModelKit.At(0, 2.0f, 0));
         for (var i = 0; i < 4; i++)
         {
-            b.AddBox(new Vector3(0.18f, 1.2f, 0.18f), Palette.MachineDark, ModelKit.At(-2.5f + 1.66f * i, 1.45f, 0.85f));
-            b.AddBox(new Vector3(0.18f, 1.2f, 0.18f), Palette.MachineDark, ModelKit.At(-2.5f + 1.66f * i, 1.45f, -0.85f));
+            b.AddBox(new Vector3(0.18f, 1.2f, 0.18f), Palette.MachineDark, ModelKit.At(-2.1f + 1.4f * i, 1.45f, 0.85f));
+            b.AddBox(new Vector3(0.18f, 1.2f, 0.18f), Palette.MachineDark, ModelKit.At(-2.1f + 1.4f * i, 1.45f, -0.85f));
         }
-        b.AddBox(new Vector3(1.2f, 1.6f, 1.9f), Palette.Machine, ModelKit.At(-2.9f, 1.5f, 0));
+        b.AddBox(new Vector3(1.0f, 1.6f, 1.9f), Palette.Machine, ModelKit.At(-2.8f, 1.5f, 0));
     });
 
     public static Mesh Sorter => ModelKit.Mesh("b.sorter", b =>

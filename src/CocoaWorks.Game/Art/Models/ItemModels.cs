@@ -59,10 +59,13 @@ public static class ItemModels
         b.AddBox(new Vector3(0.92f, 0.14f, 0.92f), Palette.Gold, ModelKit.At(0, 0.1f, 0));
     });
 
+    /// <summary>One object drawing its mesh: items move every frame, so they carry no children.</summary>
     private static GameObject Item(string name, Transform? parent, Mesh mesh)
     {
         var root = ModelKit.Root(name, parent);
-        ModelKit.Part("Mesh", root.transform, mesh, Vector3.Zero);
+        var r = root.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = ModelKit.Shared;
         return root;
     }
 }

@@ -16,6 +16,8 @@ public static class PeopleModels
     public const string Porter = "FBX/People/porter";
     public const string FactoryManager = "FBX/People/factory_manager";
 
+    public const float FigureScale = 1.2f;
+
     public static void Register()
     {
         ModelKit.Register(Farmer, p => Figure("farmer", p, Palette.Shirt, hat: true, crate: true, FarmerController));
@@ -75,7 +77,9 @@ public static class PeopleModels
     private static GameObject Figure(string name, Transform? parent, Color shirt, bool hat, bool crate, AnimatorController controller)
     {
         var root = ModelKit.Root(name, parent);
-        var t = root.transform;
+        // The figure is modelled 1.55 tall and shown a fifth larger, so it reads beside the trees.
+        var t = ModelKit.Node("Figure", root.transform, Vector3.Zero).transform;
+        t.localScale = new Vector3(FigureScale);
         var body = ModelKit.Node("Body", t, Vector3.Zero);
         var torso = ModelKit.Part("Torso", body.transform, Torso(shirt), new Vector3(0, 0.85f, 0));
         ModelKit.Shadow(torso, 0.42f, 0.42f);
@@ -105,6 +109,7 @@ public static class PeopleModels
         ModelKit.Part("Streak2", speed.transform, Effects.Streak, new Vector3(0.25f, 1.0f, -0.75f));
         speed.SetActive(false);
         var anim = root.AddComponent<Animator>();
+        root.AddComponent<AnimatorCulling>();
         anim.controller = controller;
         return root;
     }

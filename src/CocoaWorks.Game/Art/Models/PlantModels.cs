@@ -14,6 +14,9 @@ public static class PlantModels
     public const string Half = "tree_2";
     public const string Empty = "tree_1";
 
+    /// <summary>Trees are modelled 3.6 tall and shown this much larger, so the plantation reads as a lush grove.</summary>
+    public const float TreeScale = 1.3f;
+
     public static void Register()
     {
         foreach (var map in new[] { "", "1/", "2/", "3/" })
@@ -81,8 +84,8 @@ public static class PlantModels
     private static GameObject Tree(string name, Transform? parent, Mesh mesh)
     {
         var root = ModelKit.Root(name, parent);
-        var part = ModelKit.Part("Tree", root.transform, mesh, Vector3.Zero);
-        ModelKit.Shadow(part, 1.25f, 1.25f);
+        var part = ModelKit.Part("Tree", root.transform, mesh, Vector3.Zero, scale: new Vector3(TreeScale));
+        ModelKit.Shadow(part, 1.3f, 1.3f);
         return root;
     }
 }

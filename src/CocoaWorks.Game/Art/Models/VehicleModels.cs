@@ -98,6 +98,7 @@ public static class VehicleModels
         speed.SetActive(false);
         ModelKit.Clickable(root, new Vector3(0, 1.4f, 0.2f), new Vector3(2.4f, 2.8f, 4.0f));
         var anim = root.AddComponent<Animator>();
+        root.AddComponent<AnimatorCulling>();
         anim.controller = ForkliftController;
         return root;
     }
@@ -230,6 +231,7 @@ public static class VehicleModels
         speed.SetActive(false);
         ModelKit.Clickable(root, new Vector3(0, 1.8f, 0), new Vector3(3.4f, 3.6f, 8.2f));
         var anim = root.AddComponent<Animator>();
+        root.AddComponent<AnimatorCulling>();
         anim.controller = TruckController;
         return root;
     }

@@ -1,0 +1,64 @@
+using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
+
+namespace CocoaWorks.Game.Tests.Production;
+
+/// <summary>
+/// The income model against the real map: with the shipped loop times and corrections, the truck
+/// income measured on map 0 over a few game minutes stays within 10 % of the model's figure,
+/// whichever stage limits the line.
+/// </summary>
+public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    public static TheoryData<string> Profiles => new() { "workers", "forklifts", "trucks" };
+
+    private static void Profile(string bottleneck)
+    {
+        LineFixture.LevelOne();
+        GameValue.CapacityOfForklift = 20f;
+        GameValue.EfficiencyOfWorkers = 40f;
+        GameValue.TreeRecovery = 100f;
+        GameValue.GoodsCapacity1 = GameValue.GoodsCapacity2 = 5000f;
+        GameValue.LineCount = 2;
+        GameValue.CapacityOfTrucks = 40f;
+        GameValue.ChocolateUnitPrice = 3f;
+        GameValue.NumberOfWorkers = 8;
+        GameValue.NumberOfFroklifts = 3;
+        GameValue.NumberOfTrucks = 6;
+        switch (bottleneck)
+        {
+            case "workers":
+                // Three workers picking 6 s per load: slower than forklifts, trucks and the factory.
+                GameValue.NumberOfWorkers = 3;
+                GameValue.EfficiencyOfWorkers = 20f / 12f;
+                break;
+            case "forklifts":
+                GameValue.NumberOfFroklifts = 1;
+                break;
+            default:
+                GameValue.NumberOfTrucks = 1;
+                GameValue.CapacityOfTrucks = 20f;
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void Measured_truck_income_matches_the_income_model(string bottleneck)
+    {
+        using var f = new LineFixture(() => Profile(bottleneck), shippedTables: true);
+        var rates = IncomeModel.ChocolateLine();
+        var slowest = MathF.Min(MathF.Min(rates.Trees, rates.Workers), MathF.Min(rates.Forklifts, rates.Trucks));
+        var limiting = bottleneck switch { "workers" => rates.Workers, "forklifts" => rates.Forklifts, _ => rates.Trucks };
+        Assert.Equal(slowest, limiting);
+
+        f.Run(120f);
+        var from = CocoaWorks.Engine.Time.timeAsDouble;
+        f.Run(360f);
+        var measured = f.TruckIncomeRate(from) / GameValue.EarningsRatio;
+        var model = IncomeModel.GetIncome();
+        output.WriteLine($"{bottleneck}: measured {measured:F3} coins/s, model {model:F3} ({(measured / model - 1) * 100:+0.0;-0.0;0.0} %)");
+        Assert.True(Math.Abs(measured - model) <= 0.1 * model, $"{bottleneck}: measured {measured:F3} coins/s, model {model:F3}");
+    }
+}
