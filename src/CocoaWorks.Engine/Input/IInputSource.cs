@@ -4,9 +4,9 @@ namespace CocoaWorks.Engine.Input;
 
 /// <summary>
 /// Raw input of one frame, as the platform sees it. Coordinates are window pixels with the
-/// origin at the top-left and y growing downwards (the backend's convention); the engine turns
-/// them into its own bottom-left, y-up screen space. <see cref="InputSystem"/> calls
-/// <see cref="Poll"/> once at the start of every frame and then reads the properties.
+/// origin at the top-left and y growing downwards (the engine's screen convention).
+/// <see cref="InputSystem"/> calls <see cref="Poll"/> once at the start of every frame and then
+/// reads the properties; the window size goes on to <see cref="Screen"/>.
 /// </summary>
 public interface IInputSource
 {
@@ -35,10 +35,9 @@ public interface IInputSource
     Vector2 windowSize { get; }
 }
 
-/// <summary>No device: nothing pressed, a fixed window size. The default of a headless host.</summary>
+/// <summary>No device: nothing pressed; the window keeps whatever size <see cref="Screen"/> has. The default of a headless host.</summary>
 public sealed class NullInputSource : IInputSource
 {
-    public NullInputSource(float width = 1080f, float height = 1920f) => windowSize = new Vector2(width, height);
 
     public void Poll() { }
     public Vector2 pointerPosition => new(-1f, -1f);
@@ -47,5 +46,5 @@ public sealed class NullInputSource : IInputSource
     public Vector2 wheelDelta => Vector2.Zero;
     public bool IsKeyDown(KeyCode key) => false;
     public string typedText => "";
-    public Vector2 windowSize { get; set; }
+    public Vector2 windowSize => Screen.size;
 }

@@ -4,7 +4,8 @@ namespace CocoaWorks.Engine.Input;
 
 /// <summary>
 /// The game's view of input for the current frame, with the names game code expects. Screen
-/// positions have the origin at the bottom-left and y up. Touches are emulated: one finger
+/// positions are pixels with the origin at the top-left and y down, as cameras take them
+/// (<c>cam.ScreenPointToRay(Input.mousePosition)</c>). Touches are emulated: one finger
 /// follows the primary mouse button, and the wheel drives a two-finger pinch, so gesture code
 /// can be written touch-style and still work with a mouse.
 /// </summary>
@@ -19,7 +20,7 @@ public static class Input
         set => System.source = value;
     }
 
-    /// <summary>Pointer position in screen pixels (origin bottom-left, y up; z is 0).</summary>
+    /// <summary>Pointer position in screen pixels (origin top-left, y down; z is 0).</summary>
     public static Vector3 mousePosition => new(System.mousePosition, 0f);
 
     /// <summary>Pointer movement since the previous frame.</summary>
@@ -53,12 +54,4 @@ public static class Input
     public static int touchCount => System.touchCount;
 
     public static Touch GetTouch(int index) => System.GetTouch(index);
-}
-
-/// <summary>The window as the game sees it (from the input source's window size).</summary>
-public static class Screen
-{
-    public static int width => (int)EngineHost.Current.GetOrAddSystem<InputSystem>().screenSize.X;
-    public static int height => (int)EngineHost.Current.GetOrAddSystem<InputSystem>().screenSize.Y;
-    public static Vector2 size => EngineHost.Current.GetOrAddSystem<InputSystem>().screenSize;
 }

@@ -5,8 +5,9 @@ namespace CocoaWorks.Engine.Input;
 /// <summary>
 /// Samples the input source once at the very start of each frame and derives the per-frame
 /// edges (pressed this frame, released this frame), the wheel and the emulated touches that
-/// the static <see cref="Input"/> front reports. Engine-side coordinates are screen pixels with
-/// the origin at the bottom-left and y up; the source's top-left coordinates are flipped here.
+/// the static <see cref="Input"/> front reports. Positions are screen pixels, origin top-left,
+/// y down (the engine's screen convention, shared with cameras and the UI). The source's window
+/// size is handed to <see cref="Screen"/> each frame.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
@@ -27,7 +28,6 @@ public sealed class InputSystem : EngineSystem
     private Vector2 _mousePrev = new(-1f, -1f);
     private Vector2 _wheel;
     private string _typed = "";
-    private Vector2 _screen = new(1080f, 1920f);
     private bool _anyKeyDown;
 
     // Wheel-driven pinch: two fingers that spread (wheel up) or close (wheel down).
@@ -48,7 +48,7 @@ public sealed class InputSystem : EngineSystem
         set
         {
             _source = value ?? new NullInputSource();
-            _screen = SafeSize(_source.windowSize);
+            ApplyWindowSize();
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Frames without wheel movement after which the emulated pinch ends.</summary>
     public int pinchIdleFrames { get; set; } = 3;
 
-    public Vector2 screenSize => _screen;
+    public Vector2 screenSize => Screen.size;
     public Vector2 mousePosition => _mouse;
     public Vector2 mouseDelta => _mouse - _mousePrev;
     public Vector2 wheelDelta => _wheel;
@@ -97,10 +97,10 @@ public sealed class InputSystem : EngineSystem
         try { _source.Poll(); }
         catch (Exception e) { Debug.LogError($"[InputSystem] input source failed: {e.Message}"); }
 
-        _screen = SafeSize(_source.windowSize);
+        ApplyWindowSize();
         _mousePrev = _mouse;
         var raw = _source.pointerPosition;
-        _mouse = float.IsFinite(raw.X) && float.IsFinite(raw.Y) ? new Vector2(raw.X, _screen.Y - raw.Y) : _mousePrev;
+        _mouse = float.IsFinite(raw.X) && float.IsFinite(raw.Y) ? raw : _mousePrev;
 
         _buttonsPrev[0] = _buttons[0];
         _buttonsPrev[1] = _buttons[1];
@@ -215,8 +215,19 @@ public sealed class InputSystem : EngineSystem
         return true;
     }
 
-    private static Vector2 SafeSize(Vector2 s) =>
-        float.IsFinite(s.X) && float.IsFinite(s.Y) && s.X >= 1f && s.Y >= 1f ? s : new Vector2(1080f, 1920f);
+    private void ApplyWindowSize()
+    {
+        Vector2 s;
+        try { s = _source.windowSize; }
+        catch (Exception e)
+        {
+            Debug.LogError($"[InputSystem] input source failed: {e.Message}");
+            return;
+        }
+        // A bad size (minimised window, broken source) keeps the last good one.
+        if (!float.IsFinite(s.X) || !float.IsFinite(s.Y) || s.X < 1f || s.Y < 1f || s.X > 100000f || s.Y > 100000f) return;
+        Screen.SetSize((int)s.X, (int)s.Y);
+    }
 
     private static int Slot(KeyCode key) => (int)key > 0 && (int)key < KeySlots ? (int)key : 0;
 

@@ -28,6 +28,7 @@ public sealed class ScriptedInputSource : IInputSource
     private Vector2 _wheel;
     private string _text = "";
 
+    /// <summary>A source for a window of the given size (it is applied to <see cref="Screen"/> each frame).</summary>
     public ScriptedInputSource(float width = 1080f, float height = 1920f) => windowSize = new Vector2(width, height);
 
     /// <summary>Frames still queued.</summary>

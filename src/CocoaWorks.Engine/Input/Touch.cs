@@ -11,7 +11,7 @@ public enum TouchPhase
     Canceled,
 }
 
-/// <summary>One finger this frame. Positions are screen pixels, origin bottom-left, y up.</summary>
+/// <summary>One finger this frame. Positions are screen pixels, origin top-left, y down.</summary>
 public struct Touch
 {
     public int fingerId;

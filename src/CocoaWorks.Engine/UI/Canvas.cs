@@ -26,8 +26,10 @@ public enum ScreenMatchMode
 /// <summary>
 /// The root of a UI tree drawn over the world (screen-space overlay). A root canvas sizes its own
 /// <see cref="RectTransform"/> to the screen divided by <see cref="scaleFactor"/>, so children lay
-/// out in canvas units of the 1080 × 1920 reference resolution. World positions under a root
-/// canvas are screen pixels (origin bottom-left, y up). Root canvases draw in ascending
+/// out in canvas units of the 1080 × 1920 reference resolution, y up. World positions under a
+/// root canvas are screen pixels (origin top-left, y down, like every screen point in the
+/// engine): the canvas maps its y-up space onto the screen with a flip, so
+/// <c>rt.position = cam.WorldToScreenPoint(p)</c> puts a widget over a world point. Root canvases draw in ascending
 /// <see cref="sortingOrder"/> (the earlier created first among equals); hit tests run the other way.
 /// A canvas nested under another only acts as a switch: disabling it hides its subtree.
 /// Creating a canvas installs the input, event and UI drawing systems on the host.
@@ -143,7 +145,8 @@ public sealed class Canvas : UIBehaviour
         rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.localRotation = Quaternion.Identity;
-        rt.localScale = new Vector3(_scaleFactor, _scaleFactor, 1f);
+        // Canvas space is y up, the screen y down: flip on the way out.
+        rt.localScale = new Vector3(_scaleFactor, -_scaleFactor, 1f);
         rt.sizeDelta = screen / _scaleFactor;
         rt.anchoredPosition = screen * 0.5f;
     }

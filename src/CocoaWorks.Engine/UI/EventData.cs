@@ -41,7 +41,7 @@ public abstract class BaseEventData
     public GameObject? selectedObject;
 }
 
-/// <summary>What handlers learn about the pointer. Positions are screen pixels, origin bottom-left, y up.</summary>
+/// <summary>What handlers learn about the pointer. Positions are screen pixels, origin top-left, y down.</summary>
 public sealed class PointerEventData : BaseEventData
 {
     public enum InputButton { Left = 0, Right = 1 }

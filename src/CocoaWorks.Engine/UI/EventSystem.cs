@@ -61,7 +61,7 @@ public sealed class EventSystem : EngineSystem
 
     public bool IsPointerOverGameObject(int pointerId) => IsPointerOverGameObject();
 
-    /// <summary>Hit test at a screen point (origin bottom-left, y up), topmost first.</summary>
+    /// <summary>Hit test at a screen point (origin top-left, y down), topmost first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         UICanvasUpdate.RunOnce(Screen.size, 0);

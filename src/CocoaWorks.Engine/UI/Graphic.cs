@@ -39,7 +39,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>The colour as drawn: <see cref="color"/> times <see cref="stateTint"/>.</summary>
     public Color drawColor => _color * stateTint;
 
-    /// <summary>Whether a screen point (origin bottom-left, y up) hits this graphic's rectangle.</summary>
+    /// <summary>Whether a screen point (origin top-left, y down) hits this graphic's rectangle.</summary>
     public virtual bool Raycast(Vector2 screenPoint) => rectTransform.ContainsScreenPoint(screenPoint);
 
     /// <summary>Adds this graphic's commands to the list (called once per frame while visible).</summary>

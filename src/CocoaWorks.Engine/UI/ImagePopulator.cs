@@ -8,7 +8,7 @@ internal static class ImagePopulator
     public static void Populate(Image img, UIDrawList list, in UIDrawContext ctx)
     {
         var rt = img.rectTransform;
-        var frame = UIScreenFrame.Of(rt, ctx.screenHeight);
+        var frame = UIScreenFrame.Of(rt);
         var alpha = ctx.alpha * img.canvasRenderer.GetAlpha();
         var local = rt.rect;
         if (local.width <= 0f || local.height <= 0f) return;

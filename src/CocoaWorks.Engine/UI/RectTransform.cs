@@ -147,8 +147,9 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>
-    /// World-space corners (canvas pixels: screen pixels, origin bottom-left, y up), in the order
-    /// bottom-left, top-left, top-right, bottom-right.
+    /// World-space corners, in the order of this rectangle's local bottom-left, top-left,
+    /// top-right, bottom-right. Under a root canvas world space is the screen (pixels, origin
+    /// top-left, y down).
     /// </summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
@@ -163,7 +164,7 @@ public sealed class RectTransform : Transform
 
     public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
 
-    /// <summary>The axis-aligned bounds of the world corners (screen pixels, y up).</summary>
+    /// <summary>The axis-aligned bounds of the world corners (under a canvas: screen pixels, y down, so yMin is the top).</summary>
     public Rect GetWorldRect()
     {
         Span<Vector3> c = stackalloc Vector3[4];
@@ -177,7 +178,7 @@ public sealed class RectTransform : Transform
         return Rect.MinMax(x0, y0, x1, y1);
     }
 
-    /// <summary>Whether a screen point (y up) lies inside this rectangle, rotation and scale included.</summary>
+    /// <summary>Whether a world point (under a canvas: a screen point) lies inside this rectangle, rotation and scale included.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
         if (!Matrix4x4.Invert(localToWorldMatrix, out var inv)) return false;

@@ -60,7 +60,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null || !isActiveAndEnabled) return;
-        _pointerStart = ScreenToView(eventData.position);
+        // From the press point, so the content stays under the finger (the threshold travel is not lost).
+        _pointerStart = ScreenToView(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _dragging = true;
         velocity = Vector2.Zero;

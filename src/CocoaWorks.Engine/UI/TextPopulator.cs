@@ -9,7 +9,7 @@ internal static class TextPopulator
         var rt = t.rectTransform;
         var layout = t.GetLayout();
         if (layout.lineCount == 0) return;
-        var frame = UIScreenFrame.Of(rt, ctx.screenHeight);
+        var frame = UIScreenFrame.Of(rt);
         var alpha = ctx.alpha * t.canvasRenderer.GetAlpha();
         var baseColor = t.drawColor;
         if (baseColor.a * alpha <= 0f && !HasColoredRuns(layout)) return;

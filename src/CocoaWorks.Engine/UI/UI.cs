@@ -88,18 +88,14 @@ public static class UI
         return btn;
     }
 
-    /// <summary>
-    /// The centre of a rectangle in window pixels with the origin at the top-left (y down): the
-    /// coordinates a <see cref="Input.ScriptedInputSource"/> takes to click it.
-    /// </summary>
-    public static Vector2 WindowPointOf(RectTransform rt)
+    /// <summary>The centre of a rectangle on the screen (pixels, origin top-left): where to click it.</summary>
+    public static Vector2 ScreenPointOf(RectTransform rt)
     {
-        var screen = EngineHost.Current.GetOrAddSystem<Input.InputSystem>().screenSize;
         var c = rt.TransformPoint(new Vector3(rt.rect.center, 0f));
-        return new Vector2(c.X, screen.Y - c.Y);
+        return new Vector2(c.X, c.Y);
     }
 
-    /// <summary>A screen point (origin bottom-left, y up) in a rectangle's local space.</summary>
+    /// <summary>A screen point (origin top-left, y down) in a rectangle's local space (y up).</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rt, Vector2 screenPoint, out Vector2 localPoint)
     {
         if (!Matrix4x4.Invert(rt.localToWorldMatrix, out var inv))

@@ -82,16 +82,17 @@ public readonly struct UIScreenFrame
         this.rotation = rotation;
     }
 
-    /// <summary>The frame of a laid-out node for a screen of the given height.</summary>
-    public static UIScreenFrame Of(RectTransform rt, float screenHeight)
+    /// <summary>The frame of a node under a root canvas (whose world space is the y-down screen).</summary>
+    public static UIScreenFrame Of(RectTransform rt)
     {
         var m = rt.localToWorldMatrix;
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        // The canvas flip turns a counter-clockwise (y-up) turn into a negative screen angle,
+        // which is what a y-down renderer calls counter-clockwise.
         var angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
         if (MathF.Abs(angle) < 1e-3f) angle = 0f;
-        // Counter-clockwise in the y-up canvas is clockwise-negative on the y-down screen.
-        return new UIScreenFrame(m.M41, screenHeight - m.M42, sx, sy, angle == 0f ? 0f : -angle);
+        return new UIScreenFrame(m.M41, m.M42, sx, sy, angle);
     }
 
     /// <summary>A rectangle in the node's local space (y up) as an unrotated screen rectangle (y down).</summary>

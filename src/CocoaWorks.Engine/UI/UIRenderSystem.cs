@@ -63,9 +63,7 @@ public sealed class UIRenderSystem : EngineSystem
         var clipped = false;
         if (info.mask != null)
         {
-            var w = rt.GetWorldRect();
-            var screenRect = new Rect(w.x, ctx.screenHeight - w.yMax, w.width, w.height);
-            var clip = list.PushClip(screenRect);
+            var clip = list.PushClip(rt.GetWorldRect());
             ctx = new UIDrawContext(ctx.alpha, ctx.canvasScale, ctx.screenHeight, clip, true);
             clipped = true;
         }
