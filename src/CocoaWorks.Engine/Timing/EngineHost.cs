@@ -19,6 +19,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<(Object Obj, double Due)> _delayedDestroy = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly List<MonoBehaviour> _scratch = new(64);
+    // Starts run user code that may switch objects on and off (which reuses _scratch): keep their own list.
+    private readonly List<MonoBehaviour> _startBatch = new(64);
     private double _accumulator;
     private bool _behavioursDirty;
     private bool _paused;
@@ -288,10 +290,10 @@ public sealed class EngineHost : IDisposable
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            _scratch.Clear();
-            _scratch.AddRange(_pendingStart);
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var b in _scratch)
+            foreach (var b in _startBatch)
             {
                 b._startQueued = false;
                 if (b._started || b._destroyed) continue;
