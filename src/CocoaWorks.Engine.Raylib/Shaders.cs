@@ -5,7 +5,7 @@ namespace CocoaWorks.Engine.Raylib;
 /// multiplies by the material tint and adds a little fog-free depth cue. Every mesh is drawn
 /// instanced (one draw call per mesh and material), so one shader serves all.
 /// </summary>
-internal static class Shaders
+public static class Shaders
 {
     public const string InstancedVertex = """
         #version 330

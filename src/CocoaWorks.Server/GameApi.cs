@@ -15,7 +15,8 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
             .RequireRateLimiting(RateLimits.Saves);
         api.MapGet(Protocol.GameDataPath, (HttpContext http, GameApi game) => game.DownloadAsync(http))
             .RequireRateLimiting(RateLimits.Saves);
-        routes.MapGet("/health", () => Results.Json(new HealthAnswer("ok"), ProtocolJson.Default.HealthAnswer));
+        // HEAD too: the game reads the server's "Date" header as its world clock.
+        routes.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new HealthAnswer("ok"), ProtocolJson.Default.HealthAnswer));
     }
 
     private async Task<IResult> LoginAsync(HttpContext http)

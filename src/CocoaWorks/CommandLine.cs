@@ -1,4 +1,5 @@
 using System.Globalization;
+using CocoaWorks.Game.Data.Localization;
 
 namespace CocoaWorks;
 
@@ -114,26 +115,24 @@ internal static class CommandLine
     }
 }
 
-/// <summary>The languages the game ships, by short name and by the platform's numeric code.</summary>
+/// <summary>The languages the game ships, by short name or by the platform's numeric code.</summary>
 internal static class LanguageCodes
 {
-    private static readonly Dictionary<string, int> ByName = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, SystemLanguage> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = 10, ["english"] = 10,
-        ["zh"] = 40, ["zh-cn"] = 40, ["chinese"] = 40, ["cn"] = 40,
-        ["de"] = 15, ["german"] = 15,
-        ["fr"] = 14, ["french"] = 14,
-        ["pt"] = 28, ["portuguese"] = 28,
-        ["es"] = 34, ["spanish"] = 34,
+        ["en"] = SystemLanguage.English, ["english"] = SystemLanguage.English,
+        ["zh"] = SystemLanguage.ChineseSimplified, ["zh-cn"] = SystemLanguage.ChineseSimplified, ["chinese"] = SystemLanguage.ChineseSimplified,
+        ["de"] = SystemLanguage.German, ["german"] = SystemLanguage.German,
+        ["fr"] = SystemLanguage.French, ["french"] = SystemLanguage.French,
+        ["pt"] = SystemLanguage.Portuguese, ["portuguese"] = SystemLanguage.Portuguese,
+        ["es"] = SystemLanguage.Spanish, ["spanish"] = SystemLanguage.Spanish,
     };
-
-    private static readonly int[] Known = { 6, 10, 14, 15, 22, 23, 28, 30, 34, 40, 41 };
 
     public static int? Parse(string? value)
     {
         if (string.IsNullOrWhiteSpace(value)) return null;
-        if (ByName.TryGetValue(value.Trim(), out var code)) return code;
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && Array.IndexOf(Known, n) >= 0) return n;
+        if (ByName.TryGetValue(value.Trim(), out var code)) return (int)code;
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && SystemLanguages.IsKnown((SystemLanguage)n)) return n;
         return null;
     }
 }

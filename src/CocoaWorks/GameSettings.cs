@@ -7,7 +7,7 @@ namespace CocoaWorks;
 /// The exe's settings, layered: built-in defaults, then "settings.json" in the data folder, then
 /// environment variables prefixed "COCOAWORKS_", then the command line.
 /// </summary>
-internal sealed class GameSettings
+internal sealed record GameSettings
 {
     public string DataDir { get; init; } = "";
     public string? ServerUrl { get; init; }

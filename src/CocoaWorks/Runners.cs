@@ -9,18 +9,24 @@ namespace CocoaWorks;
 /// <summary>The ways the exe runs: a window, headless in real time, or a fast simulation.</summary>
 internal static class Runners
 {
-    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
-
-    private static EngineHost NewHost(GameSettings settings)
+    /// <summary>The engine host and the game's services; the host goes first so quitting objects can still save.</summary>
+    private sealed class Session : IDisposable
     {
-        var host = new EngineHost();
-        host.GetOrAddSystem<RenderRegistry>();
-        Showcase.Register();
-        _ = settings;
-        return host;
+        public readonly EngineHost Host = new();
+        private readonly GameBoot _boot;
+
+        public Session(GameSettings settings, bool withServer = true) => _boot = GameBoot.Start(settings, Host, withServer);
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            _boot.Dispose();
+        }
     }
 
-    private static string FirstScene(GameSettings settings) => settings.Scene ?? Showcase.SceneName;
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
+
+    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Foundation.Launch.LaunchScene.Name;
 
     public static int Window(GameSettings settings)
     {
@@ -29,7 +35,8 @@ internal static class Runners
             Console.Error.WriteLine("CocoaWorks: no display to open a window on (set DISPLAY), or run with --headless / --simulate.");
             return 3;
         }
-        using var host = NewHost(settings);
+        using var session = new Session(settings);
+        var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
         if (settings.BenchFrames is { } frames) return FrameBench.Run(host, window, frames);
@@ -53,7 +60,8 @@ internal static class Runners
 
     public static int Headless(GameSettings settings)
     {
-        using var host = NewHost(settings);
+        using var session = new Session(settings);
+        var host = session.Host;
         if (!LoadFirstScene(host, settings)) return 2;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -66,28 +74,46 @@ internal static class Runners
 
     public static int Simulate(GameSettings settings)
     {
-        using var host = NewHost(settings);
-        Application.targetFrameRate = 0;
-        if (!LoadFirstScene(host, settings)) return 2;
-        var seconds = settings.Simulate ?? 0;
-        const float step = 1f / 30f;
-        var wall = Stopwatch.StartNew();
-        var frames = 0;
-        var until = Time.timeAsDouble + seconds;
-        while (Time.timeAsDouble + 1e-9 < until && !host.QuitRequested)
+        Dictionary<string, int>? levels = null;
+        if (settings.LevelsFile != null)
         {
-            host.Advance(step);
-            frames++;
+            levels = Simulation.ReadLevels(settings.LevelsFile, out var error);
+            if (levels == null)
+            {
+                Console.Error.WriteLine($"CocoaWorks: {error}");
+                return 2;
+            }
+            // A levels run starts from nothing but those levels.
+            settings = settings with { DataDir = Directory.CreateTempSubdirectory("cocoaworks-sim-").FullName };
+            Application.persistentDataPath = settings.DataDir;
         }
-        var summary = new Dictionary<string, object?>
+        try
         {
-            ["simulatedSeconds"] = Math.Round(Time.timeAsDouble, 3),
-            ["frames"] = frames,
-            ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
-            ["scene"] = SceneManager.GetActiveScene().name,
-        };
-        Console.WriteLine(JsonSerializer.Serialize(summary));
-        return 0;
+            using var session = new Session(settings, withServer: false);
+            var host = session.Host;
+            Application.targetFrameRate = 0;
+            if (levels != null) Simulation.ApplyLevels(levels);
+            var scene = settings.Scene ?? SceneManagerNames.FirstMap(host);
+            if (!host.Scenes.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"CocoaWorks: no scene named '{scene}'");
+                return 2;
+            }
+            host.LoadSceneNow(scene);
+            var summary = Simulation.Run(host, settings.Simulate ?? 0);
+            Console.WriteLine(JsonSerializer.Serialize(summary));
+            return 0;
+        }
+        finally
+        {
+            if (levels != null) TryDelete(settings.DataDir);
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static bool LoadFirstScene(EngineHost host, GameSettings settings)
@@ -100,6 +126,13 @@ internal static class Runners
         }
         host.LoadSceneNow(scene);
         return true;
+    }
+
+    /// <summary>Scene names by build index.</summary>
+    private static class SceneManagerNames
+    {
+        /// <summary>The first map: build index 1 (index 0 is the launch).</summary>
+        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Scenes.GameScenes.Empty;
     }
 
     internal static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

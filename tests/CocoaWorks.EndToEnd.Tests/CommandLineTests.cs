@@ -29,12 +29,35 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_simulation_runs_headless_and_prints_a_json_summary()
+    public void A_simulation_from_levels_prints_a_json_summary_with_those_levels()
     {
-        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "30");
+        var levels = _game.PathIn("levels.json");
+        File.WriteAllText(levels, """{"NumberOfWorkers": 3, "Plantation": 2}""");
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "30", "--levels", levels);
         Assert.True(code == 0, err);
         using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
-        Assert.True(doc.RootElement.GetProperty("simulatedSeconds").GetDouble() >= 29.99);
-        Assert.True(doc.RootElement.GetProperty("wallSeconds").GetDouble() < 30);
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("simulatedSeconds").GetDouble() >= 29.99);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() < 30);
+        foreach (var field in new[] { "coinsStart", "coinsEnd", "truckIncomePerSecond", "earningsRatio", "income" })
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, root.GetProperty(field).ValueKind);
+        Assert.Equal(3, root.GetProperty("levels").GetProperty("NumberOfWorkers").GetInt32());
+        Assert.Equal(2, root.GetProperty("levels").GetProperty("Plantation").GetInt32());
+        Assert.False(File.Exists(Path.Combine(_game.DataDir, "savedata.db")), "a levels run must not touch the given data folder");
+    }
+
+    [Theory]
+    [InlineData("{\"Nope\": 3}", "unknown sheet or area")]
+    [InlineData("{\"NumberOfWorkers\": -1}", "whole number")]
+    [InlineData("{\"NumberOfWorkers\": 1.5}", "whole number")]
+    [InlineData("[1, 2]", "JSON object")]
+    [InlineData("{not json", "not JSON")]
+    public void A_bad_levels_file_exits_with_code_2(string content, string expected)
+    {
+        var levels = _game.PathIn("bad-levels.json");
+        File.WriteAllText(levels, content);
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), "--simulate", "5", "--levels", levels);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
     }
 }

@@ -25,6 +25,11 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.InRange(health.Headers.Date!.Value, DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddMinutes(5));
         Assert.Empty(health.Headers.Server);
         Assert.True(File.Exists(DbPath), "the database file is created in a folder that did not exist");
+
+        // The game's world clock asks with HEAD and reads the Date header.
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, new Uri(server.Root, "health")));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.True(head.Headers.Date.HasValue);
     }
 
     [Fact]

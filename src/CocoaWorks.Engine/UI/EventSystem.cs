@@ -37,6 +37,12 @@ public sealed class EventSystem : EngineSystem
 
     public GameObject? currentSelectedGameObject => _selected == null ? null : _selected;
 
+    /// <summary>
+    /// True from a press that began over a UI graphic until its release, even after the pointer
+    /// left the UI: world input uses it so that a drag started on a page never pans the map.
+    /// </summary>
+    public bool pressStartedOverUI { get; private set; }
+
     public void SetSelectedGameObject(GameObject? go) => _selected = go;
 
     /// <summary>The pointer state of the current frame (read-only use by handlers and tests).</summary>
@@ -109,9 +115,14 @@ public sealed class EventSystem : EngineSystem
         d.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         var target = _hits.Count > 0 ? _hits[0].gameObject : null;
 
-        if (input.GetButtonDown(0)) Press(d, target);
+        if (input.GetButtonDown(0))
+        {
+            pressStartedOverUI = target != null;
+            Press(d, target);
+        }
         if (input.GetButton(0) && !input.GetButtonDown(0)) Drag(d);
         if (input.GetButtonUp(0)) Release(d, target);
+        else if (!input.GetButton(0)) pressStartedOverUI = false;
         EnterExit(d, target);
 
         if (d.scrollDelta != Vector2.Zero && target != null)
@@ -185,6 +196,13 @@ public sealed class EventSystem : EngineSystem
         d.pointerPress = null;
         d.rawPointerPress = null;
         d.pointerDrag = null;
+    }
+
+    /// <summary>Clears the press at the end of the release frame (so world input still sees it on that frame).</summary>
+    public override void LateUpdate()
+    {
+        var input = host.GetSystem<InputSystem>();
+        if (input != null && !input.GetButton(0)) pressStartedOverUI = false;
     }
 
     private static void EnterExit(PointerEventData d, GameObject? target)

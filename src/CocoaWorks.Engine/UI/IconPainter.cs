@@ -257,3 +257,36 @@ public sealed class IconPainter
 
     private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
 }
+
+/// <summary>
+/// Ready-made sprites for the look of the pages. Rounded rectangles cost a renderer several
+/// times a plain quad; a panel drawn once into a small nine-slice texture and stretched is as
+/// cheap as any sprite. Results are cached by their parameters.
+/// </summary>
+public static class UISprites
+{
+    private static readonly Dictionary<(int, int, Color, Color), Sprite> Panels = new();
+
+    /// <summary>
+    /// A sliced sprite of a rounded rectangle with an edge: set <c>image.type = Sliced</c> and it
+    /// keeps its corners at any size (corner radius and edge in canvas units at pixelsPerUnit 1).
+    /// </summary>
+    public static Sprite RoundedPanel(int radius, int edge, Color fill, Color edgeColor)
+    {
+        radius = Math.Clamp(radius, 1, 256);
+        edge = Math.Clamp(edge, 0, radius);
+        var key = (radius, edge, fill, edgeColor);
+        lock (Panels)
+        {
+            if (Panels.TryGetValue(key, out var s)) return s;
+            var size = radius * 2 + 2;
+            var p = new IconPainter(size, size);
+            p.FillRoundedRect(0, 0, size, size, radius, edge > 0 ? edgeColor : fill);
+            if (edge > 0) p.FillRoundedRect(edge, edge, size - 2 * edge, size - 2 * edge, MathF.Max(radius - edge, 0f), fill);
+            var tex = p.ToTexture($"panel_r{radius}_e{edge}");
+            s = Sprite.Create(tex, new Rect(0, 0, size, size), new Vector4(radius, radius, radius, radius), tex.name);
+            Panels[key] = s;
+            return s;
+        }
+    }
+}

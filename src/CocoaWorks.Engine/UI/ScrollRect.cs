@@ -41,7 +41,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public RectTransform viewRect => viewport ?? rectTransform;
 
-    protected override void OnEnable()
+    // At Start, not OnEnable: builders set the viewport right after adding the component.
+    protected override void Start()
     {
         var v = viewRect;
         if (v.gameObject.GetComponent<RectMask2D>() == null) v.gameObject.AddComponent<RectMask2D>();

@@ -59,6 +59,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     {
         isPointerDown = false;
         isPointerInside = false;
+        if (_tinted != null) _tinted.stateTint = Color.white;
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

@@ -96,6 +96,7 @@ internal static class UICanvasUpdate
     private static readonly List<Canvas> Roots = new();
     private static int _lastFrame = -1;
     private static int _lastPhase = -1;
+    private static EngineHost? _lastHost;
 
     /// <summary>Fits the root canvases to the screen and runs the layout controllers.</summary>
     public static void Run(Vector2 screen)
@@ -108,9 +109,11 @@ internal static class UICanvasUpdate
     /// <summary>Runs at most once per frame and phase (0 = before events, 1 = before drawing).</summary>
     public static void RunOnce(Vector2 screen, int phase)
     {
-        if (_lastFrame == Time.frameCount && _lastPhase == phase) return;
+        var host = EngineHost.HasCurrent ? EngineHost.Current : null;
+        if (_lastFrame == Time.frameCount && _lastPhase == phase && ReferenceEquals(_lastHost, host)) return;
         _lastFrame = Time.frameCount;
         _lastPhase = phase;
+        _lastHost = host;
         Run(screen);
     }
 }

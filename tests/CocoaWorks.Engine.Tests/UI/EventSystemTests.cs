@@ -114,6 +114,35 @@ public sealed class EventSystemTests : UIFixture
         Assert.False(EventSystem.current!.IsPointerOverGameObject());
     }
 
+    /// <summary>Reads the UI state where world input does: in Update.</summary>
+    private sealed class WorldProbe : MonoBehaviour
+    {
+        public readonly List<(bool over, bool started, bool up)> seen = new();
+        protected override void Update()
+        {
+            var es = EventSystem.current!;
+            seen.Add((es.IsPointerOverGameObject(), es.pressStartedOverUI, CocoaWorks.Engine.Input.Input.GetMouseButtonUp(0)));
+        }
+    }
+
+    [Fact]
+    public void A_press_that_began_on_the_UI_stays_marked_until_release_even_off_the_UI()
+    {
+        var panel = Box("panel", root, Vector2.Zero, new Vector2(300, 300));
+        var probe = new GameObject("probe").AddComponent<WorldProbe>();
+        // Press on the panel, move off it in three steps, release, one idle frame.
+        input.Drag(At(panel), new Vector2(20, 20), 3).Wait(1);
+        Run(0);
+        Assert.Equal(new[] { (true, true, false), (false, true, false), (false, true, false), (false, true, false), (false, true, true), (false, false, false) },
+            probe.seen);
+
+        // A press on the world (no UI under it) is not marked.
+        probe.seen.Clear();
+        input.Click(20, 20);
+        Run(0);
+        Assert.All(probe.seen, s => Assert.False(s.started));
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(6f, true)]     // a little jitter is still a click

@@ -95,6 +95,27 @@ public sealed class IconPainterTests
     }
 
     [Fact]
+    public void A_rounded_panel_sprite_is_cached_and_slices_at_its_corner_radius()
+    {
+        var fill = Color.Hex("#FFF8EC");
+        var edge = Color.Hex("#8B5A2B");
+        var s = UISprites.RoundedPanel(36, 6, fill, edge);
+        Assert.Same(s, UISprites.RoundedPanel(36, 6, fill, edge));
+        Assert.Equal(new Vector4(36, 36, 36, 36), s.border);
+        var tex = s.texture;
+        Assert.Equal(0f, tex.GetPixel(0, 0).a);                        // the corner is cut
+        Assert.Equal(edge, tex.GetPixel(tex.width / 2, 2), new ColorTolerance());
+        Assert.Equal(fill, tex.GetPixel(tex.width / 2, tex.height / 2), new ColorTolerance());
+    }
+
+    private sealed class ColorTolerance : IEqualityComparer<Color>
+    {
+        public bool Equals(Color a, Color b) =>
+            MathF.Abs(a.r - b.r) < 0.01f && MathF.Abs(a.g - b.g) < 0.01f && MathF.Abs(a.b - b.b) < 0.01f && MathF.Abs(a.a - b.a) < 0.01f;
+        public int GetHashCode(Color c) => 0;
+    }
+
+    [Fact]
     public void Bad_sizes_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new IconPainter(0, 10));

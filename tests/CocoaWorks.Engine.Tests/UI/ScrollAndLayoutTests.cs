@@ -131,6 +131,9 @@ public sealed class ScrollAndLayoutTests : UIFixture
         foreach (var c in drawList.commands)
             if (c.owner != null) drawn.Add(c.owner.name);
         Assert.Contains("row 0", drawn);
+        var clips = 0;
+        foreach (var c in drawList.commands) if (c.type == UIDrawCommandType.PushClip) clips++;
+        Assert.Equal(1, clips); // the viewport clips once
         Assert.Contains("row 4", drawn);   // 4 × 132 = 528 < 600: partly visible
         Assert.DoesNotContain("row 5", drawn);
         Assert.DoesNotContain("row 9", drawn);

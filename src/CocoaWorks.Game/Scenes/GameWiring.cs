@@ -1,0 +1,35 @@
+using CocoaWorks.Engine.UI;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Presentation.Tutorial;
+using CocoaWorks.Game.Services;
+
+namespace CocoaWorks.Game.Scenes;
+
+/// <summary>
+/// Connects the subsystems' hooks to each other once at start: the world clock, the tutorial
+/// state, "pointer over UI" for world input, and currency analytics. Each subsystem works alone
+/// with its neutral defaults; this is the one place that knows them all.
+/// </summary>
+public static class GameWiring
+{
+    public static void Install()
+    {
+        TimeHooks.Now = static () => PluginManager.HasInstance ? PluginManager.Instance.UnixTimeFrom1970 : DateTimeOffset.Now.ToUnixTimeSeconds();
+        TimeHooks.Today = static () =>
+        {
+            var today = PluginManager.HasInstance ? PluginManager.Instance.TodayDateString : "";
+            return string.IsNullOrEmpty(today) ? DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : today;
+        };
+        TimeHooks.TutorialOver = static () => GuideData.IsOver;
+        InputUtil.PointerOverUI = static () => EventSystem.current is { } es && (es.IsPointerOverGameObject() || es.pressStartedOverUI);
+        GameDataHooks.VirtualCurrency = static r => InternalSDK.SendTovanCustomEvent(AnalyticsIds.VirtualCurrency, new KeyValuePair<string, object>[]
+        {
+            new("currency_type", r.CurrencyType),
+            new("pos", r.Pos),
+            new("behaviour", r.Behaviour),
+            new("num", r.IsWholeNumber ? (long)r.Num : r.Num),
+        });
+    }
+}

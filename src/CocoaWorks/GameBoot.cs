@@ -1,0 +1,92 @@
+using CocoaWorks.Engine;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Scenes;
+using CocoaWorks.Game.Services;
+using CocoaWorks.Server;
+
+namespace CocoaWorks;
+
+/// <summary>
+/// Brings the game up for any way of running: the save store in the data folder, the text
+/// language, the game server (embedded on loopback unless one is given), the services layer and
+/// every scene. Disposing it shuts them down in reverse order.
+/// </summary>
+internal sealed class GameBoot : IDisposable
+{
+    private RunningServer? _server;
+    private DesktopNativeBridge? _bridge;
+
+    public string ServerUrl { get; private set; } = "";
+
+    public static GameBoot Start(GameSettings settings, EngineHost host, bool withServer = true)
+    {
+        var boot = new GameBoot();
+        boot.Init(settings, host, withServer);
+        return boot;
+    }
+
+    private void Init(GameSettings settings, EngineHost host, bool withServer)
+    {
+        host.GetOrAddSystem<RenderRegistry>();
+        PlayerPrefsSQL.OpenDefault();
+        LocalizationControl.Store = PlayerPrefsSQL.Store;
+        if (settings.Language is { } lang) LocalizationControl.Instance.SetLanguage((SystemLanguage)lang);
+
+        // A simulation never talks to a server: a closed loopback port keeps the client idle.
+        ServerUrl = settings.ServerUrl ?? (withServer ? StartEmbeddedServer(settings.DataDir) : "http://127.0.0.1:9/gameapi/v1");
+        _bridge = ServicesSetup.Install(ServicesFrom(settings, ServerUrl), settings.DataDir);
+
+        GameWiring.Install();
+        GameScenes.RegisterAll();
+        Showcase.Register();
+    }
+
+    private string StartEmbeddedServer(string dataDir)
+    {
+        try
+        {
+            var folder = Path.Combine(dataDir, "server");
+            Directory.CreateDirectory(folder);
+            _server = EmbeddedServer.StartAsync(Path.Combine(folder, "server.sqlite")).GetAwaiter().GetResult();
+            return _server.BaseUrl;
+        }
+        catch (Exception e)
+        {
+            // The game plays on with its local save; the launch keeps retrying the login.
+            Debug.LogError($"[Boot] the embedded game server did not start: {e.Message}");
+            return "http://127.0.0.1:9/gameapi/v1";
+        }
+    }
+
+    private static ServicesSettings ServicesFrom(GameSettings settings, string serverUrl)
+    {
+        var c = settings.Raw;
+        var defaults = new ServicesSettings();
+        return defaults with
+        {
+            ServerBaseUrl = serverUrl,
+            AdSdkKey = c["Services:AdSdkKey"] ?? defaults.AdSdkKey,
+            AdUnitId = c["Services:AdUnitId"] ?? defaults.AdUnitId,
+            AdUnitIdDebug = c["Services:AdUnitIdDebug"] ?? defaults.AdUnitIdDebug,
+            GameName = c["Services:GameName"] ?? defaults.GameName,
+            Channel = c["Services:Channel"] ?? defaults.Channel,
+            TimeSource1 = c["Services:TimeSource1"] ?? defaults.TimeSource1,
+            TimeSource2 = c["Services:TimeSource2"] ?? defaults.TimeSource2,
+            Development = bool.TryParse(c["Development"], out var dev) && dev,
+            ABConfig = c["ABConfig"] ?? defaults.ABConfig,
+        };
+    }
+
+    public void Dispose()
+    {
+        try { PlayerPrefsSQL.Close(); }
+        catch (Exception e) { Debug.LogError($"[Boot] closing the save store: {e.Message}"); }
+        _bridge?.Dispose();
+        if (_server != null)
+        {
+            try { _server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+            catch (Exception e) { Debug.LogError($"[Boot] stopping the game server: {e.Message}"); }
+        }
+    }
+}

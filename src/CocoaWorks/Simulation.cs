@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json;
+using CocoaWorks.Engine;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Economy;
+
+namespace CocoaWorks;
+
+/// <summary>
+/// The headless simulation: the first map with no window, as fast as the CPU allows, then one
+/// JSON object on standard output. It plays nothing of its own; with a levels file it starts a
+/// fresh data folder from those levels.
+/// </summary>
+internal static class Simulation
+{
+    public const float FrameSeconds = 1f / 30f;
+
+    /// <summary>Reads a levels file: a JSON object of sheet or area name → level. Null and a message when it is bad.</summary>
+    public static Dictionary<string, int>? ReadLevels(string path, out string error)
+    {
+        error = "";
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read the levels file '{path}': {e.Message}";
+            return null;
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e)
+        {
+            error = $"the levels file is not JSON: {e.Message}";
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "the levels file must be a JSON object of sheet or area name to level";
+                return null;
+            }
+            var known = new HashSet<string>(SheetNames.All, StringComparer.Ordinal);
+            foreach (var (area, _) in AreaModel.Areas) known.Add(area);
+            var levels = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!known.Contains(p.Name))
+                {
+                    error = $"unknown sheet or area '{p.Name}' in the levels file";
+                    return null;
+                }
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var level) || level < 0 || level > 10_000)
+                {
+                    error = $"the level of '{p.Name}' must be a whole number from 0";
+                    return null;
+                }
+                levels[p.Name] = level;
+            }
+            return levels;
+        }
+    }
+
+    public static void ApplyLevels(Dictionary<string, int> levels)
+    {
+        foreach (var (name, level) in levels) GameData.SetLevelValue(name, level);
+        GameValue.LoadValue();
+    }
+
+    /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
+    public static Dictionary<string, object?> Run(EngineHost host, double seconds)
+    {
+        var wall = Stopwatch.StartNew();
+        var coinsStart = GameData.GameCoin;
+        var start = Time.timeAsDouble;
+        var half = start + seconds / 2;
+        var until = start + seconds;
+        double truckIncome = 0;
+        var previous = GameDataHooks.VirtualCurrency;
+        GameDataHooks.VirtualCurrency = r =>
+        {
+            previous(r);
+            if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained &&
+                r.Pos == "truck income" && Time.timeAsDouble >= half)
+                truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
+        };
+        var frames = 0;
+        try
+        {
+            while (Time.timeAsDouble + 1e-9 < until && !host.QuitRequested)
+            {
+                host.Advance(FrameSeconds);
+                frames++;
+            }
+        }
+        finally { GameDataHooks.VirtualCurrency = previous; }
+
+        var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var sheet in SheetNames.All) levels[sheet] = GameData.GetLevelValue(sheet);
+        foreach (var (area, _) in AreaModel.Areas) levels[area] = GameData.GetLevelValue(area);
+        var measured = Math.Max(1e-9, until - half);
+        return new Dictionary<string, object?>
+        {
+            ["simulatedSeconds"] = Math.Round(Time.timeAsDouble - start, 3),
+            ["coinsStart"] = coinsStart,
+            ["coinsEnd"] = GameData.GameCoin,
+            ["truckIncomePerSecond"] = Math.Round(truckIncome / measured, 4),
+            ["earningsRatio"] = GameValue.EarningsRatio,
+            ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
+            ["levels"] = levels,
+            ["scene"] = SceneManager.GetActiveScene().name,
+            ["frames"] = frames,
+            ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+        };
+    }
+}

@@ -1,0 +1,48 @@
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Scenes;
+using CocoaWorks.Game.Services;
+using CocoaWorks.Game.Tests.Data;
+
+namespace CocoaWorks.Game.Tests.Scenes;
+
+public sealed class GameWiringTests : IDisposable
+{
+    private readonly SaveFixture _save = new();
+    private readonly TestNativeBridge _bridge = new();
+
+    public GameWiringTests()
+    {
+        InternalSDK.Install(_bridge);
+        GameWiring.Install();
+    }
+
+    public void Dispose()
+    {
+        GameDataHooks.Reset();
+        TimeHooks.Reset();
+        _save.Dispose();
+    }
+
+    [Fact]
+    public void Coins_earned_and_spent_reach_analytics_as_currency_events()
+    {
+        GameData.AddCoin(12.5, "truck income");
+        GameData.CostCoin(2, "upgrade");
+        var events = _bridge.Events.Where(e => e.Name == "virtual_currency").ToList();
+        Assert.Equal(2, events.Count);
+        Assert.Contains("\"currency_type\":3", events[0].Values);
+        Assert.Contains("\"pos\":\"truck income\"", events[0].Values);
+        Assert.Contains("\"behaviour\":1", events[0].Values);
+        Assert.Contains("\"num\":12.5", events[0].Values);
+        Assert.Contains("\"behaviour\":2", events[1].Values);
+    }
+
+    [Fact]
+    public void Without_a_services_front_the_clock_falls_back_to_the_local_time()
+    {
+        var now = DateTimeOffset.Now.ToUnixTimeSeconds();
+        Assert.InRange(TimeHooks.ReadNow(), now - 5, now + 5);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}$", TimeHooks.ReadToday());
+    }
+}
