@@ -1,0 +1,47 @@
+using CocoaWorks.Engine;
+using CocoaWorks.Engine.Tweening;
+
+namespace CocoaWorks.Game.Production;
+
+/// <summary>
+/// What a pooled conveyor item is doing: which stage of the chain, which packing line, and what
+/// it carries. Its callbacks are made once per item, so sending items along creates nothing.
+/// </summary>
+public sealed class ConveyorItem : MonoBehaviour
+{
+    public enum Kind { Pod, Fruit, Roast, Carrier, Pack, Box }
+
+    public const string BackToPoolCall = "BackToPool";
+
+    public FactoryScript? owner;
+    public Kind kind;
+    public int line;
+
+    /// <summary>Bars a carrier credits on arrival.</summary>
+    public int credited;
+
+    internal Action onArrive = null!;
+    internal Action<int> onWaypoint = null!;
+    internal Action backToPool = null!;
+
+    protected override void Awake()
+    {
+        onArrive = () => owner?.ItemArrived(this);
+        onWaypoint = i => owner?.ItemWaypoint(this, i);
+        backToPool = () =>
+        {
+            if (gameObject.activeSelf) StagePool.Return(gameObject);
+        };
+    }
+}
+
+/// <summary>The scene's item pool, as the factory uses it.</summary>
+internal static class StagePool
+{
+    public static void Return(GameObject go)
+    {
+        var pool = CocoaWorks.Game.Foundation.StagePoolManager.Instance;
+        if (pool != null) pool.BackToPool(go);
+        else go.SetActive(false);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace CocoaWorks.Game.Production;
+
+/// <summary>The counting rules of the factory's chain, from unloaded cocoa to boxes in a store.</summary>
+public static class FactoryRules
+{
+    /// <summary>Pods started per unload: two per frame for this many frames.</summary>
+    public const int UnloadFrames = 30;
+
+    /// <summary>Chocolate units (1/20 bar) made per roasted fruit.</summary>
+    public const int ChocolatePerRoast = 4;
+
+    /// <summary>Chocolate units a bar takes.</summary>
+    public const int UnitsPerBar = 20;
+
+    /// <summary>Seconds between carriers, and between packs on one line.</summary>
+    public const float CarrierSeconds = 0.6f;
+
+    /// <summary>Packs per box.</summary>
+    public const int PacksPerBox = 4;
+
+    /// <summary>Boxes per unload: a box adds a sixth of a forklift load.</summary>
+    public const int BoxesPerUnload = 6;
+
+    /// <summary>Boxes a full store stack shows.</summary>
+    public const int StackBoxes = 12;
+
+    /// <summary>Item speed on the conveyors, units per second.</summary>
+    public const float ItemSpeed = 3f;
+
+    /// <summary>
+    /// A carrier leaving with <paramref name="count"/> units made: how many bars ride on it,
+    /// how many units it takes, and how many bars count when it arrives (the count may go
+    /// negative; the debt is paid by later unloads).
+    /// </summary>
+    public static void Carrier(int count, out int bars, out int taken, out int credited)
+    {
+        bars = 1;
+        taken = UnitsPerBar;
+        if (count - UnitsPerBar > 1)
+        {
+            bars = 2;
+            taken = 2 * UnitsPerBar;
+        }
+        credited = count >= 2 * UnitsPerBar ? 2 : Math.Max(0, count / UnitsPerBar);
+    }
+
+    /// <summary>The line after <paramref name="line"/>, wrapping to 1 past <paramref name="lineCount"/>.</summary>
+    public static int NextLine(int line, int lineCount)
+    {
+        var next = line + 1;
+        return next > Math.Max(1, lineCount) ? 1 : next;
+    }
+
+    /// <summary>Seconds between packs with this many open lines.</summary>
+    public static float PackSeconds(int lineCount) => CarrierSeconds / Math.Max(1, lineCount);
+
+    /// <summary>Goods one box adds.</summary>
+    public static float BoxGoods(float capacityOfForklift) => capacityOfForklift / BoxesPerUnload;
+
+    /// <summary>A store after a box arrives: never beyond its capacity (the rest is lost).</summary>
+    public static float AddBox(float amount, float box, float capacity) => MathF.Min(amount + box, capacity);
+
+    /// <summary>A stored amount as written: never below 0, never a non-number.</summary>
+    public static float ClampStore(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
+
+    /// <summary>Visible stack boxes for an amount: none when empty, up to 12 when full.</summary>
+    public static int StackCount(float amount, float capacity)
+    {
+        if (amount <= 0f || capacity <= 0f || !float.IsFinite(amount)) return 0;
+        var ratio = MathF.Min(amount / capacity, 1f);
+        return (int)(ratio * (StackBoxes - 1)) + 1;
+    }
+
+    /// <summary>The store label: the amount cut to a whole number, "/", the capacity in shortest form ("37/150").</summary>
+    public static string Label(float amount, float capacity) =>
+        ((int)amount).ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Liquor sent to the milk factory per chocolate made.</summary>
+    public static float LiquorPerChocolate(float rate, float capacityOfForklift) => rate * capacityOfForklift / 120f;
+}

@@ -1,0 +1,652 @@
+using System.Numerics;
+using CocoaWorks.Engine;
+using CocoaWorks.Engine.Tweening;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Foundation;
+
+namespace CocoaWorks.Game.Production;
+
+/// <summary>
+/// The chocolate factory. Every unload at the dock starts 60 cocoa pods down the conveyors: pods
+/// split into fruits, fruits are roasted and poured into liquor, the liquor becomes bars on
+/// carriers, bars become packs on up to three packing lines and every four packs a box goes into
+/// that line's goods store. One unload ends as a forklift load of goods. The stores are saved
+/// (per map, "HeapCapacity" + store number) and trucks take goods from them.
+/// </summary>
+public sealed class FactoryScript : MonoSingleton<FactoryScript>
+{
+    public Transform? pathPoint;
+    public Transform? cocoaBox;
+    public Prefab[] Cocoa = Array.Empty<Prefab>();
+    public Prefab? cocoaFruit, roastFruit, chocolate, chocolatePack, chocolateBox;
+    public Vector3[] cocoaPath = new Vector3[5];
+    public Vector3[] cocoaFruitPath = new Vector3[4];
+    public Vector3[] roastFruitPath = new Vector3[8];
+    public Vector3[] chocolatePath = new Vector3[2];
+    public Vector3[] packPath_1 = new Vector3[2];
+    public Vector3[] packPath_2 = new Vector3[4];
+    public Vector3[] packPath_3 = new Vector3[4];
+    public Vector3[] boxPath_1 = new Vector3[2];
+    public Vector3[] boxPath_2 = new Vector3[2];
+    public Vector3[] boxPath_3 = new Vector3[2];
+    public Animator? hamal_1, hamal_2, hamal_3;
+    public Transform? boxHeap_1, boxHeap_2, boxHeap_3;
+    public GameObject? sortingl_2, sortingl_3, baler_2, baler_3, hamalGObj_2, hamalGObj_3, hamalGround_2, hamalGround_3;
+
+    /// <summary>The conveyor material; it brightens while the production boost runs.</summary>
+    public Material? mar;
+
+    public GameObject? numPlane_2, numPlane_3;
+    public StoreLabel? numPlaneText_1, numPlaneText_2, numPlaneText_3;
+    public ParticleEmitter? par;
+    public ParticleEmitter? LiquidPar;
+    public Transform? LiquidHeight;
+    public Transform? target;
+    public ParticleEmitter? updataPar;
+    public Vector3 liquidPos = new(-10.36f, 0.2f, -4.22f);
+    public readonly Queue<Tween> tweensCocoa = new(128);
+    public readonly Queue<Tween> tweensFruit = new(256);
+    public readonly Queue<Tween> tweensRoastFruit = new(256);
+    public readonly Queue<Tween> tweenschocolate = new(32);
+    public readonly Queue<Tween> tweenspack_1 = new(32);
+    public readonly Queue<Tween> tweenspack_2 = new(32);
+    public readonly Queue<Tween> tweenspack_3 = new(32);
+    public readonly Queue<Tween> tweensBox_1 = new(16);
+    public readonly Queue<Tween> tweensBox_2 = new(16);
+    public readonly Queue<Tween> tweensBox_3 = new(16);
+    public ParticleEmitter? particlePath_1, particlePath_2, particlePath_3;
+    public ParticleEmitter? particlePath;
+    public int bornChocolateCount;
+    public float bornChocolateTime;
+    public int chocolateCount;
+    public float chocolateTime;
+    public int CurLine = 1;
+    public int boxCount_1, boxCount_2, boxCount_3;
+    public float speedBuff = 1f;
+    public float mProportion;
+    public readonly float[] waitTimes = new float[3];
+    public readonly PopDisplay?[] emojs = new PopDisplay?[3];
+    public readonly bool[] emojsIsShow = new bool[3];
+
+    /// <summary>The conveyor's scroll parameter: 10 normally, 20 while boosted.</summary>
+    public float marY = 10f;
+
+    private readonly float[] _stores = new float[4];
+    private readonly int[] _stackCounts = new int[4];
+    private readonly System.Random _random = new(2024);
+    private Action? _bornChocolate, _endBuff, _add1, _add2, _add3;
+    private Action<GameObject>? _onClicked;
+    private Action<string>? _onReload;
+    private Color _marColor = Color.white;
+
+    /// <summary>Boxes delivered to the stores so far (the calibration counts them).</summary>
+    public int boxesDelivered { get; private set; }
+
+    public float BoxHeapCapacity_1 { get => _stores[1]; set => SetStore(1, value); }
+    public float BoxHeapCapacity_2 { get => _stores[2]; set => SetStore(2, value); }
+    public float BoxHeapCapacity_3 { get => _stores[3]; set => SetStore(3, value); }
+    public int BoxHeapCount_1 { get => _stackCounts[1]; set => SetStack(1, value); }
+    public int BoxHeapCount_2 { get => _stackCounts[2]; set => SetStack(2, value); }
+    public int BoxHeapCount_3 { get => _stackCounts[3]; set => SetStack(3, value); }
+
+    /// <summary>Goods in store 1..3.</summary>
+    public float GetStore(int store) => store is >= 1 and <= 3 ? _stores[store] : 0f;
+
+    public void SetStore(int store, float value)
+    {
+        if (store is < 1 or > 3) return;
+        var v = FactoryRules.ClampStore(value);
+        _stores[store] = v;
+        GameData.SetHeapCapacity(store, v);
+        var cap = ProductionValues.GoodsCapacity(store);
+        Label(store)?.SetText(FactoryRules.Label(v, cap), cap > 0f ? v / cap : 0f);
+        SetStack(store, FactoryRules.StackCount(v, cap));
+    }
+
+    public int GetStack(int store) => store is >= 1 and <= 3 ? _stackCounts[store] : 0;
+
+    public void SetStack(int store, int count)
+    {
+        if (store is < 1 or > 3) return;
+        var k = Math.Max(0, count);
+        var heap = Heap(store);
+        if (heap == null || heap.childCount < k) return;
+        _stackCounts[store] = k;
+        for (var i = 0; i < heap.childCount; i++) heap.GetChild(i).gameObject.SetActive(i < k);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _bornChocolate = BornChocolate;
+        _endBuff = EndBuff;
+        _add1 = ADDBoxHeapCount_1;
+        _add2 = ADDBoxHeapCount_2;
+        _add3 = ADDBoxHeapCount_3;
+        _onClicked = OnClicked;
+        _onReload = OnValuesReloaded;
+    }
+
+    protected override void Start()
+    {
+        bornChocolateCount = chocolateCount = 0;
+        bornChocolateTime = chocolateTime = 0f;
+        boxCount_1 = boxCount_2 = boxCount_3 = 0;
+        CurLine = 1;
+        speedBuff = 1f;
+        SetBoosted(false);
+        mProportion = LineConfig.ChocolateLiquorGenerateRate;
+        BoxHeapCapacity_1 = GameData.GetHeapCapacity(1);
+        BoxHeapCapacity_2 = GameData.GetHeapCapacity(2);
+        BoxHeapCapacity_3 = GameData.GetHeapCapacity(3);
+        if (LiquidHeight != null) LiquidHeight.localPosition = liquidPos + new Vector3(0f, -1f, 0f);
+        CameraController.Instance?.onClickEvent.AddListener(_onClicked!);
+        ProductionValues.SheetReloaded += _onReload;
+        ReadPaths();
+        for (var i = 0; i < 3; i++)
+        {
+            emojs[i] = PopDisplay.Create(PopModels.Emoj, transform);
+            emojsIsShow[i] = false;
+        }
+        initLine();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
+        if (_onReload != null) ProductionValues.SheetReloaded -= _onReload;
+        foreach (var e in emojs) e?.Destroy();
+    }
+
+    private void ReadPaths()
+    {
+        if (pathPoint == null || pathPoint.childCount < 35)
+        {
+            Debug.LogError("[FactoryScript] the conveyor needs 35 path points");
+            return;
+        }
+        Fill(cocoaPath, 0);
+        Fill(cocoaFruitPath, 5);
+        Fill(roastFruitPath, 9);
+        Fill(chocolatePath, 17);
+        Fill(packPath_1, 19);
+        Fill(packPath_2, 21);
+        Fill(packPath_3, 25);
+        Fill(boxPath_1, 29);
+        Fill(boxPath_2, 31);
+        Fill(boxPath_3, 33);
+    }
+
+    private void Fill(Vector3[] path, int first)
+    {
+        for (var i = 0; i < path.Length; i++) path[i] = pathPoint!.GetChild(first + i).position;
+    }
+
+    private void OnValuesReloaded(string sheet)
+    {
+        switch (sheet)
+        {
+            case "GoodsCapacity1": BoxHeapCapacity_1 = BoxHeapCapacity_1; break;
+            case "GoodsCapacity2": BoxHeapCapacity_2 = BoxHeapCapacity_2; initLine(); break;
+            case "GoodsCapacity3": BoxHeapCapacity_3 = BoxHeapCapacity_3; initLine(); break;
+        }
+    }
+
+    /// <summary>Shows the machinery of the open lines and picks the boost effect of the highest one.</summary>
+    public void initLine()
+    {
+        var two = ProductionValues.GoodsCapacity2 > 0f;
+        var three = ProductionValues.GoodsCapacity3 > 0f;
+        sortingl_2?.SetActive(two);
+        baler_2?.SetActive(two);
+        hamalGObj_2?.SetActive(two);
+        hamalGround_2?.SetActive(two);
+        numPlane_2?.SetActive(two);
+        sortingl_3?.SetActive(three);
+        baler_3?.SetActive(three);
+        hamalGObj_3?.SetActive(three);
+        hamalGround_3?.SetActive(three);
+        numPlane_3?.SetActive(three);
+        particlePath = three ? particlePath_3 : two ? particlePath_2 : particlePath_1;
+    }
+
+    // ---- the chain ------------------------------------------------------------------------
+
+    /// <summary>One cocoa pod onto the first conveyor (the dock calls this twice a frame for 30 frames per unload).</summary>
+    public void BornCocoa()
+    {
+        if (Cocoa.Length == 0) return;
+        var item = Take(Cocoa[_random.Next(Cocoa.Length)], ConveyorItem.Kind.Pod, 0);
+        if (item == null) return;
+        var t = item.transform;
+        t.localPosition = new Vector3(Range(-0.6f, 0.6f), 0f, Range(-0.6f, 0.6f));
+        t.localRotation = VectorMath.Euler(90f, 0f, _random.Next(0, 360));
+        Send(item, cocoaPath, tweensCocoa, 0f).OnWaypointChange(item.onWaypoint);
+    }
+
+    /// <summary>Two split fruits for a pod, the second a little later.</summary>
+    public void BornFruit()
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            var item = Take(cocoaFruit, ConveyorItem.Kind.Fruit, 0);
+            if (item == null) return;
+            item.transform.position = cocoaFruitPath[0] + new Vector3(Range(-1f, 1f), Range(-2f, 1f), 1f);
+            item.transform.rotation = VectorMath.Euler(90f, 0f, _random.Next(0, 360));
+            Send(item, cocoaFruitPath, tweensFruit, i == 0 ? 0f : 0.85f);
+        }
+    }
+
+    /// <summary>A roasted fruit on its way to the liquor vat.</summary>
+    public void BornRoastFruit()
+    {
+        var item = Take(roastFruit, ConveyorItem.Kind.Roast, 0);
+        if (item == null) return;
+        item.transform.position = roastFruitPath[0];
+        item.transform.rotation = VectorMath.Euler(90f, 0f, _random.Next(0, 360));
+        Send(item, roastFruitPath, tweensRoastFruit, 0f);
+    }
+
+    /// <summary>Liquor turns into chocolate (in 1/20 bar units); with the milk line open, liquor goes to it too.</summary>
+    public void BornChocolate()
+    {
+        bornChocolateCount += FactoryRules.ChocolatePerRoast;
+        if (ProductionHooks.MilkOpen())
+            ProductionHooks.Run(ProductionHooks.MilkLiquor, FactoryRules.LiquorPerChocolate(mProportion, ProductionValues.CapacityOfForklift), "sending liquor to the milk factory");
+    }
+
+    internal void ItemWaypoint(ConveyorItem item, int waypoint)
+    {
+        if (item.kind == ConveyorItem.Kind.Pod && waypoint == 4) par?.Play();
+    }
+
+    internal void ItemArrived(ConveyorItem item)
+    {
+        switch (item.kind)
+        {
+            case ConveyorItem.Kind.Pod:
+                Done(tweensCocoa, item);
+                BornFruit();
+                break;
+            case ConveyorItem.Kind.Fruit:
+                Done(tweensFruit, item);
+                BornRoastFruit();
+                break;
+            case ConveyorItem.Kind.Roast:
+                LiquidPar?.Play();
+                Done(tweensRoastFruit, item);
+                Invoke(nameof(BornChocolate), _bornChocolate!, 5f);
+                break;
+            case ConveyorItem.Kind.Carrier:
+                Dequeue(tweenschocolate);
+                chocolateCount += item.credited;
+                var bars = item.transform;
+                for (var i = bars.childCount - 1; i >= 0; i--) StagePool.Return(bars.GetChild(i).gameObject);
+                ReturnContainer(item.gameObject);
+                break;
+            case ConveyorItem.Kind.Pack:
+                Done(PackQueue(item.line), item);
+                AddPack(item.line);
+                break;
+            case ConveyorItem.Kind.Box:
+                Dequeue(BoxQueue(item.line));
+                item.Invoke(ConveyorItem.BackToPoolCall, item.backToPool, item.line == 1 ? 0.5f : item.line == 2 ? 0.3f : 0.7f);
+                Porter(item.line)?.SetTrigger("Move");
+                if (item.line == 1) Invoke(nameof(ADDBoxHeapCount_1), _add1!, 1.4f);
+                else if (item.line == 2) Invoke(nameof(ADDBoxHeapCount_2), _add2!, 1.4f);
+                else Invoke(nameof(ADDBoxHeapCount_3), _add3!, 1.4f);
+                break;
+        }
+    }
+
+    private void AddPack(int line)
+    {
+        if (line == 1) boxCount_1++;
+        else if (line == 2) boxCount_2++;
+        else boxCount_3++;
+    }
+
+    public void ADDBoxHeapCount_1() => AddBox(1);
+    public void ADDBoxHeapCount_2() => AddBox(2);
+    public void ADDBoxHeapCount_3() => AddBox(3);
+
+    private void AddBox(int store)
+    {
+        boxesDelivered++;
+        SetStack(store, _stackCounts[store] + 1);
+        var cap = ProductionValues.GoodsCapacity(store);
+        var v = FactoryRules.AddBox(_stores[store], FactoryRules.BoxGoods(ProductionValues.CapacityOfForklift), cap);
+        _stores[store] = FactoryRules.ClampStore(v);
+        GameData.SetHeapCapacity(store, _stores[store]);
+        Label(store)?.SetText(FactoryRules.Label(_stores[store], cap), cap > 0f ? _stores[store] / cap : 0f);
+        var name = store == 1 ? MessageName.Get_Goods_1 : store == 2 ? MessageName.Get_Goods_2 : MessageName.Get_Goods_3;
+        MessageCenter.Instance.Send(name, new MessageData(_stores[store]));
+    }
+
+    protected override void FixedUpdate()
+    {
+        var dt = Time.fixedDeltaTime;
+        ScaleAll(speedBuff);
+        FullStoreBubble(dt);
+        Liquor(dt);
+        Carriers(dt);
+        Packs(dt);
+        Boxes();
+    }
+
+    private void ScaleAll(float s)
+    {
+        Scale(tweensCocoa, s);
+        Scale(tweensFruit, s);
+        Scale(tweensRoastFruit, s);
+        Scale(tweenschocolate, s);
+        Scale(tweenspack_1, s);
+        Scale(tweenspack_2, s);
+        Scale(tweenspack_3, s);
+        Scale(tweensBox_1, s);
+        Scale(tweensBox_2, s);
+        Scale(tweensBox_3, s);
+    }
+
+    private static void Scale(Queue<Tween> q, float s)
+    {
+        foreach (var t in q)
+        {
+            var tween = t;
+            tween.timeScale = s;
+        }
+    }
+
+    private void FullStoreBubble(float dt)
+    {
+        var line = Math.Clamp(CurLine, 1, 3);
+        var i = line - 1;
+        var cap = ProductionValues.GoodsCapacity(line);
+        if (cap > 0f && _stores[line] >= cap)
+        {
+            waitTimes[i] += dt;
+            if (waitTimes[i] > GameData.ColcoFacWorker_EmojWaitTime)
+            {
+                waitTimes[i] = 0f;
+                ShowBubble(i);
+            }
+        }
+        else
+        {
+            waitTimes[i] = 0f;
+            HideBubble(i);
+        }
+    }
+
+    private void Liquor(float dt)
+    {
+        if (LiquidHeight == null) return;
+        var p = LiquidHeight.localPosition;
+        if (LiquidPar != null && LiquidPar.isPlaying)
+        {
+            p.Y += 0.5f * dt;
+            LiquidHeight.localPosition = p.Y >= 0f ? liquidPos : p;
+        }
+        else
+        {
+            p.Y -= 0.5f * dt;
+            LiquidHeight.localPosition = p.Y <= -1f ? liquidPos + new Vector3(0f, -1f, 0f) : p;
+        }
+    }
+
+    private void Carriers(float dt)
+    {
+        if (bornChocolateCount <= 0) return;
+        bornChocolateTime += dt;
+        if (bornChocolateTime <= FactoryRules.CarrierSeconds) return;
+        bornChocolateTime = 0f;
+        var pool = StagePoolManager.Instance;
+        var box = pool?.GetContainer();
+        if (box == null) return;
+        var item = box.GetComponent<ConveyorItem>() ?? (ConveyorItem)box.AddComponent(new ConveyorItem());
+        item.owner = this;
+        item.kind = ConveyorItem.Kind.Carrier;
+        FactoryRules.Carrier(bornChocolateCount, out var bars, out var taken, out var credited);
+        bornChocolateCount -= taken;
+        item.credited = credited;
+        box.transform.SetParent(cocoaBox ?? transform, false);
+        box.transform.position = chocolatePath[0];
+        box.transform.rotation = Quaternion.Identity;
+        for (var i = 0; i < bars && chocolate != null; i++)
+        {
+            var bar = pool!.Get(chocolate, 5);
+            if (bar == null) break;
+            bar.transform.SetParent(box.transform, false);
+            bar.transform.localPosition = new Vector3(i - 0.5f, 0f, 0f);
+            bar.transform.localRotation = Quaternion.Identity;
+        }
+        Send(item, chocolatePath, tweenschocolate, 0f);
+    }
+
+    private void Packs(float dt)
+    {
+        if (chocolateCount <= 0) return;
+        chocolateTime += dt;
+        if (chocolateTime <= FactoryRules.PackSeconds(ProductionValues.LineCount)) return;
+        chocolateTime = 0f;
+        chocolateCount--;
+        var line = Math.Clamp(CurLine, 1, 3);
+        var item = Take(chocolatePack, ConveyorItem.Kind.Pack, line);
+        if (item != null)
+        {
+            var path = PackPath(line);
+            item.transform.position = path[0];
+            item.transform.rotation = Quaternion.Identity;
+            Send(item, path, PackQueue(line), 0f);
+        }
+        CurLine = FactoryRules.NextLine(CurLine, ProductionValues.LineCount);
+    }
+
+    private void Boxes()
+    {
+        for (var line = 1; line <= 3; line++)
+        {
+            ref var count = ref PackCount(line);
+            if (count < FactoryRules.PacksPerBox) continue;
+            count -= FactoryRules.PacksPerBox;
+            var item = Take(chocolateBox, ConveyorItem.Kind.Box, line);
+            if (item == null) continue;
+            var path = BoxPath(line);
+            item.transform.position = path[0];
+            item.transform.rotation = Quaternion.Identity;
+            Send(item, path, BoxQueue(line), 0f);
+        }
+    }
+
+    private ref int PackCount(int line)
+    {
+        if (line == 1) return ref boxCount_1;
+        if (line == 2) return ref boxCount_2;
+        return ref boxCount_3;
+    }
+
+    private ConveyorItem? Take(Prefab? template, ConveyorItem.Kind kind, int line)
+    {
+        var pool = StagePoolManager.Instance;
+        if (template == null || pool == null) return null;
+        var go = pool.Get(template, 5);
+        if (go == null) return null;
+        go.transform.SetParent(cocoaBox ?? transform, false);
+        var item = go.GetComponent<ConveyorItem>() ?? (ConveyorItem)go.AddComponent(new ConveyorItem());
+        item.owner = this;
+        item.kind = kind;
+        item.line = line;
+        item.credited = 0;
+        return item;
+    }
+
+    private PathTween Send(ConveyorItem item, Vector3[] path, Queue<Tween> queue, float delay)
+    {
+        var tween = item.transform.DOPath(path, FactoryRules.ItemSpeed, PathType.Linear, 10)
+            .SetSpeedBased().SetEase(Ease.Linear).OnComplete(item.onArrive);
+        if (delay > 0f) tween.SetDelay(delay);
+        tween.timeScale = speedBuff;
+        queue.Enqueue(tween);
+        return tween;
+    }
+
+    private static void Dequeue(Queue<Tween> q)
+    {
+        if (q.Count > 0) q.Dequeue();
+    }
+
+    private static void Done(Queue<Tween> q, ConveyorItem item)
+    {
+        Dequeue(q);
+        StagePool.Return(item.gameObject);
+    }
+
+    private static void ReturnContainer(GameObject go)
+    {
+        var pool = StagePoolManager.Instance;
+        if (pool != null) pool.ContainerBackToPool(go);
+        else go.SetActive(false);
+    }
+
+    private Vector3[] PackPath(int line) => line == 1 ? packPath_1 : line == 2 ? packPath_2 : packPath_3;
+    private Vector3[] BoxPath(int line) => line == 1 ? boxPath_1 : line == 2 ? boxPath_2 : boxPath_3;
+    private Queue<Tween> PackQueue(int line) => line == 1 ? tweenspack_1 : line == 2 ? tweenspack_2 : tweenspack_3;
+    private Queue<Tween> BoxQueue(int line) => line == 1 ? tweensBox_1 : line == 2 ? tweensBox_2 : tweensBox_3;
+    private Transform? Heap(int store) => store == 1 ? boxHeap_1 : store == 2 ? boxHeap_2 : boxHeap_3;
+    private StoreLabel? Label(int store) => store == 1 ? numPlaneText_1 : store == 2 ? numPlaneText_2 : numPlaneText_3;
+    private Animator? Porter(int line) => line == 1 ? hamal_1 : line == 2 ? hamal_2 : hamal_3;
+    private float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    // ---- bubbles, boost, tap ----------------------------------------------------------------
+
+    protected override void Update()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var e = emojs[i];
+            var porter = Porter(i + 1);
+            if (e != null && e.visible && porter != null) e.Place(porter.transform.position, 2.6f);
+        }
+    }
+
+    private void ShowBubble(int i)
+    {
+        var e = emojs[i];
+        if (e == null || e.visible) return;
+        emojsIsShow[i] = true;
+        e.Show(0.25f, Ease.OutSine);
+        var porter = Porter(i + 1);
+        if (porter != null) e.Place(porter.transform.position, 2.6f);
+    }
+
+    private void HideBubble(int i)
+    {
+        var e = emojs[i];
+        if (e == null || !e.visible || !emojsIsShow[i]) return;
+        emojsIsShow[i] = false;
+        e.Hide(0.2f, Ease.InSine);
+    }
+
+    /// <summary>A production manager's boost: every item moves faster for <paramref name="buffTime"/> seconds.</summary>
+    public void GetBuff(float value, float buffTime)
+    {
+        speedBuff += value;
+        particlePath?.Play();
+        SetBoosted(true);
+        Invoke(nameof(EndBuff), _endBuff!, buffTime);
+    }
+
+    public void EndBuff()
+    {
+        particlePath?.Stop();
+        SetBoosted(false);
+        speedBuff = 1f;
+    }
+
+    private void SetBoosted(bool on)
+    {
+        marY = on ? 20f : 10f;
+        if (mar == null) return;
+        if (!on) { mar.color = _marColor; return; }
+        _marColor = mar.color;
+        mar.color = new Color(1.15f, 1.1f, 0.8f);
+    }
+
+    /// <summary>A tap on the factory zooms onto it and opens its upgrades.</summary>
+    public void OnClicked(GameObject hit)
+    {
+        if (hit != gameObject) return;
+        Buildings.FocusAndOpen(target, "Production");
+    }
+}
+
+/// <summary>
+/// A store's label: the text "amount/capacity" and a fill bar that shows the same at a glance
+/// (the bar's child "Fill" is scaled along x).
+/// </summary>
+public sealed class StoreLabel : MonoBehaviour
+{
+    public string text = "";
+    public float fill;
+    private Transform? _bar;
+
+    protected override void Awake() => _bar = transform.FindDeep("Fill");
+
+    public void SetText(string value, float ratio)
+    {
+        text = value;
+        fill = Mathf.Clamp01(ratio);
+        _bar ??= transform.FindDeep("Fill");
+        if (_bar != null) _bar.localScale = new Vector3(MathF.Max(0.001f, fill), 1f, 1f);
+    }
+}
+
+/// <summary>
+/// The factory manager's figure: lowers its arms, raises them, gestures, lowers them again,
+/// with short random pauses, for as long as it exists.
+/// </summary>
+public sealed class FactorymanagerSpine : MonoBehaviour
+{
+    private static readonly string[] Gestures = { "taishouxunhuan", "qiaodimoyanjing" };
+
+    public Animator? _animator;
+
+    private readonly System.Random _random = new(11);
+    private Action? _step;
+    private int _phase;
+
+    protected override void Start()
+    {
+        _animator ??= GetComponentInChildren<Animator>();
+        if (_animator == null) return;
+        _step = Step;
+        Step();
+    }
+
+    private void Step()
+    {
+        if (_animator == null) return;
+        float wait;
+        switch (_phase)
+        {
+            case 0:
+                _animator.Play("fangshouxunhuan");
+                wait = 1f + (float)_random.NextDouble() * 2f;
+                break;
+            case 1:
+                _animator.Play("taishou");
+                wait = 1f;
+                break;
+            case 2:
+                _animator.Play(Gestures[_random.Next(2)]);
+                wait = 1f + (float)_random.NextDouble() * 2f;
+                break;
+            default:
+                _animator.Play("fangshou");
+                wait = 1f;
+                break;
+        }
+        _phase = (_phase + 1) % 4;
+        Invoke(nameof(Step), _step!, wait);
+    }
+}

@@ -1,0 +1,112 @@
+using CocoaWorks.Engine;
+using CocoaWorks.Game.Foundation;
+
+namespace CocoaWorks.Game.Production;
+
+/// <summary>
+/// The unloading dock: two forklift queues that take turns at one bay. Its own transform is
+/// slot 0 of queue 1; children 0–2 are slots 1–3 of queue 1, child 4 is slot 0 of queue 2 and
+/// children 5 and up its further slots. Each unload starts the factory's production run.
+/// </summary>
+public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>
+{
+    private static readonly string[] IdleTriggers = { "Idle_1", "Idle_2", "Idle_3", "Idle_4", "Idle_5", "Idle_6" };
+
+    public readonly DockQueues<ForkliftScript> queues = new();
+
+    /// <summary>The dock worker: triggers "Idle_1" … "Idle_6", state "down".</summary>
+    public Animator? anim;
+
+    private Action? _workerAnim, _unloadEnd;
+    private Action<ForkliftScript>? _leave;
+    private Action<ForkliftScript, int>? _moveTo;
+    private int _runFrames = -1;
+    private float _runDelay;
+    private readonly System.Random _random = new(7);
+
+    public List<ForkliftScript> curForklift_1 => queues.Queue(1);
+    public List<ForkliftScript> curForklift_2 => queues.Queue(2);
+
+    /// <summary>The queue the bay serves: 1 or 2.</summary>
+    public int index
+    {
+        get => queues.index;
+        set => queues.index = value == 2 ? 2 : 1;
+    }
+
+    /// <summary>Unloads so far (the calibration counts them).</summary>
+    public int unloadCount { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _workerAnim = WorkerAnim;
+        _unloadEnd = UnloadEnd;
+        _leave = static f => f.EndFactory();
+        _moveTo = static (f, i) => f.FactoryWaitIndex(i);
+    }
+
+    protected override void Start()
+    {
+        queues.index = 1;
+        InvokeRepeating(nameof(WorkerAnim), _workerAnim!, 3f, 5f);
+    }
+
+    /// <summary>The slot transform of queue <paramref name="group"/> at place <paramref name="k"/>.</summary>
+    public Transform Slot(int group, int k)
+    {
+        var n = transform.childCount;
+        if (group == 1)
+        {
+            if (k <= 0 || n == 0) return transform;
+            return transform.GetChild(Math.Min(k - 1, Math.Min(2, n - 1)));
+        }
+        if (n <= 4) return transform;
+        return transform.GetChild(Math.Min(k + 4, n - 1));
+    }
+
+    /// <summary>A forklift stands in the bay: the dock worker takes the load and the production run starts.</summary>
+    public void Down()
+    {
+        if (anim != null)
+        {
+            foreach (var t in IdleTriggers) anim.ResetTrigger(t);
+            anim.Play("down");
+        }
+        CancelInvoke(nameof(WorkerAnim));
+        unloadCount++;
+        _runDelay = 0.7f;
+        _runFrames = FactoryRules.UnloadFrames;
+        Invoke(nameof(UnloadEnd), _unloadEnd!, 2f);
+    }
+
+    protected override void Update()
+    {
+        if (_runFrames <= 0) return;
+        if (_runDelay > 0f)
+        {
+            _runDelay -= Time.deltaTime;
+            if (_runDelay > 0f) return;
+        }
+        var factory = FactoryScript.Instance;
+        factory?.BornCocoa();
+        factory?.BornCocoa();
+        _runFrames--;
+    }
+
+    private void UnloadEnd()
+    {
+        var q = queues.Queue(queues.index);
+        if (q.Count > 0) q[0].UnloadGoodsEnd();
+        InvokeRepeating(nameof(WorkerAnim), _workerAnim!, 3f, 5f);
+    }
+
+    /// <summary>The near group's head has backed out: it leaves, and the queues move up.</summary>
+    public void Transport_1() => queues.Finish(1, _leave!, _moveTo!);
+
+    /// <summary>The far group's head has backed out: it leaves, and the queues move up.</summary>
+    public void Transport_2() => queues.Finish(2, _leave!, _moveTo!);
+
+    /// <summary>The dock worker's idle gestures.</summary>
+    public void WorkerAnim() => anim?.SetTrigger(IdleTriggers[_random.Next(0, 5)]);
+}

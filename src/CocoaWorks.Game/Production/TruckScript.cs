@@ -1,0 +1,388 @@
+using System.Numerics;
+using CocoaWorks.Engine;
+using Object = CocoaWorks.Engine.Object;
+using CocoaWorks.Engine.Tweening;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation;
+
+namespace CocoaWorks.Game.Production;
+
+/// <summary>
+/// A truck: waits in the queue, enters the bay of the fullest store, loads up to its capacity,
+/// drives out through the toll and is paid there (the dark line's only income), then drives back
+/// to the end of the queue. Tapping it speeds it up for a while.
+/// </summary>
+public sealed class TruckScript : MonoBehaviour
+{
+    public const float PopHeight = 4.2f;
+
+    public Animator? anim;
+    public TruckStatus status { get; set; } = TruckStatus.OnWay;
+    public bool stopMove = true;
+    public Vector3 offsetValue;
+    public Transform? target;
+    public int pathIndex;
+    public ParticleEmitter? Par;
+    public GameObject? par_1;
+    public int _id;
+    public float basicSpeed;
+    public PathTween tweens_1;
+    public float addSpeedTime;
+    public float addSpeedValue;
+    public bool isBuff;
+    public float waitTime;
+    public PopDisplay? emoj;
+    public bool emojIsShow;
+    public PopDisplay? clickMe;
+    public bool clickMeIsShow;
+    public float _time;
+
+    /// <summary>Coins this truck was paid so far, and how many payments (the calibration reads them).</summary>
+    public double earned { get; private set; }
+    public int trips { get; private set; }
+
+    private GameObject? _cargo;
+    private float _loadValue;
+    private int _slot;
+    private Action? _findTruckWait, _toSlot, _reverseIn, _parked, _load, _leaveBay, _outDone, _backDone;
+    private Action<MessageData?>? _onGoods;
+    private Action<int>? _onOutWaypoint;
+    private Action<GameObject>? _onClicked;
+    private string? _listening;
+
+    protected override void Awake()
+    {
+        _findTruckWait = FindTruckWait;
+        _toSlot = ToSlot;
+        _reverseIn = ReverseIn;
+        _parked = Parked;
+        _load = Load;
+        _leaveBay = LeaveBay;
+        _outDone = OutDone;
+        _backDone = BackDone;
+        _onGoods = LoadGoods;
+        _onOutWaypoint = OnOutWaypoint;
+        _onClicked = OnClicked;
+        anim ??= GetComponentInChildren<Animator>();
+        Par ??= transform.FindDeep("CoinBurst")?.GetComponent<ParticleEmitter>();
+        par_1 ??= transform.FindDeep("SpeedEffect")?.gameObject;
+        par_1?.SetActive(false);
+        _cargo = transform.FindDeep("Cargo")?.gameObject;
+        _cargo?.SetActive(false);
+    }
+
+    protected override void Start() => CameraController.Instance?.onClickEvent.AddListener(_onClicked!);
+
+    public void Init(int id)
+    {
+        _id = id;
+        isBuff = false;
+        anim ??= GetComponentInChildren<Animator>();
+        basicSpeed = LineConfig.TruckSpeed;
+        addSpeedValue = LineConfig.ClickSpeedUpValue;
+        Invoke(nameof(FindTruckWait), _findTruckWait!, 0.5f);
+        emoj ??= PopDisplay.Create(PopModels.Emoj, transform);
+        if (_id == 0 && SaveKeys.IsClickTruck.Get() == 0 && clickMe == null)
+            clickMe = PopDisplay.Create(PopModels.ClickMe, transform);
+    }
+
+    /// <summary>Joins the tail of the queue and drives to its slot.</summary>
+    public void FindTruckWait()
+    {
+        offsetValue = Vector3.Zero;
+        var wait = TruckWaitScript.Instance;
+        if (wait == null) return;
+        wait.trucks.Add(this);
+        target = wait.Slot(wait.trucks.Count - 1);
+        stopMove = false;
+    }
+
+    /// <summary>At its slot and waiting: after <paramref name="index"/> seconds it moves to slot <paramref name="index"/>.</summary>
+    public void FactoryWaitIndex(int index)
+    {
+        if (status != TruckStatus.Wait) return;
+        status = TruckStatus.OnWay;
+        _slot = index;
+        Invoke(nameof(ToSlot), _toSlot!, index);
+    }
+
+    private void ToSlot()
+    {
+        var wait = TruckWaitScript.Instance;
+        if (wait == null) return;
+        stopMove = false;
+        target = wait.Slot(_slot);
+    }
+
+    /// <summary>Drives into bay <paramref name="index"/> and reverses up to its store.</summary>
+    public void EnterFactory(int index)
+    {
+        status = TruckStatus.Loading;
+        pathIndex = index;
+        stopMove = false;
+        var wait = TruckWaitScript.Instance;
+        if (wait == null) return;
+        Drive(wait.EnterFacPath(index), _reverseIn!, backwards: false);
+    }
+
+    private void ReverseIn()
+    {
+        tweens_1 = default;
+        var wait = TruckWaitScript.Instance;
+        if (wait == null) return;
+        Drive(wait.EnterPath(pathIndex), _parked!, backwards: true);
+    }
+
+    private void Parked()
+    {
+        tweens_1 = default;
+        stopMove = true;
+        anim?.SetTrigger("isOpen");
+        Invoke(nameof(Load), _load!, 2f);
+    }
+
+    public void Load_1() => LoadFrom(1);
+    public void Load_2() => LoadFrom(2);
+    public void Load_3() => LoadFrom(3);
+
+    private void Load() => LoadFrom(pathIndex);
+
+    private void LoadFrom(int bay)
+    {
+        var factory = FactoryScript.Instance;
+        var amount = TruckRules.LoadAmount(factory != null ? factory.GetStore(bay) : 0f, ProductionValues.CapacityOfTrucks);
+        if (amount > 0f)
+        {
+            LoadGoods(amount);
+            return;
+        }
+        _listening = bay == 2 ? MessageName.Get_Goods_2 : bay == 3 ? MessageName.Get_Goods_3 : MessageName.Get_Goods_1;
+        MessageCenter.Instance.Register(_listening, _onGoods!);
+    }
+
+    /// <summary>Goods arrived at the empty store this truck waits at: it takes the store's whole amount.</summary>
+    public void LoadGoods(MessageData? data)
+    {
+        status = TruckStatus.Loading;
+        LoadGoods(data?.valueFloat ?? 0f);
+    }
+
+    /// <summary>Takes <paramref name="Value"/> from its store, closes up and leaves two seconds later.</summary>
+    public void LoadGoods(float Value)
+    {
+        stopMove = false;
+        anim?.SetTrigger("isClose");
+        StopListening();
+        var factory = FactoryScript.Instance;
+        if (factory != null) factory.SetStore(pathIndex, factory.GetStore(pathIndex) - Value);
+        _loadValue = Value;
+        _cargo?.SetActive(true);
+        Invoke(nameof(LeaveBay), _leaveBay!, 2f);
+    }
+
+    private void LeaveBay()
+    {
+        status = TruckStatus.Loaded;
+        var wait = TruckWaitScript.Instance;
+        if (wait == null) return;
+        wait.TruckOut(pathIndex - 1);
+        Drive(wait.BoxPath(pathIndex), _outDone!, backwards: false).OnWaypointChange(_onOutWaypoint!);
+    }
+
+    private void OnOutWaypoint(int waypoint)
+    {
+        if (waypoint == 8) CalCashAndEffect(_loadValue);
+    }
+
+    private void OutDone()
+    {
+        tweens_1 = default;
+        var wait = TruckWaitScript.Instance;
+        if (wait == null) return;
+        Drive(wait.BackPath(pathIndex), _backDone!, backwards: false);
+    }
+
+    private void BackDone()
+    {
+        tweens_1 = default;
+        FindTruckWait();
+    }
+
+    /// <summary>Paid at the toll: coins for the load, the coin burst, the exit barrier lifts.</summary>
+    public void CalCashAndEffect(float Value)
+    {
+        status = TruckStatus.OnWay;
+        _cargo?.SetActive(false);
+        Par?.Play();
+        var ratio = ProductionValues.EarningsRatio;
+        CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
+            TruckRules.CoinLabel(ProductionValues.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, NumUtil.NumToString));
+        TruckWaitScript.Instance?.toll?.BackFenceUp();
+        var coins = TruckRules.Payment(ProductionValues.ChocolateUnitPrice, Value, ratio);
+        earned += coins;
+        trips++;
+        GameData.AddCoin(coins, "truck income");
+        ProductionHooks.Sold(Value, false);
+    }
+
+    private PathTween Drive(Vector3[] points, Action done, bool backwards)
+    {
+        transform.DOKill();
+        tweens_1 = transform.DOPath(points, basicSpeed, PathType.CatmullRom, 10)
+            .SetSpeedBased().SetEase(Ease.Linear).SetLookAlongPath(backwards, keepLevel: true).OnComplete(done);
+        tweens_1.timeScale = SpeedScale(false);
+        return tweens_1;
+    }
+
+    private float SpeedScale(bool tick)
+    {
+        var boosted = GameData.DoubleTruckTime[GameData.Map] > 0f;
+        var tapped = addSpeedTime > 0f;
+        if (tick && tapped) addSpeedTime -= TruckRules.MoveStep;
+        return TruckRules.TimeScale(ProductionValues.TruckSpeed, boosted, ProductionValues.TruckSpeeRatio, tapped, addSpeedValue);
+    }
+
+    protected override void Update()
+    {
+        _time += Time.deltaTime;
+        if (_time > TruckRules.MoveStep)
+        {
+            _time -= TruckRules.MoveStep;
+            MoveStep();
+        }
+        UpdatePickCDPos();
+    }
+
+    private void MoveStep()
+    {
+        if (stopMove && status == TruckStatus.Loading)
+        {
+            waitTime += TruckRules.MoveStep;
+            if (waitTime > GameData.ChocolateTruck_EmojWaitTime) ShowEmoj();
+        }
+        else
+        {
+            waitTime = 0f;
+            HideEmoj();
+        }
+        var boosted = GameData.DoubleTruckTime[GameData.Map] > 0f;
+        var s = SpeedScale(true);
+        par_1?.SetActive(boosted || addSpeedTime > 0f);
+        if (tweens_1.IsActive()) tweens_1.timeScale = s;
+        if (stopMove || target == null) return;
+        var here = transform.position;
+        var to = target.position + offsetValue - here;
+        to.Y = 0f;
+        var dist = to.Length();
+        if (dist < TruckRules.ArriveDistance)
+        {
+            stopMove = true;
+            target = null;
+            if (status == TruckStatus.OnWay) status = TruckStatus.Wait;
+            return;
+        }
+        var dir = to / dist;
+        transform.rotation = VectorMath.Euler(0f, PlantationRules.Yaw(dir), 0f);
+        var step = s * basicSpeed * TruckRules.MoveStep;
+        transform.position = here + dir * MathF.Min(step, dist);
+    }
+
+    public void UpdatePickCDPos()
+    {
+        if (emoj != null && emoj.visible) emoj.Place(transform.position, PopHeight);
+        if (clickMe == null) return;
+        var hide = (emoj != null && emoj.visible) || (par_1 != null && par_1.activeSelf) || stopMove || target != null;
+        if (hide) HideClickMe();
+        else ShowClickMe();
+        if (clickMe.visible) clickMe.Place(transform.position, PopHeight);
+    }
+
+    public void ShowEmoj()
+    {
+        if (emoj == null || emoj.visible) return;
+        emojIsShow = true;
+        emoj.Show(0.25f, Ease.OutSine);
+        emoj.Place(transform.position, PopHeight);
+    }
+
+    public void HideEmoj()
+    {
+        if (emoj == null || !emoj.visible || !emojIsShow) return;
+        emojIsShow = false;
+        emoj.Hide(0.2f, Ease.InSine);
+    }
+
+    public void ShowClickMe()
+    {
+        if (_id != 0 || clickMe == null || clickMeIsShow || !ProductionHooks.TutorialOver()) return;
+        clickMeIsShow = true;
+        clickMe.Show(0.25f, Ease.OutSine);
+    }
+
+    public void HideClickMe()
+    {
+        if (clickMe == null || !clickMeIsShow) return;
+        clickMeIsShow = false;
+        clickMe.Hide(0.2f, Ease.InSine);
+    }
+
+    public void OnClicked(GameObject hit)
+    {
+        if (hit != gameObject) return;
+        ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
+        ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
+        addSpeedTime = LineConfig.ClickSpeedUpTime;
+        if (clickMe != null)
+        {
+            clickMeIsShow = false;
+            clickMe.Destroy();
+            clickMe = null;
+            SaveKeys.IsClickTruck.Set(1);
+        }
+    }
+
+    /// <summary>A manager's automatic tap.</summary>
+    public void GetBuff() => addSpeedTime = LineConfig.ClickSpeedUpTime;
+
+    private void StopListening()
+    {
+        if (_listening == null) return;
+        MessageCenter.Instance.Remove(_listening, _onGoods!);
+        _listening = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
+        TruckWaitScript.Instance?.trucks.Remove(this);
+        emoj?.Destroy();
+        clickMe?.Destroy();
+    }
+}
+
+/// <summary>The coin amount rising over a paying truck: it pops up, floats five units higher and goes.</summary>
+public static class CoinPop
+{
+    public const int FontSize = 40;
+
+    /// <summary>The last label shown (tests read it).</summary>
+    public static string lastText { get; private set; } = "";
+
+    public static void Spawn(Vector3 at, string text)
+    {
+        lastText = text;
+        var template = Resources.Load<Prefab>(PopModels.GetCoinText);
+        if (template == null) return;
+        var canvas = GameObject.Find(PopDisplay.CanvasName);
+        var go = Object.Instantiate(template, canvas?.transform);
+        if (go == null) return;
+        go.transform.SetPositionAndRotation(at, PopDisplay.Billboard());
+        go.transform.localScale = Vector3.Zero;
+        go.GetComponent<StoreLabel>()?.SetText(text, 1f);
+        go.transform.DOScale(1f, 0.4f).SetEase(Ease.OutSine);
+        go.transform.DOMove(at + new Vector3(0f, 5f, 0f), 2f);
+        Object.Destroy(go, 2f);
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using CocoaWorks.Engine;
+using Object = CocoaWorks.Engine.Object;
+using CocoaWorks.Game.Art.Models;
+using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Production;
+using L = CocoaWorks.Game.Scenes.Map0Layout;
+
+namespace CocoaWorks.Game.Scenes;
+
+/// <summary>
+/// Builds map 0: the island with its plantation, submit points, forklift roads and dock, the
+/// factory with its conveyors, packing lines and goods stores, the truck road with its bays and
+/// toll gate, and the camera. The actors come from their parents once the scene starts.
+/// </summary>
+public static class Map0Scene
+{
+    public const string Name = "Map0";
+
+    /// <summary>
+    /// Whether the scene reads the production values from the tables when it is built (the
+    /// value loader does it once it is in place; tests set the values themselves).
+    /// </summary>
+    public static bool ReadValuesFromTables = true;
+
+    /// <summary>Registers the models and the scene "Map0".</summary>
+    public static int Register()
+    {
+        GameModels.Register();
+        return SceneManager.RegisterScene(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        GameModels.Register();
+        if (ReadValuesFromTables) ProductionValues.LoadFromTables();
+        new GameObject(PopDisplay.CanvasName);
+        new GameObject("[StagePool]").AddComponent<StagePoolManager>();
+        BuildCamera();
+        Map0Environment.Build();
+        BuildPlantation();
+        BuildForklifts();
+        BuildFactory();
+        BuildTrucks();
+        BuildMilkArea();
+    }
+
+    // ---- camera ---------------------------------------------------------------------------------
+
+    private static void BuildCamera()
+    {
+        var rig = new GameObject("CameraRig");
+        rig.transform.rotation = VectorMath.Euler(0f, L.CameraYaw, 0f);
+        var camGo = new GameObject("Main Camera", rig.transform) { tag = "MainCamera" };
+        var height = L.FocusOffset * MathF.Tan(L.CameraPitch * MathF.PI / 180f);
+        camGo.transform.localPosition = new Vector3(0f, height, 0f);
+        camGo.transform.localRotation = VectorMath.Euler(L.CameraPitch, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.nearClipPlane = 1f;
+        cam.farClipPlane = 400f;
+        cam.backgroundColor = Palette.Water;
+        var forward = Vector3.Transform(Vector3.UnitZ, rig.transform.rotation);
+        rig.transform.position = L.CameraStart - forward * L.FocusOffset;
+        var controller = new CameraController
+        {
+            cam = cam,
+            minSize = 10f,
+            maxSize = 30f,
+            iphon6Size = 20,
+            iphoneXSize = 22,
+            ipadSize = 17,
+            clickableLayer = LayerMask.Of(ModelKit.ClickableLayer),
+        };
+        var edges = new GameObject("Edges");
+        controller.left = Marker("Left", edges.transform, L.EdgeLeft);
+        controller.right = Marker("Right", edges.transform, L.EdgeRight);
+        controller.up = Marker("Up", edges.transform, L.EdgeUp);
+        controller.down = Marker("Down", edges.transform, L.EdgeDown);
+        rig.AddComponent(controller);
+    }
+
+    private static Transform Marker(string name, Transform parent, Vector3 at)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.position = at;
+        return go.transform;
+    }
+
+    // ---- plantation -----------------------------------------------------------------------------
+
+    private static void BuildPlantation()
+    {
+        var root = new GameObject("Plantation");
+        root.transform.position = L.Plantation;
+        ModelKit.Clickable(root, L.PlantationColliderCentre - L.Plantation, L.PlantationColliderSize);
+        var complete = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Complete);
+        var half = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Half);
+        var empty = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Empty);
+        for (var i = 0; i < PlantationRules.TreeCount; i++)
+        {
+            var point = new GameObject("TreePoint_" + i, root.transform);
+            var tree = new TreeScript { completeTree = complete, halfTree = half, emptyTree = empty };
+            point.AddComponent(tree);
+        }
+        var parents = new TreeParents();
+        var focus = new GameObject(L.PlantationZoom);
+        focus.transform.position = L.PlantationFocus;
+        parents.target = focus.transform;
+        parents.par = ModelKit.Effect("UpgradeEffect", focus.transform, new Vector3(0, 4f, 0), Palette.CanopyLight, Palette.Gold, 0.7f, 9f, 1.4f, 60, gravity: -6f);
+        parents.par.coneAngle = 70f;
+        parents.par.shapeRadius = 8f;
+        root.AddComponent(parents);
+
+        var points = new GameObject("SubmitPoints");
+        var prefab = Resources.Load<Prefab>(BuildingModels.SubmitPoint);
+        for (var i = 0; i < L.SubmitPoints.Length; i++)
+        {
+            var p = new GameObject("SubmitPoint_" + i, points.transform);
+            p.transform.position = L.SubmitPoints[i];
+            p.AddComponent<SubmitPointScript>();
+            var look = Object.Instantiate(prefab, p.transform);
+            if (look != null) look.transform.localPosition = new Vector3(0f, 0f, 0.8f);
+        }
+        var farmers = new GameObject("Farmers");
+        farmers.transform.position = L.Farmers;
+        farmers.AddComponent(new FarmerParents { submitPoint = points.transform });
+    }
+
+    // ---- forklifts and the dock -----------------------------------------------------------------
+
+    private static void BuildForklifts()
+    {
+        var roads = new GameObject("ForkliftRoads");
+        var move = new GameObject("MovePoint", roads.transform);
+        PointSet("Near", move.transform, L.NearMove);
+        PointSet("Far", move.transform, L.FarMove);
+        var back = new GameObject("BackPoint", roads.transform);
+        PointSet("Near", back.transform, L.NearBack);
+        PointSet("Far", back.transform, L.FarBack);
+        var unload = new Transform[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var u = new GameObject("Unload_" + i, roads.transform);
+            u.transform.position = L.UnloadPoints[i];
+            unload[i] = u.transform;
+        }
+
+        var dock = new GameObject("Dock");
+        dock.transform.position = L.Dock;
+        for (var i = 0; i < L.DockSlots.Length; i++)
+        {
+            var s = new GameObject("Slot_" + i, dock.transform);
+            s.transform.localPosition = L.DockSlots[i];
+        }
+        var pad = ModelKit.Part("DockPad", roads.transform, BuildingModels.DockPad, L.UnloadPoints[1] + new Vector3(0, 0, 0.6f));
+        pad.name = "DockPad";
+        var worker = Object.Instantiate(Resources.Load<Prefab>(PeopleModels.DockWorker), null);
+        Animator? dockAnim = null;
+        if (worker != null)
+        {
+            worker.transform.position = L.DockWorker;
+            worker.transform.rotation = VectorMath.Euler(0f, -120f, 0f);
+            dockAnim = worker.GetComponent<Animator>();
+        }
+        dock.AddComponent(new FactoryWaitScript { anim = dockAnim });
+
+        var forklifts = new GameObject("Forklifts");
+        forklifts.transform.position = L.Forklifts;
+        forklifts.AddComponent(new ForkliftParents
+        {
+            unloadPoint = unload,
+            movePoint = move.transform,
+            backPoint = back.transform,
+        });
+    }
+
+    private static void PointSet(string name, Transform parent, Vector3[] points)
+    {
+        var set = new GameObject(name, parent);
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = new GameObject("P" + i, set.transform);
+            p.transform.position = points[i];
+        }
+    }
+
+    // ---- factory --------------------------------------------------------------------------------
+
+    private static void BuildFactory()
+    {
+        var root = new GameObject("Factory");
+        root.transform.position = L.Factory;
+        var t = root.transform;
+        ModelKit.Clickable(root, L.FactoryColliderCentre, L.FactoryColliderSize);
+        ModelKit.Part("Shell", t, BuildingModels.FactoryShell, Vector3.Zero);
+        ModelKit.Part("Office", t, BuildingModels.FactoryOffice, new Vector3(17.6f, 0f, 8f));
+        ModelKit.Part("Splitter", t, BuildingModels.Splitter, new Vector3(-7f, 0.12f, 7.6f));
+        ModelKit.Part("Roaster", t, BuildingModels.Roaster, new Vector3(-4.8f, 0.12f, -2.5f));
+        ModelKit.Part("Vat", t, BuildingModels.Vat, L.Vat + new Vector3(0, 0.12f, 0));
+        ModelKit.Part("Tunnel", t, BuildingModels.Tunnel, new Vector3(-4.2f, 0.12f, -6.2f));
+
+        var pathRoot = new GameObject("PathPoints", t);
+        var points = L.ConveyorPoints();
+        foreach (var p in points)
+        {
+            var go = new GameObject("P", pathRoot.transform);
+            go.transform.localPosition = p;
+        }
+        var belts = ModelKit.Part("Conveyors", t, BuildingModels.Conveyor("b.conveyor.main", new[]
+        {
+            points[0..5], points[5..9], points[9..17], points[17..19], points[19..21],
+        }, 0.2f), Vector3.Zero);
+        var mar = new Material(Color.white, false, "Conveyor");
+        belts.GetComponent<MeshRenderer>()!.sharedMaterial = mar;
+
+        var cocoaBox = new GameObject("CocoaBox", t);
+        cocoaBox.transform.localPosition = L.CocoaBox;
+
+        var vatLevel = new GameObject("LiquorBase", t);
+        vatLevel.transform.localPosition = L.Vat + new Vector3(10.36f, 1.0f, 4.22f);
+        var level = ModelKit.Part("LiquidHeight", vatLevel.transform, BuildingModels.LiquorSurface, new Vector3(-10.36f, -0.8f, -4.22f));
+
+        var factory = new FactoryScript
+        {
+            pathPoint = pathRoot.transform,
+            cocoaBox = cocoaBox.transform,
+            Cocoa = new[] { Load(ItemModels.Pod1), Load(ItemModels.Pod2), Load(ItemModels.Pod3) },
+            cocoaFruit = Load(ItemModels.Fruit),
+            roastFruit = Load(ItemModels.Roast),
+            chocolate = Load(ItemModels.Bar),
+            chocolatePack = Load(ItemModels.Pack),
+            chocolateBox = Load(ItemModels.Box),
+            mar = mar,
+            LiquidHeight = level.transform,
+        };
+        factory.par = ModelKit.Effect("SplitDust", t, points[3] + new Vector3(0, 1f, 0), Palette.PodRipe, Palette.Shore, 0.25f, 2.5f, 0.5f, 4);
+        factory.LiquidPar = ModelKit.Effect("Pour", t, points[16] + new Vector3(0, -0.2f, 0), Palette.Liquor, Palette.ChocolateDark, 0.3f, 0.6f, 0.6f, 8, gravity: -9f);
+        factory.LiquidPar.coneAngle = 15f;
+        factory.updataPar = ModelKit.Effect("UpgradeEffect", t, new Vector3(0, 5f, 0), Palette.Gold, Palette.BoxRed, 0.7f, 10f, 1.4f, 60, gravity: -6f);
+        factory.updataPar.coneAngle = 60f;
+        factory.updataPar.shapeRadius = 6f;
+
+        // The three packing lines: pack belts, baler, box belt, porter and its pad, the store and its label.
+        var tags = new[] { Palette.Go, Palette.Shirt, Palette.Manager };
+        for (var line = 1; line <= 3; line++)
+        {
+            var lineRoot = new GameObject("Line_" + line, t);
+            var packs = line == 1 ? points[19..21] : line == 2 ? points[21..25] : points[25..29];
+            var boxes = points[(29 + 2 * (line - 1))..(31 + 2 * (line - 1))];
+            var sorting = ModelKit.Part("Sorting", lineRoot.transform, BuildingModels.Conveyor("b.conveyor.line" + line, new[] { packs, boxes }, 0.2f), Vector3.Zero);
+            sorting.GetComponent<MeshRenderer>()!.sharedMaterial = mar;
+            var baler = ModelKit.Part("Baler", lineRoot.transform, BuildingModels.Baler, new Vector3(L.LineX[line - 1], 0.12f, -9.0f));
+            var pad = ModelKit.Part("PorterPad", lineRoot.transform, BuildingModels.PorterPad, L.Porter(line));
+            var porterObj = new GameObject("Porter", lineRoot.transform);
+            porterObj.transform.localPosition = L.Porter(line);
+            var porter = Object.Instantiate(Resources.Load<Prefab>(PeopleModels.Porter), porterObj.transform);
+            if (porter != null) porter.transform.localRotation = VectorMath.Euler(0f, 200f, 0f);
+            var heap = new GameObject("BoxHeap", t);
+            heap.transform.localPosition = L.Store(line);
+            ModelKit.Part("Rack", heap.transform.parent!, BuildingModels.Rack(tags[line - 1]), L.Store(line));
+            for (var i = 0; i < FactoryRules.StackBoxes; i++)
+            {
+                var layer = i / 6;
+                var col = i % 3;
+                var row = (i / 3) % 2;
+                ModelKit.Part("Box_" + i, heap.transform, BuildingModels.StoreBox, new Vector3(-1.15f + 1.15f * col, 0.47f + 0.66f * layer, -0.45f + 0.9f * row));
+            }
+            var label = new GameObject("Label", t);
+            label.transform.localPosition = L.StoreLabel(line);
+            ModelKit.Part("Board", label.transform, BuildingModels.LabelBoard, Vector3.Zero);
+            var fill = ModelKit.Node("Fill", label.transform, new Vector3(-0.7f, 1.75f, -0.08f));
+            ModelKit.Part("Bar", fill.transform, BuildingModels.LabelFill, Vector3.Zero, scale: new Vector3(1.4f, 1f, 1f));
+            var text = label.AddComponent<StoreLabel>();
+            var sparkle = ModelKit.Effect("Boost", lineRoot.transform, packs[^1] + new Vector3(0, 0.6f, 0), Palette.Gold, Palette.White, 0.3f, 1.6f, 0.8f, 0, rate: 14f, gravity: 1f);
+            sparkle.shapeRadius = 1.5f;
+            var anim = porter?.GetComponent<Animator>();
+            switch (line)
+            {
+                case 1:
+                    factory.hamal_1 = anim; factory.boxHeap_1 = heap.transform; factory.numPlaneText_1 = text; factory.particlePath_1 = sparkle;
+                    break;
+                case 2:
+                    factory.hamal_2 = anim; factory.boxHeap_2 = heap.transform; factory.numPlaneText_2 = text; factory.particlePath_2 = sparkle;
+                    factory.sortingl_2 = sorting; factory.baler_2 = baler; factory.hamalGObj_2 = porterObj; factory.hamalGround_2 = pad; factory.numPlane_2 = label;
+                    break;
+                default:
+                    factory.hamal_3 = anim; factory.boxHeap_3 = heap.transform; factory.numPlaneText_3 = text; factory.particlePath_3 = sparkle;
+                    factory.sortingl_3 = sorting; factory.baler_3 = baler; factory.hamalGObj_3 = porterObj; factory.hamalGround_3 = pad; factory.numPlane_3 = label;
+                    break;
+            }
+        }
+        ModelKit.Part("Sorter", t, BuildingModels.Sorter, new Vector3(L.LineX[0], 0.12f, -6.4f));
+
+        var manager = Object.Instantiate(Resources.Load<Prefab>(PeopleModels.FactoryManager), t);
+        if (manager != null)
+        {
+            manager.transform.localPosition = L.Manager;
+            manager.transform.localRotation = VectorMath.Euler(0f, 200f, 0f);
+            manager.AddComponent<FactorymanagerSpine>();
+        }
+        var focus = new GameObject(L.FactoryZoom);
+        focus.transform.position = L.FactoryFocus;
+        factory.target = focus.transform;
+        root.AddComponent(factory);
+    }
+
+    private static Prefab Load(string path) => Resources.Load<Prefab>(path) ?? new Prefab(path, p => new GameObject(path, p));
+
+    // ---- trucks ---------------------------------------------------------------------------------
+
+    private static void BuildTrucks()
+    {
+        var tollGo = new GameObject("Toll");
+        tollGo.transform.position = L.Toll;
+        ModelKit.Part("Booth", tollGo.transform, BuildingModels.TollBooth, Vector3.Zero);
+        var come = Barrier(tollGo.transform, new Vector3(0f, 0f, L.EntryLaneZ - L.Toll.Z), 1f, entry: true);
+        var back = Barrier(tollGo.transform, new Vector3(0f, 0f, L.ExitLaneZ - L.Toll.Z), -1f, entry: false);
+        var toll = new TollScript { comeFence = come, backFence = back, isMilk = false };
+        tollGo.AddComponent(toll);
+
+        var roads = new GameObject("BayRoads");
+        for (var bay = 1; bay <= 3; bay++)
+        {
+            var set = new GameObject("Bay_" + bay, roads.transform);
+            foreach (var p in L.BayRoad(bay))
+            {
+                var go = new GameObject("P", set.transform);
+                go.transform.position = p;
+            }
+        }
+        var wait = new GameObject("TruckWait");
+        wait.transform.position = L.TruckQueue;
+        for (var i = 0; i < L.TruckSlots; i++)
+        {
+            var s = new GameObject("Slot_" + i, wait.transform);
+            s.transform.localPosition = new Vector3(0f, 0f, -L.TruckSlotSpacing * i);
+        }
+        wait.AddComponent(new TruckWaitScript { toll = toll, pathPoint = roads.transform });
+        new GameObject("Trucks").AddComponent<TruckParents>();
+    }
+
+    /// <summary>
+    /// A barrier across a lane: a post at the lane's side and an arm over the road. The arm lies
+    /// along its pivot's x axis; the gate lifts the entry arm by +90° and the exit arm by −90°
+    /// about z, so the exit arm points the other way along x.
+    /// </summary>
+    private static Transform Barrier(Transform parent, Vector3 lane, float side, bool entry)
+    {
+        ModelKit.Part("Post", parent, BuildingModels.BarrierPost, lane + new Vector3(side * 1.4f, 0, 0));
+        var pivot = ModelKit.Node(entry ? "ComeFence" : "BackFence", parent, lane + new Vector3(side * 1.4f, 1.25f, 0), new Vector3(0f, 180f, 0f));
+        var arm = new GameObject("Arm", pivot.transform);
+        ModelKit.Part("Mesh", arm.transform, entry ? BuildingModels.BarrierArm : BuildingModels.BarrierArmLeft, Vector3.Zero, scale: new Vector3(0.7f, 1f, 1f));
+        return arm.transform;
+    }
+
+    private static void BuildMilkArea()
+    {
+        // The milk line's ground, fenced off until it is bought; its actors come with it.
+        var area = new GameObject("MilkArea");
+        area.transform.position = L.MilkArea;
+    }
+}
