@@ -17,7 +17,7 @@ public sealed class CollectEffectTests : IDisposable
         _f.Dispose();
     }
 
-    private static RectTransform PopCanvas => (RectTransform)GameObject.Find("PopCanvas")!.transform;
+    private static RectTransform PopCanvas => CollectEffect.Layer()!;
 
     [Theory]
     [InlineData(0, 0)]
@@ -61,6 +61,16 @@ public sealed class CollectEffectTests : IDisposable
         Assert.All(pieces, p => Assert.True(p.gameObject.destroyed));
         foreach (var p in pieces) Assert.True(Vector3.Distance(last[p], target.position) < 1f, $"{last[p]} is not the counter at {target.position}");
         Assert.Equal(1, _f.Played(GameSounds.CashClaim));
+    }
+
+    [Fact]
+    public void The_worlds_floating_displays_keep_their_own_pop_canvas()
+    {
+        // The world's bubbles live under a plain "PopCanvas"; the coins still fly on a UI layer.
+        var world = new GameObject("PopCanvas");
+        CollectEffect.CollectCoin(new Vector3(540, 1200, 0), 2);
+        Assert.Equal(0, world.transform.childCount);
+        Assert.Equal(2, PopCanvas.childCount);
     }
 
     [Fact]

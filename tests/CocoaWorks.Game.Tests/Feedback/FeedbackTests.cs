@@ -47,7 +47,7 @@ public sealed class FeedbackTests : IDisposable
 
     private Button TestButton(out ButtonEffect effect)
     {
-        var canvas = (RectTransform)GameObject.Find("PopCanvas")!.transform;
+        var canvas = CollectEffect.Layer()!;
         var b = Ui.CreateButton("Probe", canvas, "probe", Color.white, new Vector2(300, 120));
         effect = b.gameObject.AddComponent<ButtonEffect>();
         effect.soundClip = GameSounds.Upgrade;
@@ -83,7 +83,7 @@ public sealed class FeedbackTests : IDisposable
     [Fact]
     public void The_wobble_swings_every_five_seconds_and_settles()
     {
-        var go = Ui.Create("Wobbly", GameObject.Find("PopCanvas")!.transform).gameObject;
+        var go = Ui.Create("Wobbly", CollectEffect.Layer()!).gameObject;
         var anim = go.AddComponent<BtnAnim>();
         _f.Seconds(0.4f);
         Assert.Equal(1f, go.transform.localScale.X, 3);
@@ -98,7 +98,7 @@ public sealed class FeedbackTests : IDisposable
     [Fact]
     public void A_video_button_hides_its_icons_and_centres_its_label()
     {
-        var root = Ui.Create("VideoBtn", GameObject.Find("PopCanvas")!.transform);
+        var root = Ui.Create("VideoBtn", CollectEffect.Layer()!);
         var icon = Ui.Create("Icon", root);
         var label = Ui.Create("Label", root);
         label.anchoredPosition = new Vector2(40, 0);

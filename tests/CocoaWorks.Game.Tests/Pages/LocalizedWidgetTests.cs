@@ -5,6 +5,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Presentation.Feedback;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Tests.Pages;
@@ -15,7 +16,7 @@ public sealed class LocalizedWidgetTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private static Transform Canvas => GameObject.Find("PopCanvas")!.transform;
+    private static Transform Canvas => CollectEffect.Layer()!;
 
     private Text Widget(string id, params string[] args)
     {

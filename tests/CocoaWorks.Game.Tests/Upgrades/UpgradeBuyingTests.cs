@@ -1,7 +1,10 @@
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Upgrades;
+using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Pages;
 
 namespace CocoaWorks.Game.Tests.Upgrades;
@@ -38,6 +41,33 @@ public sealed class UpgradeBuyingTests : IDisposable
         Assert.Contains(("equipment_level", "1"), ev.Values);
         Assert.Contains(("room_id", "Plantation"), ev.Values);
         Assert.Equal("1/2", row.progressText!.text);
+    }
+
+    [Fact]
+    public void Wired_to_the_game_a_building_tap_opens_its_page_and_a_purchase_changes_the_production_value()
+    {
+        PageWiring.Install();
+        try
+        {
+            GameData.GameCoin = 100;
+            GameData.SetLevelValue("NumberOfWorkers", 1);
+            GameValue.LoadValue("NumberOfWorkers");
+            Assert.Equal(2, GameValue.NumberOfWorkers);
+
+            ProductionHooks.OpenUpgradePage("Plantation");
+            _f.Seconds(0.5f);
+            var page = Assert.IsType<UpgradePage>(_f.Pages.TopPanel);
+            Assert.Equal("Plantation", page.type);
+
+            _f.Click(Row(page, "NumberOfWorkers").upgradeBtn!);
+            Assert.Equal(2, GameData.GetLevelValue("NumberOfWorkers"));
+            Assert.Equal(3, GameValue.NumberOfWorkers);
+        }
+        finally
+        {
+            ProductionHooks.Reset();
+            GameValue.Reset();
+        }
     }
 
     [Fact]

@@ -178,7 +178,7 @@ public static class GameIcons
             Badge.Up => Go,
             Badge.Speed => Orange,
             Badge.Again => Sky,
-            Badge.Box => BoxRed,
+            Badge.Box => Color.Hex("#8B5A2B"),
             Badge.Coin => CoinRim,
             _ => Trunk,
         };
@@ -200,7 +200,9 @@ public static class GameIcons
                 p.Poly(White, cx + 0.03f, cy - 0.15f, cx + 0.15f, cy - 0.12f, cx + 0.07f, cy - 0.03f);
                 break;
             case Badge.Box:
-                p.Rect(cx - 0.1f, cy - 0.08f, 0.2f, 0.17f, 0.02f, White).Line(cx - 0.1f, cy - 0.01f, cx + 0.1f, cy - 0.01f, 0.03f, fill);
+                p.Rect(cx - 0.11f, cy - 0.09f, 0.22f, 0.19f, 0.03f, BoxRed);
+                p.Rect(cx - 0.11f, cy - 0.09f, 0.22f, 0.05f, 0.02f, new Color(1f, 1f, 1f, 0.25f));
+                p.Line(cx, cy - 0.08f, cx, cy + 0.09f, 0.05f, CoinGold);
                 break;
             case Badge.Coin:
                 p.Circle(cx, cy, 0.13f, CoinGold).Ellipse(cx, cy, 0.04f, 0.07f, CoinRim);

@@ -3,7 +3,6 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation.UIManagement;
 using Ui = CocoaWorks.Engine.UI.UI;
@@ -11,20 +10,19 @@ using Ui = CocoaWorks.Engine.UI.UI;
 namespace CocoaWorks.Game.Art.UI;
 
 /// <summary>
-/// Development scenes that show the pages over a plain ground, with a made-up wallet in a store
-/// that lives in memory only. "PagePreview" opens the plantation's upgrades page over the main
-/// page; "PagePreviewMain" shows the main page alone; "PagePreview" + an area name opens that
-/// area; a suffix ".de", ".fr", ".pt", ".es", ".zh" picks the language.
+/// Development scenes that show the pages over a plain ground. "PagePreview" opens the
+/// plantation's upgrades page over the main page, "PagePreviewMain" shows the main page alone,
+/// "PagePreview" + an area name ("PagePreviewProduction") opens that area, and "PagePreviewMap0"
+/// puts the pages over map 0 itself. They show the save as it is and write nothing but what the
+/// pages themselves write. The "PagePreviewDemo..." twins first put a demo wallet and levels into
+/// the current save (run them with a scratch data folder). The language is the game's own
+/// (the command line's --language).
 /// </summary>
 public static class PagePreview
 {
     public const string SceneName = "PagePreview";
-
-    private static readonly (string Suffix, SystemLanguage Language)[] Languages =
-    {
-        ("", SystemLanguage.English), (".zh", SystemLanguage.ChineseSimplified), (".de", SystemLanguage.German),
-        (".fr", SystemLanguage.French), (".pt", SystemLanguage.Portuguese), (".es", SystemLanguage.Spanish),
-    };
+    public const string DemoName = "PagePreviewDemo";
+    public const string Map0Name = "PagePreviewMap0";
 
     private static readonly (string Suffix, string? Area)[] Views =
     {
@@ -35,27 +33,37 @@ public static class PagePreview
     public static IEnumerable<string> SceneNames()
     {
         foreach (var (view, _) in Views)
-            foreach (var (lang, _) in Languages)
-                yield return SceneName + view + lang;
+        {
+            yield return SceneName + view;
+            yield return DemoName + view;
+        }
+        yield return Map0Name;
     }
 
     /// <summary>Registers the preview scenes.</summary>
     public static void Register()
     {
         foreach (var (view, area) in Views)
-            foreach (var (suffix, language) in Languages)
-            {
-                var a = area;
-                var l = language;
-                SceneManager.RegisterScene(SceneName + view + suffix, _ => Build(a, l));
-            }
+        {
+            var a = area;
+            SceneManager.RegisterScene(SceneName + view, _ => Build(a, demo: false));
+            SceneManager.RegisterScene(DemoName + view, _ => Build(a, demo: true));
+        }
+        SceneManager.RegisterScene(Map0Name, scene =>
+        {
+            PageWiring.Install();
+            Scenes.Map0Scene.Build(scene);
+            UIArt.BuildSceneUI();
+        });
     }
 
-    private static void Build(string? area, SystemLanguage language)
+    private static void Build(string? area, bool demo)
     {
-        if (!PlayerPrefsSQL.IsOpen) PlayerPrefsSQL.Open(new InMemoryKeyValueStore());
-        LocalizationControl.Instance.SetLanguage(language);
-        FillWallet();
+        // Outside the game (no save store yet) the preview keeps everything in memory.
+        var scratch = !PlayerPrefsSQL.IsOpen;
+        if (scratch) PlayerPrefsSQL.Open(new InMemoryKeyValueStore());
+        PageWiring.Install();
+        if (demo || scratch) FillWallet();
         BuildGround();
         UIArt.BuildSceneUI();
         if (area != null) new GameObject("PreviewDriver").AddComponent<PreviewDriver>().area = area;
@@ -80,9 +88,7 @@ public static class PagePreview
         GameData.SetLevelValue("ChocolateUnitPrice", 3);
         GameData.DoubleEarningsTime = 95f;
         GameData.isTruckSpeed[GameData.Map] = true;
-        PageHooks.IncomePerSecond = static () => 20.58;
     }
-
     private static void BuildGround()
     {
         var canvas = Ui.CreateCanvas("PreviewGround", -10);

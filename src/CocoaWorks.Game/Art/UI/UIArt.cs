@@ -16,8 +16,7 @@ namespace CocoaWorks.Game.Art.UI;
 /// </summary>
 public static class UIArt
 {
-    public const string PopCanvasName = "PopCanvas";
-    public const int CanvasOrder = 10, PopCanvasOrder = 20;
+    public const int CanvasOrder = 10, EffectCanvasOrder = 20;
 
     /// <summary>Every template, by resource path.</summary>
     public static readonly IReadOnlyList<(string Path, Func<Transform?, GameObject> Build)> Templates = new (string, Func<Transform?, GameObject>)[]
@@ -45,14 +44,15 @@ public static class UIArt
     }
 
     /// <summary>
-    /// Builds the UI of a game scene: the page canvas "Canvas", the effect canvas "PopCanvas"
-    /// above it, and the UI root that opens the main page when the scene starts.
+    /// Builds the UI of a game scene: the page canvas "Canvas", the canvas of the flying coins
+    /// above it, and the UI root that opens the main page when the scene starts. (The world's
+    /// floating displays own the name "PopCanvas", so the coins fly on a canvas of their own.)
     /// </summary>
     public static UIRoot BuildSceneUI()
     {
         Register();
         Ui.CreateCanvas(UIManager.CanvasName, CanvasOrder);
-        Ui.CreateCanvas(PopCanvasName, PopCanvasOrder);
+        Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= static () => EventSystem.current != null && EventSystem.current.IsPointerOverGameObject();
         return new GameObject("UIRoot").AddComponent<UIRoot>();
     }

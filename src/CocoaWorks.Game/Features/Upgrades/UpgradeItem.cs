@@ -145,7 +145,8 @@ public sealed class UpgradeItem : MonoBehaviour
         }
         else if (s.next != null)
         {
-            if (nextText != null) nextText.text = "+" + NumUtil.GeneralFloat(s.next.Value - r.Value);
+            var gain = s.next.Value - r.Value;
+            if (nextText != null) nextText.text = (gain >= 0f ? "+" : "") + NumUtil.GeneralFloat(gain);
             ShowButtons(upgrade: true, disabled: false);
             SetDisabledLabel(NumUtil.NumToString((double)r.Cost), coin: true);
         }
@@ -159,6 +160,7 @@ public sealed class UpgradeItem : MonoBehaviour
             var id = s.face == ItemFace.MilkLocked ? "ui_mc_locked" : "ui_goodscapacity_Locked";
             desText?.Set(id, r.Stage.ToString(CultureInfo.InvariantCulture));
             if (nextText != null) nextText.text = "";
+            if (valueText != null) valueText.text = "";
             ShowButtons(upgrade: false, disabled: false);
         }
     }

@@ -18,6 +18,9 @@ namespace CocoaWorks.Game.Presentation.Feedback;
 public static class CollectEffect
 {
     public const string ParentPath = "/PopCanvas";
+
+    /// <summary>The UI layer the pieces fly on when "PopCanvas" is not a UI rectangle (the world's floating displays use that name).</summary>
+    public const string EffectCanvasName = "EffectCanvas";
     public const string Gold = "Effect/gold", Diam = "Effect/diam", Contract = "Effect/contract", Order = "Effect/order";
     public const int MaxPieces = 20;
 
@@ -74,7 +77,7 @@ public static class CollectEffect
     private static void Fly(Vector3 startPos, int num, string templatePath, RectTransform? target, float flyDelay, RectTransform? pulseAfter)
     {
         if (target == null) return;
-        var parent = GameObject.Find(ParentPath.TrimStart('/'))?.transform as RectTransform;
+        var parent = Layer();
         var template = Resources.Load<Prefab>(templatePath);
         var pieces = FlyToTop(startPos, target.position, num, template, parent, flyDelay, target);
         if (pieces > 0 && pulseAfter != null) DelayedPulse(pulseAfter);
@@ -139,6 +142,11 @@ public static class CollectEffect
         }
         return made;
     }
+
+    /// <summary>The UI rectangle the pieces are made under: "PopCanvas" when it is one, else the effect canvas.</summary>
+    public static RectTransform? Layer() =>
+        GameObject.Find(ParentPath.TrimStart('/'))?.transform as RectTransform
+        ?? GameObject.Find(EffectCanvasName)?.transform as RectTransform;
 
     /// <summary>How long piece <paramref name="index"/> takes from the burst to the target.</summary>
     public static float FlightSeconds(int index) => MathF.Min(0.5f + 0.03f * index, 1f);
