@@ -149,4 +149,25 @@ public sealed class MainPageTests : IDisposable
         Assert.True(m.orderRedDot!.activeSelf);
         Assert.False(m.OrderTip.activeSelf);
     }
+
+    [Fact]
+    public void The_map_bar_counts_collected_orders_toward_the_next_map_and_hides_past_the_last()
+    {
+        var main = _f.Main;
+        var slider = main.btnMap!.transform.GetChild(2).gameObject.GetComponent<Slider>()!;
+        var label = slider.transform.GetChild(2).gameObject.GetComponent<Text>()!;
+        GameData.OrderCompletedCountGlobal = 3;
+        var map = CocoaWorks.Game.Data.Tables.MapModel.Instance.CurrProgressMapVO();
+        Assert.NotNull(map);
+        main.UpdateMapProgress();
+        _f.Seconds(1f);
+        Assert.True(slider.gameObject.activeSelf);
+        Assert.Equal("3/" + map!.OrderRequirement, label.text);
+        Assert.Equal(3f / map.OrderRequirement, slider.value, 3);
+
+        GameData.OrderCompletedCountGlobal = 1_000_000;
+        main.UpdateMapProgress();
+        Assert.False(slider.gameObject.activeSelf);
+        Assert.Equal(CocoaWorks.Game.Data.Tables.MapModel.Instance.HaveNewMapNotEnter(), main.btnMap.transform.GetChild(1).gameObject.activeSelf);
+    }
 }

@@ -104,3 +104,15 @@ public sealed class UpgradeRulesTests
         Assert.True(UpgradeRules.AllAtStageTop(new[] { rows[0], rows[2] }));
     }
 }
+
+public sealed class UpgradeGainTests
+{
+    [Theory]
+    [InlineData(3.03f, 3.42f, "0.39")]
+    [InlineData(18.2f, 20f, "1.8")]
+    [InlineData(300f, 296f, "-4")]
+    [InlineData(0f, 0.03f, "0.03")]
+    [InlineData(1f, float.NaN, "0")]
+    public void The_next_levels_gain_shows_the_tables_digits(float current, float next, string shown) =>
+        Assert.Equal(shown, CocoaWorks.Game.Data.Numbers.NumUtil.GeneralFloat(UpgradeItem.Gain(current, next)));
+}

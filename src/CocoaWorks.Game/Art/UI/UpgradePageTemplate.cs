@@ -218,13 +218,13 @@ internal static class UpgradePageTemplate
         var name = PageStyle.Localized("Name", row, "", 36f, PageStyle.Ink, Vector2.Zero, TextAnchor.MiddleLeft, bold: true);
         Span(name.rectTransform, textLeft, right, 12f, 46f);
         item.nameText = name.gameObject.GetComponent<LocalizationText>();
-        var des = PageStyle.Localized("Des", row, "", 26f, PageStyle.Muted, Vector2.Zero, TextAnchor.UpperLeft);
-        Span(des.rectTransform, textLeft, right, 60f, 64f);
+        var des = PageStyle.Localized("Des", row, "", 25f, PageStyle.Muted, Vector2.Zero, TextAnchor.UpperLeft);
+        Span(des.rectTransform, textLeft, right, 58f, 66f);
         item.desText = des.gameObject.GetComponent<LocalizationText>();
 
         var progress = Ui.Create("ProgressBg", row);
-        PageStyle.At(progress, 0f, 0f, textLeft, 14f, 220f, 44f, 0f, 0f);
-        var fill = PageStyle.Bar("Bar", progress, new Vector2(220f, 44f), PageStyle.Buy, out var track);
+        PageStyle.At(progress, 0f, 0f, textLeft, 12f, 220f, 40f, 0f, 0f);
+        var fill = PageStyle.Bar("Bar", progress, new Vector2(220f, 40f), PageStyle.Buy, out var track);
         Ui.Stretch(track.rectTransform);
         var count = PageStyle.Label("Count", progress, "0/0", 30f, Color.white, Vector2.Zero, TextAnchor.MiddleCenter, bold: true);
         PageStyle.OnColour(count);
@@ -235,11 +235,11 @@ internal static class UpgradePageTemplate
 
         var value = PageStyle.Label("Value", row, "", 34f, PageStyle.Ink, new Vector2(150f, 44f), TextAnchor.MiddleLeft, bold: true);
         PageStyle.Fit(value, 34f);
-        PageStyle.At(value.rectTransform, 0f, 0f, textLeft + 236f, 14f, 150f, 44f, 0f, 0f);
+        PageStyle.At(value.rectTransform, 0f, 0f, textLeft + 236f, 10f, 150f, 44f, 0f, 0f);
         item.valueText = value;
         var gain = PageStyle.Label("Gain", row, "", 34f, PageStyle.Gain, new Vector2(150f, 44f), TextAnchor.MiddleLeft, bold: true);
         PageStyle.Fit(gain, 34f);
-        PageStyle.At(gain.rectTransform, 0f, 0f, textLeft + 236f + 150f, 14f, 150f, 44f, 0f, 0f);
+        PageStyle.At(gain.rectTransform, 0f, 0f, textLeft + 236f + 150f, 10f, 150f, 44f, 0f, 0f);
         item.nextText = gain;
 
         var buy = PriceButton("UpgradeBtn", row, PageStyle.Buy, out var price, out _);

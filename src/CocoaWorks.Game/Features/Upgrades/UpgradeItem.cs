@@ -145,7 +145,7 @@ public sealed class UpgradeItem : MonoBehaviour
         }
         else if (s.next != null)
         {
-            var gain = s.next.Value - r.Value;
+            var gain = Gain(r.Value, s.next.Value);
             if (nextText != null) nextText.text = (gain >= 0f ? "+" : "") + NumUtil.GeneralFloat(gain);
             ShowButtons(upgrade: true, disabled: false);
             SetDisabledLabel(NumUtil.NumToString((double)r.Cost), coin: true);
@@ -163,6 +163,17 @@ public sealed class UpgradeItem : MonoBehaviour
             if (valueText != null) valueText.text = "";
             ShowButtons(upgrade: false, disabled: false);
         }
+    }
+
+    /// <summary>
+    /// The gain of the next level, free of float noise: table values have at most 7 significant
+    /// digits, so the difference is taken on those digits (3.42 − 3.03 shows 0.39, not 0.3899999).
+    /// </summary>
+    public static float Gain(float current, float next)
+    {
+        if (!float.IsFinite(current) || !float.IsFinite(next)) return 0f;
+        try { return (float)((decimal)next - (decimal)current); }
+        catch (OverflowException) { return next - current; }
     }
 
     /// <summary>On every wallet change: the buy button while the price can be paid, else the grey twin with the price.</summary>
