@@ -19,7 +19,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<(Object Obj, double Due)> _delayedDestroy = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly List<MonoBehaviour> _scratch = new(64);
-    // Starts run user code that may switch objects on and off (which reuses _scratch): keep their own list.
+    // Starts may activate objects, which fills _scratch: the start pass keeps its own list.
     private readonly List<MonoBehaviour> _startBatch = new(64);
     private double _accumulator;
     private bool _behavioursDirty;

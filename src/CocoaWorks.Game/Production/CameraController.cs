@@ -55,7 +55,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
     }
 
     /// <summary>Where world input comes from (the window's pointer, or a script in tests).</summary>
-    public static IWorldPointer pointer = NoPointer.Instance;
+    public static IWorldPointer pointer = EngineInputPointer.Instance;
 
     public bool LockMoveAndScale { get; set; }
     public bool LockClick { get; set; }

@@ -9,11 +9,14 @@ namespace CocoaWorks.Game.Production;
 /// </summary>
 public sealed class ConveyorItem : MonoBehaviour
 {
-    public enum Kind { Pod, Fruit, Roast, Carrier, Pack, Box }
+    public enum Kind { Pod, Fruit, Roast, Carrier, Pack, Box, Bar }
 
     public const string BackToPoolCall = "BackToPool";
 
     public FactoryScript? owner;
+
+    /// <summary>The template this item was made from (where it waits between trips).</summary>
+    public Prefab? template;
     public Kind kind;
     public int line;
 
@@ -28,20 +31,6 @@ public sealed class ConveyorItem : MonoBehaviour
     {
         onArrive = () => owner?.ItemArrived(this);
         onWaypoint = i => owner?.ItemWaypoint(this, i);
-        backToPool = () =>
-        {
-            if (gameObject.activeSelf) StagePool.Return(gameObject);
-        };
-    }
-}
-
-/// <summary>The scene's item pool, as the factory uses it.</summary>
-internal static class StagePool
-{
-    public static void Return(GameObject go)
-    {
-        var pool = CocoaWorks.Game.Foundation.StagePoolManager.Instance;
-        if (pool != null) pool.BackToPool(go);
-        else go.SetActive(false);
+        backToPool = () => owner?.Recycle(this);
     }
 }

@@ -3,6 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -72,11 +73,23 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     public float marY = 10f;
 
     private readonly float[] _stores = new float[4];
+    // Items that finished stay under the item parent, inactive, and are handed out again from here;
+    // the stage pool makes them in the first place.
+    private readonly Dictionary<Prefab, Stack<GameObject>> _free = new();
+    private readonly Stack<GameObject> _freeCarriers = new();
+    // Roasted fruit become chocolate five seconds after they reach the vat (due times, oldest first).
+    private readonly Queue<double> _chocolateDue = new(256);
+    private bool _milkOpen;
+    // The paths in the item parent's space: items move in local space, which spares a matrix
+    // inversion per item per frame.
+    private readonly Dictionary<Vector3[], Vector3[]> _local = new(ReferenceEqualityComparer.Instance);
+    private float _appliedScale = 1f;
+    private float _milkCheck;
     private readonly int[] _stackCounts = new int[4];
     private readonly System.Random _random = new(2024);
-    private Action? _bornChocolate, _endBuff, _add1, _add2, _add3;
+    private Action? _endBuff, _add1, _add2, _add3;
     private Action<GameObject>? _onClicked;
-    private Action<string>? _onReload;
+    private Action<ProductionChange>? _onReload;
     private Color _marColor = Color.white;
 
     /// <summary>Boxes delivered to the stores so far (the calibration counts them).</summary>
@@ -98,7 +111,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         var v = FactoryRules.ClampStore(value);
         _stores[store] = v;
         GameData.SetHeapCapacity(store, v);
-        var cap = ProductionValues.GoodsCapacity(store);
+        var cap = LineValues.GoodsCapacity(store);
         Label(store)?.SetText(FactoryRules.Label(v, cap), cap > 0f ? v / cap : 0f);
         SetStack(store, FactoryRules.StackCount(v, cap));
     }
@@ -118,7 +131,6 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     protected override void Awake()
     {
         base.Awake();
-        _bornChocolate = BornChocolate;
         _endBuff = EndBuff;
         _add1 = ADDBoxHeapCount_1;
         _add2 = ADDBoxHeapCount_2;
@@ -141,7 +153,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         BoxHeapCapacity_3 = GameData.GetHeapCapacity(3);
         if (LiquidHeight != null) LiquidHeight.localPosition = liquidPos + new Vector3(0f, -1f, 0f);
         CameraController.Instance?.onClickEvent.AddListener(_onClicked!);
-        ProductionValues.SheetReloaded += _onReload;
+        GameValue.Changed += _onReload;
         ReadPaths();
         for (var i = 0; i < 3; i++)
         {
@@ -154,7 +166,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     protected override void OnDestroy()
     {
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
-        if (_onReload != null) ProductionValues.SheetReloaded -= _onReload;
+        if (_onReload != null) GameValue.Changed -= _onReload;
         foreach (var e in emojs) e?.Destroy();
     }
 
@@ -180,23 +192,29 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     private void Fill(Vector3[] path, int first)
     {
         for (var i = 0; i < path.Length; i++) path[i] = pathPoint!.GetChild(first + i).position;
+        var parent = cocoaBox ?? transform;
+        var local = new Vector3[path.Length];
+        for (var i = 0; i < path.Length; i++) local[i] = parent.InverseTransformPoint(path[i]);
+        _local[path] = local;
     }
 
-    private void OnValuesReloaded(string sheet)
+    private Vector3 ToItemSpace(Vector3 world) => (cocoaBox ?? transform).InverseTransformPoint(world);
+
+    private void OnValuesReloaded(ProductionChange change)
     {
-        switch (sheet)
+        switch (change)
         {
-            case "GoodsCapacity1": BoxHeapCapacity_1 = BoxHeapCapacity_1; break;
-            case "GoodsCapacity2": BoxHeapCapacity_2 = BoxHeapCapacity_2; initLine(); break;
-            case "GoodsCapacity3": BoxHeapCapacity_3 = BoxHeapCapacity_3; initLine(); break;
+            case ProductionChange.GoodsCapacity1: BoxHeapCapacity_1 = BoxHeapCapacity_1; break;
+            case ProductionChange.GoodsCapacity2: BoxHeapCapacity_2 = BoxHeapCapacity_2; initLine(); break;
+            case ProductionChange.GoodsCapacity3: BoxHeapCapacity_3 = BoxHeapCapacity_3; initLine(); break;
         }
     }
 
     /// <summary>Shows the machinery of the open lines and picks the boost effect of the highest one.</summary>
     public void initLine()
     {
-        var two = ProductionValues.GoodsCapacity2 > 0f;
-        var three = ProductionValues.GoodsCapacity3 > 0f;
+        var two = GameValue.GoodsCapacity2 > 0f;
+        var three = GameValue.GoodsCapacity3 > 0f;
         sortingl_2?.SetActive(two);
         baler_2?.SetActive(two);
         hamalGObj_2?.SetActive(two);
@@ -231,7 +249,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         {
             var item = Take(cocoaFruit, ConveyorItem.Kind.Fruit, 0);
             if (item == null) return;
-            item.transform.position = cocoaFruitPath[0] + new Vector3(Range(-1f, 1f), Range(-2f, 1f), 1f);
+            item.transform.localPosition = ToItemSpace(cocoaFruitPath[0] + new Vector3(Range(-1f, 1f), Range(-2f, 1f), 1f));
             item.transform.rotation = VectorMath.Euler(90f, 0f, _random.Next(0, 360));
             Send(item, cocoaFruitPath, tweensFruit, i == 0 ? 0f : 0.85f);
         }
@@ -242,7 +260,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     {
         var item = Take(roastFruit, ConveyorItem.Kind.Roast, 0);
         if (item == null) return;
-        item.transform.position = roastFruitPath[0];
+        item.transform.localPosition = ToItemSpace(roastFruitPath[0]);
         item.transform.rotation = VectorMath.Euler(90f, 0f, _random.Next(0, 360));
         Send(item, roastFruitPath, tweensRoastFruit, 0f);
     }
@@ -251,8 +269,8 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     public void BornChocolate()
     {
         bornChocolateCount += FactoryRules.ChocolatePerRoast;
-        if (ProductionHooks.MilkOpen())
-            ProductionHooks.Run(ProductionHooks.MilkLiquor, FactoryRules.LiquorPerChocolate(mProportion, ProductionValues.CapacityOfForklift), "sending liquor to the milk factory");
+        if (_milkOpen)
+            ProductionHooks.Run(ProductionHooks.MilkLiquor, FactoryRules.LiquorPerChocolate(mProportion, GameValue.CapacityOfForklift), "sending liquor to the milk factory");
     }
 
     internal void ItemWaypoint(ConveyorItem item, int waypoint)
@@ -275,13 +293,11 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
             case ConveyorItem.Kind.Roast:
                 LiquidPar?.Play();
                 Done(tweensRoastFruit, item);
-                Invoke(nameof(BornChocolate), _bornChocolate!, 5f);
+                _chocolateDue.Enqueue(Time.timeAsDouble + 5.0);
                 break;
             case ConveyorItem.Kind.Carrier:
                 Dequeue(tweenschocolate);
                 chocolateCount += item.credited;
-                var bars = item.transform;
-                for (var i = bars.childCount - 1; i >= 0; i--) StagePool.Return(bars.GetChild(i).gameObject);
                 ReturnContainer(item.gameObject);
                 break;
             case ConveyorItem.Kind.Pack:
@@ -314,8 +330,8 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     {
         boxesDelivered++;
         SetStack(store, _stackCounts[store] + 1);
-        var cap = ProductionValues.GoodsCapacity(store);
-        var v = FactoryRules.AddBox(_stores[store], FactoryRules.BoxGoods(ProductionValues.CapacityOfForklift), cap);
+        var cap = LineValues.GoodsCapacity(store);
+        var v = FactoryRules.AddBox(_stores[store], FactoryRules.BoxGoods(GameValue.CapacityOfForklift), cap);
         _stores[store] = FactoryRules.ClampStore(v);
         GameData.SetHeapCapacity(store, _stores[store]);
         Label(store)?.SetText(FactoryRules.Label(_stores[store], cap), cap > 0f ? _stores[store] / cap : 0f);
@@ -326,6 +342,18 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     protected override void FixedUpdate()
     {
         var dt = Time.fixedDeltaTime;
+        var now = Time.timeAsDouble;
+        while (_chocolateDue.Count > 0 && _chocolateDue.Peek() <= now + 1e-9)
+        {
+            _chocolateDue.Dequeue();
+            BornChocolate();
+        }
+        _milkCheck -= dt;
+        if (_milkCheck <= 0f)
+        {
+            _milkCheck = 1f;
+            _milkOpen = ProductionHooks.MilkOpen();
+        }
         ScaleAll(speedBuff);
         FullStoreBubble(dt);
         Liquor(dt);
@@ -336,6 +364,9 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
 
     private void ScaleAll(float s)
     {
+        // New items start at the current scale; only a change needs every item told.
+        if (s == _appliedScale) return;
+        _appliedScale = s;
         Scale(tweensCocoa, s);
         Scale(tweensFruit, s);
         Scale(tweensRoastFruit, s);
@@ -361,7 +392,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     {
         var line = Math.Clamp(CurLine, 1, 3);
         var i = line - 1;
-        var cap = ProductionValues.GoodsCapacity(line);
+        var cap = LineValues.GoodsCapacity(line);
         if (cap > 0f && _stores[line] >= cap)
         {
             waitTimes[i] += dt;
@@ -400,8 +431,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         bornChocolateTime += dt;
         if (bornChocolateTime <= FactoryRules.CarrierSeconds) return;
         bornChocolateTime = 0f;
-        var pool = StagePoolManager.Instance;
-        var box = pool?.GetContainer();
+        var box = TakeCarrier();
         if (box == null) return;
         var item = box.GetComponent<ConveyorItem>() ?? (ConveyorItem)box.AddComponent(new ConveyorItem());
         item.owner = this;
@@ -409,14 +439,26 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         FactoryRules.Carrier(bornChocolateCount, out var bars, out var taken, out var credited);
         bornChocolateCount -= taken;
         item.credited = credited;
-        box.transform.SetParent(cocoaBox ?? transform, false);
-        box.transform.position = chocolatePath[0];
+        box.transform.localPosition = ToItemSpace(chocolatePath[0]);
         box.transform.rotation = Quaternion.Identity;
-        for (var i = 0; i < bars && chocolate != null; i++)
+        // Bars ride on the carrier as its children (a carrier keeps its bars between trips).
+        var have = box.transform.childCount;
+        for (var i = 0; i < Math.Max(have, bars); i++)
         {
-            var bar = pool!.Get(chocolate, 5);
-            if (bar == null) break;
-            bar.transform.SetParent(box.transform, false);
+            GameObject? bar;
+            if (i < have) bar = box.transform.GetChild(i).gameObject;
+            else
+            {
+                var taken2 = chocolate != null ? TakeFree(chocolate) : null;
+                if (taken2 == null) break;
+                bar = taken2;
+                bar.transform.SetParent(box.transform, false);
+                var barItem = bar.GetComponent<ConveyorItem>() ?? (ConveyorItem)bar.AddComponent(new ConveyorItem());
+                barItem.template = chocolate;
+                barItem.owner = this;
+                barItem.kind = ConveyorItem.Kind.Bar;
+            }
+            bar.SetActive(i < bars);
             bar.transform.localPosition = new Vector3(i - 0.5f, 0f, 0f);
             bar.transform.localRotation = Quaternion.Identity;
         }
@@ -427,7 +469,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     {
         if (chocolateCount <= 0) return;
         chocolateTime += dt;
-        if (chocolateTime <= FactoryRules.PackSeconds(ProductionValues.LineCount)) return;
+        if (chocolateTime <= FactoryRules.PackSeconds(GameValue.LineCount)) return;
         chocolateTime = 0f;
         chocolateCount--;
         var line = Math.Clamp(CurLine, 1, 3);
@@ -435,11 +477,11 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         if (item != null)
         {
             var path = PackPath(line);
-            item.transform.position = path[0];
+            item.transform.localPosition = ToItemSpace(path[0]);
             item.transform.rotation = Quaternion.Identity;
             Send(item, path, PackQueue(line), 0f);
         }
-        CurLine = FactoryRules.NextLine(CurLine, ProductionValues.LineCount);
+        CurLine = FactoryRules.NextLine(CurLine, GameValue.LineCount);
     }
 
     private void Boxes()
@@ -452,7 +494,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
             var item = Take(chocolateBox, ConveyorItem.Kind.Box, line);
             if (item == null) continue;
             var path = BoxPath(line);
-            item.transform.position = path[0];
+            item.transform.localPosition = ToItemSpace(path[0]);
             item.transform.rotation = Quaternion.Identity;
             Send(item, path, BoxQueue(line), 0f);
         }
@@ -467,12 +509,11 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
 
     private ConveyorItem? Take(Prefab? template, ConveyorItem.Kind kind, int line)
     {
-        var pool = StagePoolManager.Instance;
-        if (template == null || pool == null) return null;
-        var go = pool.Get(template, 5);
+        if (template == null) return null;
+        var go = TakeFree(template);
         if (go == null) return null;
-        go.transform.SetParent(cocoaBox ?? transform, false);
         var item = go.GetComponent<ConveyorItem>() ?? (ConveyorItem)go.AddComponent(new ConveyorItem());
+        item.template = template;
         item.owner = this;
         item.kind = kind;
         item.line = line;
@@ -482,7 +523,8 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
 
     private PathTween Send(ConveyorItem item, Vector3[] path, Queue<Tween> queue, float delay)
     {
-        var tween = item.transform.DOPath(path, FactoryRules.ItemSpeed, PathType.Linear, 10)
+        if (!_local.TryGetValue(path, out var local)) local = path;
+        var tween = item.transform.DOLocalPath(local, FactoryRules.ItemSpeed, PathType.Linear, 10)
             .SetSpeedBased().SetEase(Ease.Linear).OnComplete(item.onArrive);
         if (delay > 0f) tween.SetDelay(delay);
         tween.timeScale = speedBuff;
@@ -495,17 +537,67 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         if (q.Count > 0) q.Dequeue();
     }
 
-    private static void Done(Queue<Tween> q, ConveyorItem item)
+    private void Done(Queue<Tween> q, ConveyorItem item)
     {
         Dequeue(q);
-        StagePool.Return(item.gameObject);
+        Recycle(item);
     }
 
-    private static void ReturnContainer(GameObject go)
+    private GameObject? TakeFree(Prefab template)
     {
+        if (_free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var waiting = stack.Pop();
+                if (!IsAlive(waiting)) continue;
+                waiting.SetActive(true);
+                return waiting;
+            }
+        }
         var pool = StagePoolManager.Instance;
-        if (pool != null) pool.ContainerBackToPool(go);
-        else go.SetActive(false);
+        var go = pool != null ? pool.Get(template, 5) : Instantiate(template, null);
+        if (go == null) return null;
+        go.transform.SetParent(cocoaBox ?? transform, false);
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>An item that arrived goes back to wait for its next trip.</summary>
+    internal void Recycle(ConveyorItem item)
+    {
+        var go = item.gameObject;
+        if (!go.activeSelf) return;
+        go.SetActive(false);
+        var template = item.template;
+        if (template == null) return;
+        if (!_free.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<GameObject>(64);
+            _free.Add(template, stack);
+        }
+        stack.Push(go);
+    }
+
+    private void ReturnContainer(GameObject go)
+    {
+        go.SetActive(false);
+        _freeCarriers.Push(go);
+    }
+
+    private GameObject? TakeCarrier()
+    {
+        while (_freeCarriers.Count > 0)
+        {
+            var c = _freeCarriers.Pop();
+            if (!IsAlive(c)) continue;
+            c.SetActive(true);
+            return c;
+        }
+        var pool = StagePoolManager.Instance;
+        var box = pool != null ? pool.GetContainer() : new GameObject(StagePoolManager.ContainerKey);
+        box?.transform.SetParent(cocoaBox ?? transform, false);
+        return box;
     }
 
     private Vector3[] PackPath(int line) => line == 1 ? packPath_1 : line == 2 ? packPath_2 : packPath_3;

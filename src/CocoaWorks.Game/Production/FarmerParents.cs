@@ -1,5 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -15,29 +16,29 @@ public sealed class FarmerParents : MonoSingleton<FarmerParents>
     public Transform? submitPoint;
 
     private Prefab? _model;
-    private Action<string>? _onReload;
+    private Action<ProductionChange>? _onReload;
 
     protected override void Start()
     {
         _onReload = OnValuesReloaded;
-        ProductionValues.SheetReloaded += _onReload;
+        GameValue.Changed += _onReload;
         AddEntity();
     }
 
     protected override void OnDestroy()
     {
-        if (_onReload != null) ProductionValues.SheetReloaded -= _onReload;
+        if (_onReload != null) GameValue.Changed -= _onReload;
     }
 
-    private void OnValuesReloaded(string sheet)
+    private void OnValuesReloaded(ProductionChange change)
     {
-        if (sheet == "NumberOfWorkers") AddEntity();
+        if (change == ProductionChange.NumberOfWorkers) AddEntity();
     }
 
     /// <summary>Makes workers from the current child count up to the worker count.</summary>
     public void AddEntity()
     {
-        var wanted = ProductionValues.NumberOfWorkers;
+        var wanted = GameValue.NumberOfWorkers;
         if (transform.childCount >= wanted) return;
         _model ??= Resources.Load<Prefab>(Model);
         if (_model == null) return;

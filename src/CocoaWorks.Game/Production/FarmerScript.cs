@@ -3,6 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -143,7 +144,7 @@ public sealed class FarmerScript : MonoBehaviour
     public SubmitPointScript? FindSubmit()
     {
         if (submitPointScripts.Length == 0) submitPointScripts = CollectSubmitPoints();
-        var i = PlantationRules.ChooseSubmitPoint(submitPointScripts, isFarGroup, ProductionValues.NumberOfFroklifts, out var first);
+        var i = PlantationRules.ChooseSubmitPoint(submitPointScripts, isFarGroup, GameValue.NumberOfFroklifts, out var first);
         if (i < 0) return null;
         var point = submitPointScripts[i];
         isFirstWait = first;
@@ -242,8 +243,8 @@ public sealed class FarmerScript : MonoBehaviour
         if (isPick)
         {
             waitTime = 0f;
-            pickTime += dt * ProductionValues.WorkSpeeRatio * effBuff;
-            var total = PlantationRules.PickSeconds(ProductionValues.CapacityOfForklift, ProductionValues.EfficiencyOfWorkers);
+            pickTime += dt * GameValue.WorkSpeeRatio * effBuff;
+            var total = PlantationRules.PickSeconds(GameValue.CapacityOfForklift, GameValue.EfficiencyOfWorkers);
             if (pickCd != null) pickCd.fillAmount = pickTime / total;
             if (pickTime >= total && ProductionHooks.TutorialOver())
             {
@@ -282,7 +283,7 @@ public sealed class FarmerScript : MonoBehaviour
         var dist = to.Length();
         var dir = dist > 1e-6f ? to / dist : Vector3.Zero;
         if (dir != Vector3.Zero) transform.rotation = VectorMath.Euler(0f, PlantationRules.Yaw(dir), 0f);
-        var step = (ProductionValues.WorkerSpeed + 1f) * basicSpeed * dt * speedBuff;
+        var step = (GameValue.WorkerSpeed + 1f) * basicSpeed * dt * speedBuff;
         if (offDis > 1f && dist < offDis)
         {
             stopMove = true;

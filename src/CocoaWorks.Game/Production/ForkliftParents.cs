@@ -1,6 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -32,7 +33,7 @@ public sealed class ForkliftParents : MonoSingleton<ForkliftParents>
     public Vector3[] back_2Path = Array.Empty<Vector3>();
 
     private Prefab? _model;
-    private Action<string>? _onReload;
+    private Action<ProductionChange>? _onReload;
     private bool _made;
 
     protected override void Start()
@@ -42,10 +43,10 @@ public sealed class ForkliftParents : MonoSingleton<ForkliftParents>
         back_1Path = Road(backPoint, 0);
         back_2Path = Road(backPoint, 1);
         _onReload = OnValuesReloaded;
-        ProductionValues.SheetReloaded += _onReload;
+        GameValue.Changed += _onReload;
         _model = Resources.Load<Prefab>(Model);
         var points = FarmerParents.Instance?.submitPoint;
-        for (var i = 0; i < ProductionValues.NumberOfFroklifts; i++)
+        for (var i = 0; i < GameValue.NumberOfFroklifts; i++)
         {
             var at = Vector3.Zero;
             if (points != null && points.childCount > 0)
@@ -60,19 +61,19 @@ public sealed class ForkliftParents : MonoSingleton<ForkliftParents>
 
     protected override void OnDestroy()
     {
-        if (_onReload != null) ProductionValues.SheetReloaded -= _onReload;
+        if (_onReload != null) GameValue.Changed -= _onReload;
     }
 
-    private void OnValuesReloaded(string sheet)
+    private void OnValuesReloaded(ProductionChange change)
     {
-        if (sheet == "NumberOfFroklifts") AddEntity();
+        if (change == ProductionChange.NumberOfFroklifts) AddEntity();
     }
 
     /// <summary>Adds forklifts from the current child count up to the forklift count, at the depot.</summary>
     public void AddEntity()
     {
         if (!_made) return;
-        var wanted = ProductionValues.NumberOfFroklifts;
+        var wanted = GameValue.NumberOfFroklifts;
         for (var id = transform.childCount; id < wanted; id++)
             if (Make(id, new Vector3(25f, 0f, 0f), world: false) == null) return;
     }

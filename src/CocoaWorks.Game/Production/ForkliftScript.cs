@@ -3,6 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -317,8 +318,8 @@ public sealed class ForkliftScript : MonoBehaviour
             HideEmoj();
         }
         var boosted = GameData.DoubleForkliftTime[GameData.Map] > 0f;
-        var s = 1f + ProductionValues.ForkliftSpeed;
-        if (boosted) s += ProductionValues.ForkliftSpeedRatio;
+        var s = 1f + GameValue.ForkliftSpeed;
+        if (boosted) s += GameValue.ForkliftSpeedRatio;
         var tapped = addSpeedTime > 0f;
         if (tapped)
         {

@@ -21,10 +21,14 @@ public static class ProductionHooks
     public static Action<string> OpenUpgradePage = static _ => { };
 
     /// <summary>Plays a sound ("Audio/ui_upgrade").</summary>
-    public static Action<string> PlaySound = static _ => { };
+    public static Action<string> PlaySound = DefaultSound;
 
     /// <summary>Starts looping music ("Audio/bgm").</summary>
-    public static Action<string> PlayMusic = static _ => { };
+    public static Action<string> PlayMusic = DefaultMusic;
+
+    private static void DefaultSound(string path) => CocoaWorks.Game.Foundation.AudioManager.Instance.PlaySoundEffect(path);
+
+    private static void DefaultMusic(string path) => CocoaWorks.Game.Foundation.AudioManager.Instance.PlayBgMusic(path);
 
     /// <summary>The tutorial step; −1 once the tutorial is over (and while there is no tutorial).</summary>
     public static Func<int> GuideCount = static () => -1;
@@ -40,8 +44,8 @@ public static class ProductionHooks
         ChocolateSold = static (_, _) => { };
         MissionMessage = static _ => { };
         OpenUpgradePage = static _ => { };
-        PlaySound = static _ => { };
-        PlayMusic = static _ => { };
+        PlaySound = DefaultSound;
+        PlayMusic = DefaultMusic;
         GuideCount = static () => -1;
         MilkLiquor = static _ => { };
         IsUnlockMilk = static () => CocoaWorks.Game.Data.GameData.IsUnlockMilk;

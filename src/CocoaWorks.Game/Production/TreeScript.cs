@@ -2,6 +2,7 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -50,7 +51,7 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint
     /// <summary>Regrowth; the plantation calls it on every physics step.</summary>
     public void OnFixedUpdate()
     {
-        if (!PlantationRules.Regrow(treeState, ref recoveryTime, Time.fixedDeltaTime, ProductionValues.TreeRecovery)) return;
+        if (!PlantationRules.Regrow(treeState, ref recoveryTime, Time.fixedDeltaTime, GameValue.TreeRecovery)) return;
         isCut = false;
         ChangeTreeState();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -14,34 +15,34 @@ public sealed class TruckParents : MonoSingleton<TruckParents>
     public static readonly Vector3 ArrivalPoint = new(0f, 0f, -200f);
 
     private Prefab? _model;
-    private Action<string>? _onReload;
+    private Action<ProductionChange>? _onReload;
     private bool _made;
 
     protected override void Start()
     {
         _onReload = OnValuesReloaded;
-        ProductionValues.SheetReloaded += _onReload;
+        GameValue.Changed += _onReload;
         _model = Resources.Load<Prefab>(Model);
         var wait = TruckWaitScript.Instance;
-        for (var i = 0; i < ProductionValues.NumberOfTrucks; i++)
+        for (var i = 0; i < GameValue.NumberOfTrucks; i++)
             Make(i, wait != null ? wait.Slot(i).position : Vector3.Zero);
         _made = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_onReload != null) ProductionValues.SheetReloaded -= _onReload;
+        if (_onReload != null) GameValue.Changed -= _onReload;
     }
 
-    private void OnValuesReloaded(string sheet)
+    private void OnValuesReloaded(ProductionChange change)
     {
-        if (sheet == "NumberOfTrucks") AddEntity();
+        if (change == ProductionChange.NumberOfTrucks) AddEntity();
     }
 
     public void AddEntity()
     {
         if (!_made) return;
-        for (var id = transform.childCount; id < ProductionValues.NumberOfTrucks; id++)
+        for (var id = transform.childCount; id < GameValue.NumberOfTrucks; id++)
             if (Make(id, ArrivalPoint) == null) return;
     }
 

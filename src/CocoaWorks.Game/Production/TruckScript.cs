@@ -5,6 +5,7 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -37,6 +38,9 @@ public sealed class TruckScript : MonoBehaviour
     public PopDisplay? clickMe;
     public bool clickMeIsShow;
     public float _time;
+
+    /// <summary>Goods aboard: from loading until the toll pays for them.</summary>
+    public float cargo { get; private set; }
 
     /// <summary>Coins this truck was paid so far, and how many payments (the calibration reads them).</summary>
     public double earned { get; private set; }
@@ -151,7 +155,7 @@ public sealed class TruckScript : MonoBehaviour
     private void LoadFrom(int bay)
     {
         var factory = FactoryScript.Instance;
-        var amount = TruckRules.LoadAmount(factory != null ? factory.GetStore(bay) : 0f, ProductionValues.CapacityOfTrucks);
+        var amount = TruckRules.LoadAmount(factory != null ? factory.GetStore(bay) : 0f, GameValue.CapacityOfTrucks);
         if (amount > 0f)
         {
             LoadGoods(amount);
@@ -177,6 +181,7 @@ public sealed class TruckScript : MonoBehaviour
         var factory = FactoryScript.Instance;
         if (factory != null) factory.SetStore(pathIndex, factory.GetStore(pathIndex) - Value);
         _loadValue = Value;
+        cargo = Value;
         _cargo?.SetActive(true);
         Invoke(nameof(LeaveBay), _leaveBay!, 2f);
     }
@@ -213,13 +218,14 @@ public sealed class TruckScript : MonoBehaviour
     public void CalCashAndEffect(float Value)
     {
         status = TruckStatus.OnWay;
+        cargo = 0f;
         _cargo?.SetActive(false);
         Par?.Play();
-        var ratio = ProductionValues.EarningsRatio;
+        var ratio = GameValue.EarningsRatio;
         CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
-            TruckRules.CoinLabel(ProductionValues.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, NumUtil.NumToString));
+            TruckRules.CoinLabel(GameValue.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, NumUtil.NumToString));
         TruckWaitScript.Instance?.toll?.BackFenceUp();
-        var coins = TruckRules.Payment(ProductionValues.ChocolateUnitPrice, Value, ratio);
+        var coins = TruckRules.Payment(GameValue.ChocolateUnitPrice, Value, ratio);
         earned += coins;
         trips++;
         GameData.AddCoin(coins, "truck income");
@@ -240,7 +246,7 @@ public sealed class TruckScript : MonoBehaviour
         var boosted = GameData.DoubleTruckTime[GameData.Map] > 0f;
         var tapped = addSpeedTime > 0f;
         if (tick && tapped) addSpeedTime -= TruckRules.MoveStep;
-        return TruckRules.TimeScale(ProductionValues.TruckSpeed, boosted, ProductionValues.TruckSpeeRatio, tapped, addSpeedValue);
+        return TruckRules.TimeScale(GameValue.TruckSpeed, boosted, GameValue.TruckSpeeRatio, tapped, addSpeedValue);
     }
 
     protected override void Update()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Production;
 
@@ -77,9 +78,9 @@ public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>
             for (var i = 0; i < 3; i++)
             {
                 _amounts[i] = factory != null ? factory.GetStore(i + 1) : 0f;
-                _caps[i] = ProductionValues.GoodsCapacity(i + 1);
+                _caps[i] = LineValues.GoodsCapacity(i + 1);
             }
-            var bay = TruckRules.ChooseBay(_amounts, _caps, waitCount, ProductionValues.LineCount);
+            var bay = TruckRules.ChooseBay(_amounts, _caps, waitCount, GameValue.LineCount);
             if (bay > 0)
             {
                 waitCount[bay - 1] = true;

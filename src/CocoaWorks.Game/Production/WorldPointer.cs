@@ -112,3 +112,34 @@ public sealed class ScriptedPointer : IWorldPointer
     public bool TouchBegan(int index) => index == 0 ? _pressed : _secondBegan;
     public float wheel => _wheel;
 }
+
+/// <summary>
+/// The engine's input (mouse or touch; the wheel arrives as a two-finger pinch). The default
+/// pointer of the world camera.
+/// </summary>
+public sealed class EngineInputPointer : IWorldPointer
+{
+    public static readonly EngineInputPointer Instance = new();
+
+    public void Poll() { }
+    public int touchCount => CocoaWorks.Engine.Input.Input.touchCount;
+    public bool pressedThisFrame => CocoaWorks.Engine.Input.Input.GetMouseButtonDown(0);
+    public bool held => CocoaWorks.Engine.Input.Input.GetMouseButton(0);
+    public bool releasedThisFrame => CocoaWorks.Engine.Input.Input.GetMouseButtonUp(0);
+
+    public Vector2 position
+    {
+        get
+        {
+            var p = CocoaWorks.Engine.Input.Input.mousePosition;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    public Vector2 TouchPosition(int index) => CocoaWorks.Engine.Input.Input.GetTouch(index).position;
+
+    public bool TouchBegan(int index) => CocoaWorks.Engine.Input.Input.GetTouch(index).phase == CocoaWorks.Engine.Input.TouchPhase.Began;
+
+    /// <summary>None: the engine turns the wheel into a pinch already.</summary>
+    public float wheel => 0f;
+}

@@ -14,6 +14,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         LaunchScene.Register();
+        Map0Scene.Register();
         SceneManager.RegisterScene(Empty, _ => { });
     }
 }

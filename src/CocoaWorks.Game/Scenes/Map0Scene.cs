@@ -5,6 +5,7 @@ using CocoaWorks.Game.Art.Models;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;
 using L = CocoaWorks.Game.Scenes.Map0Layout;
+using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Scenes;
 
@@ -18,10 +19,10 @@ public static class Map0Scene
     public const string Name = "Map0";
 
     /// <summary>
-    /// Whether the scene reads the production values from the tables when it is built (the
-    /// value loader does it once it is in place; tests set the values themselves).
+    /// Whether building the scene loads the production values from the tables (its actors are
+    /// made from them at once; tests set the values themselves instead).
     /// </summary>
-    public static bool ReadValuesFromTables = true;
+    public static bool LoadValuesOnBuild = true;
 
     /// <summary>Registers the models and the scene "Map0".</summary>
     public static int Register()
@@ -33,7 +34,7 @@ public static class Map0Scene
     public static void Build(Scene scene)
     {
         GameModels.Register();
-        if (ReadValuesFromTables) ProductionValues.LoadFromTables();
+        if (LoadValuesOnBuild) GameValue.LoadValue();
         new GameObject(PopDisplay.CanvasName);
         new GameObject("[StagePool]").AddComponent<StagePoolManager>();
         BuildCamera();
