@@ -59,6 +59,7 @@ public sealed class PageFixture : IDisposable
         GameDataHooks.Reset();
         MessageCenter.Instance.Clear();
         PageHooks.Reset();
+        VexShotScreen.IsDevelopment = static () => false;
         PageHooks.LoadValue = LoadedValues.Add;
         PageHooks.MissionMessage = Missions.Add;
         PageHooks.CustomEvent = (n, v) => Events.Add((n, v));
@@ -155,6 +156,7 @@ public sealed class PageFixture : IDisposable
         GameDataHooks.Reset();
         MessageCenter.Instance.Clear();
         PageHooks.Reset();
+        VexShotScreen.IsDevelopment = static () => false;
         UIManager.ResetInstance();
         LocalizationControl.ResetInstance();
         LocalizationControl.DeviceCulture = () => CultureInfo.CurrentUICulture;
