@@ -56,7 +56,7 @@ internal static class Runners
             return 0;
         }
         window.Run(host);
-        return 0;
+        return InputScript.ExitCode;
     }
 
     public static int Headless(GameSettings settings)
