@@ -38,7 +38,8 @@ internal sealed class GameBoot : IDisposable
         _bridge = ServicesSetup.Install(ServicesFrom(settings, ServerUrl), settings.DataDir);
 
         GameWiring.Install();
-        GameScenes.RegisterAll();
+        var development = bool.TryParse(settings.Raw["Development"], out var dev) && dev;
+        GameScenes.RegisterAll(withPreviews: development || (settings.Scene?.StartsWith(CocoaWorks.Game.Art.UI.PagePreview.SceneName, StringComparison.Ordinal) ?? false));
         Showcase.Register();
     }
 

@@ -1,23 +1,36 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Input;
 using CocoaWorks.Engine.Raylib;
+using CocoaWorks.Engine.UI;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks;
 
 /// <summary>
-/// Replays input from a file for end-to-end tests, on top of the real window input. Lines:
-/// "at SECONDS click X Y", "at SECONDS down X Y", "at SECONDS up X Y", "at SECONDS move X Y",
-/// "at SECONDS key NAME", "at SECONDS wheel DY", "at SECONDS screenshot FILE", "at SECONDS quit".
-/// Coordinates are window pixels, origin top-left. '#' starts a comment.
+/// Replays input from a file for end-to-end tests, on top of the real window input, the way a
+/// person would play: steps run in order, each once its wait is over. A line is a wait then a
+/// verb: "at SECONDS" (since start), "after SECONDS" (since the previous step) or
+/// "until coins>N SECONDS" (give up after that long); verbs: "click X Y", "down X Y", "up X Y",
+/// "move X Y", "tap-world NAME" (where the named object is drawn), "tap-ui NAME" (a widget's
+/// centre), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels and actor
+/// counts as JSON), "quit". Coordinates are window pixels, origin top-left. '#' starts a comment.
+/// A wait that gives up writes a line to standard error and quits with exit code 4.
 /// </summary>
 internal sealed class InputScript : IInputSource
 {
+    internal enum WaitKind { At, After, Until }
+
+    internal sealed record Step(WaitKind Wait, double Seconds, double Coins, string Verb, string[] Args, int Line);
+
     private readonly IInputSource _real;
     private readonly RaylibWindow _window;
-    private readonly List<(double At, string Verb, string[] Args)> _steps;
+    private readonly List<Step> _steps;
     private int _next;
+    private double _stepStarted;
     private Vector2 _pointer;
     private bool _down;
     private bool _scripted;
@@ -25,7 +38,9 @@ internal sealed class InputScript : IInputSource
     private KeyCode _key;
     private int _releaseFrame = -1;
 
-    private InputScript(IInputSource real, RaylibWindow window, List<(double, string, string[])> steps)
+    public static int ExitCode { get; private set; }
+
+    private InputScript(IInputSource real, RaylibWindow window, List<Step> steps)
     {
         _real = real;
         _window = window;
@@ -34,20 +49,20 @@ internal sealed class InputScript : IInputSource
 
     public static bool Attach(RaylibWindow window, string path)
     {
-        List<(double, string, string[])> steps;
+        List<Step> steps;
         try { steps = ParseFile(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Console.Error.WriteLine($"CocoaWorks: input script '{path}': {e.Message}");
             return false;
         }
-        CocoaWorks.Engine.Input.Input.source = new InputScript(window.InputSource, window, steps);
+        Input.source = new InputScript(window.InputSource, window, steps);
         return true;
     }
 
-    public static List<(double, string, string[])> ParseFile(string path)
+    public static List<Step> ParseFile(string path)
     {
-        var steps = new List<(double, string, string[])>();
+        var steps = new List<Step>();
         var n = 0;
         foreach (var raw in File.ReadAllLines(path))
         {
@@ -55,20 +70,40 @@ internal sealed class InputScript : IInputSource
             var line = raw.Split('#')[0].Trim();
             if (line.Length == 0) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
-                throw new FormatException($"line {n}: expected 'at SECONDS VERB ...'");
-            var verb = parts[2];
-            var args = parts[3..];
+            if (parts.Length < 3) throw new FormatException($"line {n}: expected a wait and a verb");
+            WaitKind kind;
+            double seconds, coins = 0;
+            int verbAt;
+            switch (parts[0])
+            {
+                case "at" or "after" when Num(parts[1], out seconds):
+                    kind = parts[0] == "at" ? WaitKind.At : WaitKind.After;
+                    verbAt = 2;
+                    break;
+                case "until" when parts.Length >= 4 && parts[1].StartsWith("coins>", StringComparison.Ordinal)
+                                  && Num(parts[1]["coins>".Length..], out coins) && Num(parts[2], out seconds):
+                    kind = WaitKind.Until;
+                    verbAt = 3;
+                    break;
+                default:
+                    throw new FormatException($"line {n}: expected 'at SECONDS', 'after SECONDS' or 'until coins>N SECONDS'");
+            }
+            var verb = parts[verbAt];
+            var args = parts[(verbAt + 1)..];
             var wantXY = verb is "click" or "down" or "up" or "move";
-            if (wantXY && (args.Length != 2 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+            if (wantXY && (args.Length != 2 || !Num(args[0], out _) || !Num(args[1], out _)))
                 throw new FormatException($"line {n}: {verb} needs X Y");
-            if (!wantXY && verb is not ("key" or "wheel" or "screenshot" or "quit"))
+            if (!wantXY && verb is not ("key" or "wheel" or "screenshot" or "quit" or "tap-world" or "tap-ui" or "dump"))
                 throw new FormatException($"line {n}: unknown verb '{verb}'");
-            steps.Add((at, verb, args));
+            if (verb is "tap-world" or "tap-ui" or "screenshot" or "dump" or "key" or "wheel" && args.Length == 0)
+                throw new FormatException($"line {n}: {verb} needs an argument");
+            steps.Add(new Step(kind, seconds, coins, verb, args, n));
         }
-        steps.Sort((a, b) => a.Item1.CompareTo(b.Item1));
         return steps;
     }
+
+    private static bool Num(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
     public void Poll()
     {
@@ -80,32 +115,114 @@ internal sealed class InputScript : IInputSource
             _down = false;
             _releaseFrame = -1;
         }
+        if (_releaseFrame >= 0) return; // a click is still being held
         var now = Time.realtimeSinceStartupAsDouble;
-        while (_next < _steps.Count && _steps[_next].At <= now)
+        while (_next < _steps.Count)
         {
-            var (_, verb, args) = _steps[_next++];
+            var step = _steps[_next];
+            if (!Ready(step, now)) return;
+            _next++;
+            _stepStarted = now;
             _scripted = true;
-            switch (verb)
-            {
-                case "move": _pointer = XY(args); break;
-                case "down": _pointer = XY(args); _down = true; break;
-                case "up": _pointer = XY(args); _down = false; break;
-                case "click":
-                    // Held for a few frames: one-frame presses are easy to miss.
-                    _pointer = XY(args);
-                    _down = true;
-                    _releaseFrame = Time.frameCount + 3;
-                    return;
-                case "wheel": _wheel = new Vector2(0, float.Parse(args[0], CultureInfo.InvariantCulture)); break;
-                case "key": _key = Enum.TryParse<KeyCode>(args.Length > 0 ? args[0] : "", true, out var k) ? k : KeyCode.None; break;
-                case "screenshot": if (args.Length > 0) _window.RequestScreenshot(args[0]); break;
-                case "quit": EngineHost.Current.RequestQuit(); break;
-            }
+            if (Do(step)) return; // a click takes the next few frames
         }
+    }
+
+    private bool Ready(Step step, double now)
+    {
+        switch (step.Wait)
+        {
+            case WaitKind.At: return now >= step.Seconds;
+            case WaitKind.After: return now - _stepStarted >= step.Seconds;
+            default:
+                if (GameData.GameCoin > step.Coins) return true;
+                if (now - _stepStarted < step.Seconds) return false;
+                Console.Error.WriteLine($"CocoaWorks: input script line {step.Line}: coins stayed at {GameData.GameCoin} (waited {step.Seconds} s for more than {step.Coins})");
+                ExitCode = 4;
+                EngineHost.Current.RequestQuit();
+                _next = _steps.Count;
+                return false;
+        }
+    }
+
+    /// <summary>Carries out a step; true when it holds the pointer down for the next frames.</summary>
+    private bool Do(Step step)
+    {
+        var args = step.Args;
+        switch (step.Verb)
+        {
+            case "move": _pointer = XY(args); break;
+            case "down": _pointer = XY(args); _down = true; break;
+            case "up": _pointer = XY(args); _down = false; break;
+            case "click": return Click(XY(args));
+            case "tap-world":
+                if (WorldPoint(string.Join(' ', args)) is { } w) return Click(w);
+                Fail(step, $"no object '{string.Join(' ', args)}' on screen");
+                break;
+            case "tap-ui":
+                if (UiPoint(string.Join(' ', args)) is { } u) return Click(u);
+                Fail(step, $"no widget '{string.Join(' ', args)}'");
+                break;
+            case "wheel": _wheel = new Vector2(0, float.Parse(args[0], CultureInfo.InvariantCulture)); break;
+            case "key": _key = Enum.TryParse<KeyCode>(args[0], true, out var k) ? k : KeyCode.None; break;
+            case "screenshot": _window.RequestScreenshot(args[0]); break;
+            case "dump": Dump(args[0]); break;
+            case "quit": EngineHost.Current.RequestQuit(); break;
+        }
+        return false;
+    }
+
+    private bool Click(Vector2 at)
+    {
+        // Held for a few frames: one-frame presses are easy to miss.
+        _pointer = at;
+        _down = true;
+        _releaseFrame = Time.frameCount + 3;
+        return true;
+    }
+
+    private static void Fail(Step step, string why)
+    {
+        Console.Error.WriteLine($"CocoaWorks: input script line {step.Line}: {why}");
+        ExitCode = 4;
     }
 
     private static Vector2 XY(string[] a) =>
         new(float.Parse(a[0], CultureInfo.InvariantCulture), float.Parse(a[1], CultureInfo.InvariantCulture));
+
+    /// <summary>Where an object is drawn: the centre of its collider when it has one.</summary>
+    private static Vector2? WorldPoint(string name)
+    {
+        var go = GameObject.Find(name);
+        var cam = Camera.main;
+        if (go == null || cam == null) return null;
+        var p = go.GetComponent<Collider>() is { } c ? c.bounds.center : go.transform.position;
+        var s = cam.WorldToScreenPoint(p);
+        if (s.Z < 0 || s.X < 0 || s.Y < 0 || s.X >= Screen.width || s.Y >= Screen.height) return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Vector2? UiPoint(string name)
+    {
+        var go = GameObject.Find(name);
+        return go?.transform is RectTransform rt ? UI.ScreenPointOf(rt) : null;
+    }
+
+    private static void Dump(string path)
+    {
+        var workers = new List<FarmerScript>();
+        FarmerParents.Instance?.GetWorkers(workers);
+        var state = new Dictionary<string, object?>
+        {
+            ["coins"] = GameData.GameCoin,
+            ["NumberOfWorkers"] = GameData.GetLevelValue("NumberOfWorkers"),
+            ["Plantation"] = GameData.GetLevelValue("Plantation"),
+            ["workers"] = workers.Count,
+            ["scene"] = SceneManager.GetActiveScene().name,
+        };
+        try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }
+    }
 
     public Vector2 pointerPosition => _scripted ? _pointer : _real.pointerPosition;
     public bool primaryDown => _scripted ? _down : _real.primaryDown;

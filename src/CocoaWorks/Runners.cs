@@ -39,6 +39,7 @@ internal static class Runners
         var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
+        CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
         if (settings.BenchFrames is { } frames) return FrameBench.Run(host, window, frames);
         if (!LoadFirstScene(host, settings)) return 2;
         if (settings.InputScript != null && !InputScript.Attach(window, settings.InputScript)) return 2;
@@ -55,7 +56,7 @@ internal static class Runners
             return 0;
         }
         window.Run(host);
-        return 0;
+        return InputScript.ExitCode;
     }
 
     public static int Headless(GameSettings settings)

@@ -1,4 +1,5 @@
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Foundation.Launch;
 
 namespace CocoaWorks.Game.Scenes;
@@ -11,10 +12,18 @@ public static class GameScenes
 {
     public const string Empty = "EmptyScene";
 
-    public static void RegisterAll()
+    /// <param name="withPreviews">Also the development scenes that show pages over a plain ground.</param>
+    public static void RegisterAll(bool withPreviews = false)
     {
         LaunchScene.Register();
         Map0Scene.Register();
+        // A map scene carries its pages: the page canvas, the coin-fly canvas and the UI root.
+        SceneManager.RegisterScene(Map0Scene.Name, scene =>
+        {
+            Map0Scene.Build(scene);
+            UIArt.BuildSceneUI();
+        });
         SceneManager.RegisterScene(Empty, _ => { });
+        if (withPreviews) PagePreview.Register();
     }
 }

@@ -2,6 +2,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Timing;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.UIManagement;
 using CocoaWorks.Game.Presentation.Tutorial;
 using CocoaWorks.Game.Services;
 
@@ -16,6 +17,10 @@ public static class GameWiring
 {
     public static void Install()
     {
+        PageWiring.Install();
+        // Until the first-run tutorial exists, the main page finds none to run and ends it, so
+        // the features that wait for it (offline earnings, free coins) come alive.
+        PageHooks.GuideOver = GuideData.GuideOver;
         TimeHooks.Now = static () => PluginManager.HasInstance ? PluginManager.Instance.UnixTimeFrom1970 : DateTimeOffset.Now.ToUnixTimeSeconds();
         TimeHooks.Today = static () =>
         {
