@@ -86,13 +86,13 @@ public static class Map0Environment
     private static Mesh Roads => ModelKit.Mesh("map0.roads", b =>
     {
         // The forklifts' loop: the lane along the submit points, the queue lane to the dock, the turns at both ends.
-        var lane = Palette.Concrete.Shade(0.86f);
+        var lane = Palette.Gravel;
         Ground.Ribbon(b, new Vector2[] { new(-3.5f, -10f), new(73.5f, -10f) }, 3.6f, lane, RoadTop);
         Ground.Ribbon(b, new Vector2[] { new(-3.5f, -15f), new(73.5f, -15f) }, 3.6f, lane, RoadTop);
         Ground.Ribbon(b, new Vector2[] { new(-3.5f, -10f), new(-5.6f, -11.2f), new(-5.6f, -13.8f), new(-3.5f, -15f) }, 3.6f, lane, RoadTop);
         Ground.Ribbon(b, new Vector2[] { new(73.5f, -10f), new(75.6f, -11.2f), new(75.6f, -13.8f), new(73.5f, -15f) }, 3.6f, lane, RoadTop);
-        Ground.Dashes(b, new Vector2[] { new(-3f, -10f), new(73f, -10f) }, 2.4f, 0.9f, 0.16f, Palette.HazardYellow, RoadTop + 0.01f);
-        Ground.Dashes(b, new Vector2[] { new(-3f, -15f), new(73f, -15f) }, 2.4f, 0.9f, 0.16f, Palette.HazardYellow, RoadTop + 0.01f);
+        Ground.Dashes(b, new Vector2[] { new(-3f, -10f), new(73f, -10f) }, 3f, 1.2f, 0.14f, Palette.Gravel.Shade(0.85f), RoadTop + 0.01f);
+        Ground.Dashes(b, new Vector2[] { new(-3f, -15f), new(73f, -15f) }, 3f, 1.2f, 0.14f, Palette.Gravel.Shade(0.85f), RoadTop + 0.01f);
         // Truck roads: the queue road and the exit road (one broad two-lane road), the bay lanes.
         var mid = (0f + L.ExitRoadX) * 0.5f;
         Ground.Ribbon(b, new Vector2[] { new(mid, -56f), new(mid, -146f) }, 10.5f, Palette.Road, RoadTop);
@@ -155,6 +155,16 @@ public static class Map0Environment
         Scatter(deco, rng, BuildingModels.FlowerBush, "Flowers", 40, 1f);
         Scatter(deco, rng, BuildingModels.Rock, "Rock", 24, 1.2f);
 
+        // A low hedge between the forklift lanes, broken where the dock is.
+        for (var x = -1f; x < 72f; x += 2.2f)
+        {
+            if (x > 27f && x < 43f) continue;
+            Mesh(deco, "Hedge", BuildingModels.Hedge, new Vector3(x, 0, -12.5f), (float)rng.NextDouble() * 40f);
+        }
+        // Flower beds along the workers' lane and a sign at each end of the plantation.
+        for (var x = 24f; x < 46f; x += 2.6f)
+            Mesh(deco, "Flowers", BuildingModels.FlowerBush, new Vector3(x, 0, -4.1f), (float)rng.NextDouble() * 360f);
+        Mesh(deco, "Sign", BuildingModels.Signboard, new Vector3(35f, 0, -3.4f), 180f);
         // Lamps along the truck road, crates in the yard, boats at the shore.
         for (var z = -70f; z > -140f; z -= 12f)
             Mesh(deco, "Lamp", BuildingModels.Lamp, new Vector3(3.5f, 0, z), 180f);

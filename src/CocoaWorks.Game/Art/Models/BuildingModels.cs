@@ -148,12 +148,9 @@ public static class BuildingModels
         b.AddBox(new Vector3(0.7f, 0.2f, n - s + 0.4f), Palette.FactoryRoof, ModelKit.At(e - 0.25f, 3.5f, 0));
         b.AddBox(new Vector3(0.7f, 0.16f, n - s + 0.4f), Palette.FactoryRoof, ModelKit.At(w + 0.25f, 1.18f, 0));
         b.AddBox(new Vector3(e - w + 0.4f, 0.16f, 0.7f), Palette.FactoryRoof, ModelKit.At(mid, 1.18f, s + 0.25f));
-        // Roof beams over the hall, and lamps hanging from them.
+        // Pillars along the tall east wall.
         for (var z = -6f; z <= 6f; z += 6f)
-        {
-            b.AddBox(new Vector3(e - w, 0.22f, 0.3f), Palette.MachineDark, ModelKit.At(mid, 4.6f, z));
-            b.AddBox(new Vector3(0.3f, 4.6f, 0.3f), Palette.MachineDark, ModelKit.At(e - 0.6f, 2.3f, z));
-        }
+            b.AddBox(new Vector3(0.5f, 3.6f, 0.5f), Palette.FactoryWall.Shade(0.9f), ModelKit.At(e - 0.6f, 1.8f, z));
     });
 
     /// <summary>Sacks of cocoa beans waiting by the door.</summary>
@@ -290,6 +287,25 @@ public static class BuildingModels
         b.AddSphere(0.8f, 8, 5, Palette.Canopy, ModelKit.TRS(new Vector3(0, 0.5f, 0), Vector3.Zero, new Vector3(1f, 0.8f, 1f)));
         b.AddSphere(0.55f, 7, 5, Palette.CanopyLight, ModelKit.At(0.55f, 0.45f, 0.2f));
         b.AddSphere(0.5f, 7, 5, Palette.CanopyLight, ModelKit.At(-0.5f, 0.4f, -0.25f));
+    });
+
+    public static Mesh Hedge => ModelKit.Mesh("d.hedge", b =>
+    {
+        b.AddBox(new Vector3(2.1f, 0.7f, 0.9f), Palette.Canopy, ModelKit.At(0, 0.35f, 0));
+        b.AddSphere(0.5f, 7, 4, Palette.CanopyLight, ModelKit.At(-0.5f, 0.7f, 0.05f));
+        b.AddSphere(0.45f, 7, 4, Palette.CanopyLight, ModelKit.At(0.55f, 0.68f, -0.05f));
+    });
+
+    /// <summary>A signboard with a big cocoa pod: the plantation's name board.</summary>
+    public static Mesh Signboard => ModelKit.Mesh("d.signboard", b =>
+    {
+        b.AddBox(new Vector3(0.2f, 2.2f, 0.2f), Palette.WoodDark, ModelKit.At(-1.6f, 1.1f, 0));
+        b.AddBox(new Vector3(0.2f, 2.2f, 0.2f), Palette.WoodDark, ModelKit.At(1.6f, 1.1f, 0));
+        b.AddBox(new Vector3(3.8f, 1.3f, 0.2f), Palette.Trunk, ModelKit.At(0, 2.0f, 0));
+        b.AddBox(new Vector3(3.5f, 1.05f, 0.22f), Palette.Panel, ModelKit.At(0, 2.0f, 0));
+        b.AddSphere(0.5f, 10, 6, Palette.PodRipe, ModelKit.TRS(new Vector3(-1.0f, 2.0f, 0.15f), new Vector3(0, 0, 65), new Vector3(0.7f, 1.2f, 0.4f)));
+        for (var i = 0; i < 3; i++)
+            b.AddBox(new Vector3(0.5f, 0.18f, 0.05f), Palette.ChocolateDark, ModelKit.At(0.1f + 0.65f * i, 2.05f + (i % 2) * 0.12f, 0.13f));
     });
 
     public static Mesh FlowerBush => ModelKit.Mesh("d.flowerbush", b =>

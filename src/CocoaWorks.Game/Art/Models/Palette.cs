@@ -14,6 +14,7 @@ public static class Palette
     public static readonly Color WaterLight = Color.Hex("#81D4FA");
     public static readonly Color DirtPath = Color.Hex("#D9B47A");
     public static readonly Color Road = Color.Hex("#5A5F66");
+    public static readonly Color Gravel = Color.Hex("#CDBFA4");
     public static readonly Color LaneMark = Color.Hex("#F2F2F2");
     public static readonly Color Kerb = Color.Hex("#BDBDBD");
     public static readonly Color Concrete = Color.Hex("#CFC8BA");

@@ -44,7 +44,7 @@ public static class PlantModels
 
     private static void Pod(MeshBuilder b, Vector3 at, float yaw, float tilt)
     {
-        var m = ModelKit.TRS(at, new Vector3(tilt, yaw, 0), new Vector3(0.16f, 0.3f, 0.16f));
+        var m = ModelKit.TRS(at, new Vector3(tilt, yaw, 0), new Vector3(0.19f, 0.34f, 0.19f));
         b.AddSphere(1f, 8, 6, Palette.PodRipe, m);
         b.AddSphere(0.62f, 6, 4, Palette.PodDeep, ModelKit.TRS(new Vector3(0, -0.55f, 0), Vector3.Zero, new Vector3(0.85f)) * m);
     }
@@ -59,6 +59,8 @@ public static class PlantModels
         (new Vector3(0.2f, 1.85f, 1.0f), 60, 15),
         (new Vector3(-0.3f, 0.6f, -0.25f), 200, 10),
         (new Vector3(0.75f, 1.95f, -0.6f), 150, -10),
+        (new Vector3(-0.9f, 2.2f, -0.6f), 230, 12),
+        (new Vector3(-0.45f, 1.75f, -0.95f), 200, -8),
     };
 
     private static Mesh TreeFull => ModelKit.Mesh("tree.full", b =>
