@@ -39,6 +39,7 @@ public sealed class LineRun : IDisposable
         Map0Scene.LoadValuesOnBuild = false;
         Map0Scene.Register();
         Host.LoadSceneNow(Map0Scene.Name);
+        ProductionHooks.GuideCount = static () => -1;
         ProductionHooks.ChocolateSold = (v, _) =>
         {
             _truckGoods += v;

@@ -34,3 +34,8 @@ public sealed class ConveyorItem : MonoBehaviour
         backToPool = () => owner?.Recycle(this);
     }
 }
+
+/// <summary>Marks a cocoa pod; it has no behaviour of its own.</summary>
+public sealed class CocoaScript : MonoBehaviour
+{
+}

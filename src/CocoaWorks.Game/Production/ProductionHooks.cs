@@ -30,8 +30,10 @@ public static class ProductionHooks
 
     private static void DefaultMusic(string path) => CocoaWorks.Game.Foundation.AudioManager.Instance.PlayBgMusic(path);
 
-    /// <summary>The tutorial step; −1 once the tutorial is over (and while there is no tutorial).</summary>
-    public static Func<int> GuideCount = static () => -1;
+    /// <summary>The tutorial step; −1 once the tutorial is over (picks complete and tap hints show only then).</summary>
+    public static Func<int> GuideCount = DefaultGuideCount;
+
+    private static int DefaultGuideCount() => CocoaWorks.Game.Presentation.Tutorial.GuideData.GuideCount;
 
     /// <summary>Liquor for the milk factory, once per chocolate made while the milk line is open.</summary>
     public static Action<float> MilkLiquor = static _ => { };
@@ -46,7 +48,7 @@ public static class ProductionHooks
         OpenUpgradePage = static _ => { };
         PlaySound = DefaultSound;
         PlayMusic = DefaultMusic;
-        GuideCount = static () => -1;
+        GuideCount = DefaultGuideCount;
         MilkLiquor = static _ => { };
         IsUnlockMilk = static () => CocoaWorks.Game.Data.GameData.IsUnlockMilk;
     }

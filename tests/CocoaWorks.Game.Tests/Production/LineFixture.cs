@@ -92,6 +92,8 @@ public sealed class LineFixture : IDisposable
         GameData.ResetRuntimeState();
         GameDataHooks.Reset();
         ProductionHooks.Reset();
+        // The tutorial is over: picks complete (the tutorial's own tests hold it).
+        ProductionHooks.GuideCount = static () => -1;
         MessageCenter.Instance.Clear();
         InputUtil.PointerOverUI = null;
         CameraController.pointer = EngineInputPointer.Instance;

@@ -17,9 +17,9 @@ public static class ItemModels
 
     public static void Register()
     {
-        ModelKit.Register(Pod1, p => Item("pod_1", p, PodMesh(Palette.PodRipe, 1f)));
-        ModelKit.Register(Pod2, p => Item("pod_2", p, PodMesh(Palette.PodDeep, 0.9f)));
-        ModelKit.Register(Pod3, p => Item("pod_3", p, PodMesh(Color.Lerp(Palette.PodRipe, Palette.Go, 0.35f), 1.05f)));
+        ModelKit.Register(Pod1, p => Pod("pod_1", p, PodMesh(Palette.PodRipe, 1f)));
+        ModelKit.Register(Pod2, p => Pod("pod_2", p, PodMesh(Palette.PodDeep, 0.9f)));
+        ModelKit.Register(Pod3, p => Pod("pod_3", p, PodMesh(Color.Lerp(Palette.PodRipe, Palette.Go, 0.35f), 1.05f)));
         ModelKit.Register(Fruit, p => Item("fruit", p, FruitMesh));
         ModelKit.Register(Roast, p => Item("roast", p, RoastMesh));
         ModelKit.Register(Bar, p => Item("bar", p, BarMesh));
@@ -58,6 +58,13 @@ public static class ItemModels
         b.AddBox(new Vector3(0.9f, 0.6f, 0.9f), Palette.BoxRed);
         b.AddBox(new Vector3(0.92f, 0.14f, 0.92f), Palette.Gold, ModelKit.At(0, 0.1f, 0));
     });
+
+    private static GameObject Pod(string name, Transform? parent, Mesh mesh)
+    {
+        var go = Item(name, parent, mesh);
+        go.AddComponent<CocoaWorks.Game.Production.CocoaScript>();
+        return go;
+    }
 
     /// <summary>One object drawing its mesh: items move every frame, so they carry no children.</summary>
     private static GameObject Item(string name, Transform? parent, Mesh mesh)
