@@ -190,15 +190,39 @@ internal sealed class InputScript : IInputSource
     private static Vector2 XY(string[] a) =>
         new(float.Parse(a[0], CultureInfo.InvariantCulture), float.Parse(a[1], CultureInfo.InvariantCulture));
 
-    /// <summary>Where an object is drawn: the centre of its collider when it has one.</summary>
+    /// <summary>
+    /// Where a person would tap an object: a point of its collider that is on screen, clear of
+    /// the top and bottom bars, nearest the middle of the screen, and that a ray from the camera
+    /// really hits (the object's own transform when it has no collider).
+    /// </summary>
     private static Vector2? WorldPoint(string name)
     {
         var go = GameObject.Find(name);
         var cam = Camera.main;
         if (go == null || cam == null) return null;
-        var p = go.GetComponent<Collider>() is { } c ? c.bounds.center : go.transform.position;
-        var s = cam.WorldToScreenPoint(p);
-        if (s.Z < 0 || s.X < 0 || s.Y < 0 || s.X >= Screen.width || s.Y >= Screen.height) return null;
+        var collider = go.GetComponent<Collider>();
+        if (collider == null) return OnScreen(cam.WorldToScreenPoint(go.transform.position));
+        var b = collider.bounds;
+        var middle = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        Vector2? best = null;
+        const int n = 12;
+        for (var i = 0; i <= n; i++)
+            for (var j = 0; j <= n; j++)
+            {
+                var p = new Vector3(b.min.X + b.size.X * i / n, b.max.Y, b.min.Z + b.size.Z * j / n);
+                if (OnScreen(cam.WorldToScreenPoint(p)) is not { } s) continue;
+                if (!Physics.Raycast(cam.ScreenPointToRay(new Vector3(s, 0f)), out var hit, 1000f) || hit.collider != collider) continue;
+                if (best == null || Vector2.Distance(s, middle) < Vector2.Distance(best.Value, middle)) best = s;
+            }
+        return best;
+    }
+
+    private static Vector2? OnScreen(Vector3 s)
+    {
+        // Keep clear of the top bar and the bottom buttons (about a fifth of the screen together).
+        var top = Screen.height * 0.12f;
+        var bottom = Screen.height * 0.88f;
+        if (s.Z < 0 || s.X < 8 || s.X > Screen.width - 8 || s.Y < top || s.Y > bottom) return null;
         return new Vector2(s.X, s.Y);
     }
 

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace CocoaWorks.EndToEnd.Tests;
+
+/// <summary>The real game in a real window, played through the way a person would.</summary>
+public sealed class PlayTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+    public void Dispose() => _game.Dispose();
+
+    [WindowFact]
+    public void From_a_fresh_start_the_first_sale_pays_and_a_plantation_upgrade_adds_a_worker()
+    {
+        string P(string name) => _game.PathIn(name);
+        var script = P("play.txt");
+        File.WriteAllText(script, $"""
+            until coins>300 150 dump {P("sale.json")}
+            after 0.5 tap-world Plantation
+            after 2 screenshot {P("page.png")}
+            after 0.3 dump {P("before.json")}
+            after 0 tap-ui UpgradeBtn
+            after 1 dump {P("after.json")}
+            after 0.3 quit
+            """);
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(240), "--window", "540x960", "--input-script", script);
+        Assert.True(code == 0, err);
+
+        var sale = Read(P("sale.json"));
+        var before = Read(P("before.json"));
+        var after = Read(P("after.json"));
+        Assert.Equal("Map0", sale.GetProperty("scene").GetString());
+        Assert.True(sale.GetProperty("coins").GetDouble() > 300, "the first truck sale should add to the 300 starting coins");
+
+        // The plantation's page opened over the map: its cream panel fills the middle.
+        var page = Png.Load(P("page.png"));
+        Assert.True(page.FractionNear(60, 300, 420, 300, "#FFF8EC", 30) > 0.3, "the upgrades page did not open");
+
+        var level = before.GetProperty("NumberOfWorkers").GetInt32();
+        Assert.Equal(level + 1, after.GetProperty("NumberOfWorkers").GetInt32());
+        Assert.Equal(before.GetProperty("workers").GetInt32() + 1, after.GetProperty("workers").GetInt32());
+        var cost = CostOf("NumberOfWorkers", level);
+        var spent = before.GetProperty("coins").GetDouble() - after.GetProperty("coins").GetDouble();
+        // Exactly the price, or less if a sale landed in between; never more.
+        Assert.InRange(spent, 0.0001, cost + 1e-6);
+    }
+
+    private static JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone();
+
+    private static double CostOf(string sheet, int level)
+    {
+        var rows = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Doc", sheet + ".json"))).RootElement;
+        return rows[level].GetProperty("Cost").GetDouble();
+    }
+}
