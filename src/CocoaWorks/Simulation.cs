@@ -101,6 +101,12 @@ internal static class Simulation
         foreach (var sheet in SheetNames.All) levels[sheet] = GameData.GetLevelValue(sheet);
         foreach (var (area, _) in AreaModel.Areas) levels[area] = GameData.GetLevelValue(area);
         var measured = Math.Max(1e-9, until - half);
+        var line = IncomeModel.ChocolateLine();
+        var stages = new SortedDictionary<string, double>(StringComparer.Ordinal)
+        {
+            ["trees"] = Math.Round(line.Trees, 4), ["workers"] = Math.Round(line.Workers, 4), ["forklifts"] = Math.Round(line.Forklifts, 4),
+            ["factory"] = Math.Round(line.Factory, 4), ["trucks"] = Math.Round(line.Trucks, 4),
+        };
         return new Dictionary<string, object?>
         {
             ["simulatedSeconds"] = Math.Round(Time.timeAsDouble - start, 3),
@@ -110,6 +116,7 @@ internal static class Simulation
             ["earningsRatio"] = GameValue.EarningsRatio,
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
+            ["stages"] = stages,
             ["scene"] = SceneManager.GetActiveScene().name,
             ["frames"] = frames,
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),

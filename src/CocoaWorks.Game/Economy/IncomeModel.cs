@@ -6,13 +6,13 @@ using CocoaWorks.Game.Data.Tables;
 namespace CocoaWorks.Game.Economy;
 
 /// <summary>The four stage rates of the chocolate line, in chocolate units per second.</summary>
-public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks)
+public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks, float Factory = float.PositiveInfinity)
 {
     /// <summary>What the trees, workers and forklifts deliver to the factory (the trucks only sell).</summary>
     public float Supply => MathF.Min(Trees, MathF.Min(Workers, Forklifts));
 
-    /// <summary>The line produces as fast as its slowest stage.</summary>
-    public float Output => MathF.Min(Supply, Trucks);
+    /// <summary>The line produces as fast as its slowest stage, the factory's packing included.</summary>
+    public float Output => MathF.Min(MathF.Min(Supply, Factory), Trucks);
 }
 
 /// <summary>The five stage rates of the milk-chocolate line, in units per second.</summary>
@@ -39,7 +39,9 @@ public static class IncomeModel
     // ---- stage formulas ------------------------------------------------------------------------
 
     /// <summary>A loop time shortened by a speed bonus in percent: T / (s / 100 + 1).</summary>
-    public static float EffectiveLoopTime(float loopTime, float speed) => loopTime / (speed / 100f + 1f);
+    // The tables hold speeds as fractions (0.3 = +30 %) and the actors move at (1 + speed) × their
+    // base speed; the figure uses the same factor, so speed upgrades show in it as they play.
+    public static float EffectiveLoopTime(float loopTime, float speed) => loopTime / (speed + 1f);
 
     /// <summary>(60 past the plantation step, else 30) × capacity / regrowth time.</summary>
     public static float TreesRate(int plantationLevel, float capacity, float treeRecovery) =>
@@ -52,6 +54,18 @@ public static class IncomeModel
     /// <summary>correction × (capacity × vehicles) / effective loop time: forklifts, trucks, pickups, milk trucks.</summary>
     public static float HaulRate(float correction, float capacity, int vehicles, float loopTime, float speed) =>
         Rate(correction * (capacity * vehicles) / EffectiveLoopTime(loopTime, speed));
+
+    /// <summary>
+    /// The factory packs one forklift load per 14.4 s on one line and per 7.2 s from two lines on
+    /// (its 0.6 s carrier and pack timers); the figure must count that ceiling or it shows more than
+    /// the trucks can ever sell. Off only for tests of the other stages alone.
+    /// </summary>
+    public static bool IncludeFactory = true;
+
+    /// <summary>Cocoa units per second the factory can pack: capacity × min(lines, 2) / 14.4.</summary>
+    public static float FactoryRate(float capacity, int lineCount) =>
+        Rate(capacity * Math.Clamp(lineCount, 1, 2) /
+             (Production.FactoryRules.BoxesPerUnload * Production.FactoryRules.PacksPerBox * Production.FactoryRules.CarrierSeconds));
 
     /// <summary>capacity × 8 / regrowth time.</summary>
     public static float CowsRate(float capacity, float cowRecovery) => Rate(capacity * 8f / cowRecovery);
@@ -69,7 +83,8 @@ public static class IncomeModel
             HaulRate(Global(GlobalNum.EfficiencyCorrection2), capacity, GameValue.NumberOfFroklifts,
                 Global(GlobalNum.FrokliftLoopTime), GameValue.ForkliftSpeed),
             HaulRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, GameValue.NumberOfTrucks,
-                Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed));
+                Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed),
+            IncludeFactory ? FactoryRate(capacity, GameValue.LineCount) : float.PositiveInfinity);
     }
 
     /// <summary>The milk line's stages; its liquor comes from the chocolate line's supply.</summary>

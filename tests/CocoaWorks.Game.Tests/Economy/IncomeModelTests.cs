@@ -22,6 +22,8 @@ public sealed class IncomeModelTests : IDisposable
 
     public IncomeModelTests()
     {
+        // These tables test the other stages one by one; the factory's ceiling has its own test.
+        IncomeModel.IncludeFactory = false;
         _fx.WriteGlobal(
             ("EfficiencyCorrection1", 2f), ("EfficiencyCorrection2", 0.5f), ("EfficiencyCorrection3", 1.5f),
             ("WorkerLoopTime", 6f), ("FrokliftLoopTime", 4f), ("TruckLoopTime", 8f),
@@ -36,7 +38,32 @@ public sealed class IncomeModelTests : IDisposable
         GameValue.MC_ChocolateUnitPrice = 4f;
     }
 
-    public void Dispose() => _fx.Dispose();
+    public void Dispose()
+    {
+        IncomeModel.IncludeFactory = true;
+        _fx.Dispose();
+    }
+
+    [Theory]
+    //          capacity lines  factory units/s
+    [InlineData(72f, 1, 5f)]        // one load per 14.4 s
+    [InlineData(72f, 2, 10f)]       // two lines: one load per 7.2 s
+    [InlineData(72f, 3, 10f)]       // the carriers cap it at two lines' pace
+    [InlineData(36f, 0, 2.5f)]      // no line counted yet: one
+    public void The_factory_packs_at_most_a_load_per_carrier_cycle(float capacity, int lines, float rate) =>
+        Assert.Equal(rate, IncomeModel.FactoryRate(capacity, lines), Tolerance);
+
+    [Fact]
+    public void When_the_factory_is_the_slowest_stage_the_figure_follows_it()
+    {
+        IncomeModel.IncludeFactory = true;
+        GameValue.CapacityOfForklift = 4f;
+        GameValue.LineCount = 1;
+        var line = IncomeModel.ChocolateLine();
+        Assert.Equal(4f / 14.4f, line.Factory, Tolerance);
+        Assert.Equal(4f / 14.4f, line.Output, Tolerance);
+        Assert.Equal(4.0 / 14.4 * 2.5, NumUtil.GetIncome(), 1e-4);
+    }
 
     private static void SetChocolate(int plantation, float recovery, int workers, float efficiency, float workerSpeed,
         int forklifts, float forkliftSpeed, int trucks, float truckSpeed)
@@ -79,10 +106,10 @@ public sealed class IncomeModelTests : IDisposable
     [InlineData(1, 20, 20, 1f, 0f, 20, 0f, 2, 0f, 6f, 8f, 10f, 1.5f, 1.5f)]        // trucks slowest
     [InlineData(5, 20, 20, 1f, 0f, 20, 0f, 16, 0f, 6f, 8f, 10f, 12f, 6f)]          // plantation 5: no step yet
     [InlineData(6, 20, 20, 1f, 0f, 20, 0f, 16, 0f, 12f, 8f, 10f, 12f, 8f)]         // plantation 6: trees double
-    [InlineData(1, 20, 10, 1f, 100f, 20, 0f, 16, 0f, 6f, 40f / 7f, 10f, 12f, 40f / 7f)] // worker loop 6 → 3
+    [InlineData(1, 20, 10, 1f, 1f, 20, 0f, 16, 0f, 6f, 40f / 7f, 10f, 12f, 40f / 7f)] // worker loop 6 → 3
     [InlineData(1, 20, 10, 2f, 0f, 20, 0f, 16, 0f, 6f, 5f, 10f, 12f, 5f)]          // faster picking
-    [InlineData(1, 20, 20, 1f, 0f, 4, 100f, 16, 0f, 6f, 8f, 4f, 12f, 4f)]          // forklift loop 4 → 2
-    [InlineData(1, 20, 20, 1f, 0f, 20, 0f, 2, 100f, 6f, 8f, 10f, 3f, 3f)]          // truck loop 8 → 4
+    [InlineData(1, 20, 20, 1f, 0f, 4, 1f, 16, 0f, 6f, 8f, 4f, 12f, 4f)]          // forklift loop 4 → 2
+    [InlineData(1, 20, 20, 1f, 0f, 20, 0f, 2, 1f, 6f, 8f, 10f, 3f, 3f)]          // truck loop 8 → 4
     public void The_chocolate_line_runs_at_its_slowest_stage(int plantation, float recovery, int workers, float efficiency,
         float workerSpeed, int forklifts, float forkliftSpeed, int trucks, float truckSpeed,
         float treesRate, float workersRate, float forkliftsRate, float trucksRate, float output)
@@ -106,9 +133,9 @@ public sealed class IncomeModelTests : IDisposable
     [InlineData(16, 20, 2f, 15, 1f, 0f, 24, 0f, 7, 0f, 8f, 2.5f, 12f, 7f, 3f, 2.5f)]   // milk workers slowest
     [InlineData(16, 20, 2f, 60, 1f, 0f, 3, 0f, 7, 0f, 8f, 10f, 1.5f, 7f, 3f, 1.5f)]    // pickups slowest
     [InlineData(16, 20, 2f, 60, 1f, 0f, 24, 0f, 2, 0f, 8f, 10f, 12f, 2f, 3f, 2f)]      // milk trucks slowest
-    [InlineData(16, 20, 2f, 10, 1f, 100f, 24, 0f, 7, 0f, 8f, 2.5f, 12f, 7f, 3f, 2.5f)] // milk worker loop 4 → 2
+    [InlineData(16, 20, 2f, 10, 1f, 1f, 24, 0f, 7, 0f, 8f, 2.5f, 12f, 7f, 3f, 2.5f)] // milk worker loop 4 → 2
     [InlineData(16, 20, 2f, 10, 2f, 0f, 24, 0f, 7, 0f, 8f, 2f, 12f, 7f, 3f, 2f)]       // faster milking
-    [InlineData(16, 20, 2f, 60, 1f, 0f, 3, 100f, 2, 100f, 8f, 10f, 3f, 4f, 3f, 3f)]    // pickup and truck loops halved
+    [InlineData(16, 20, 2f, 60, 1f, 0f, 3, 1f, 2, 1f, 8f, 10f, 3f, 4f, 3f, 3f)]    // pickup and truck loops halved
     [InlineData(2, 20, 2f, 60, 1f, 0f, 24, 0f, 7, 0f, 8f, 10f, 12f, 7f, 3f, 3f)]       // chocolate trucks do not feed liquor
     [InlineData(16, 10, 2f, 60, 1f, 0f, 24, 0f, 7, 0f, 8f, 10f, 12f, 7f, 2f, 2f)]      // fewer chocolate workers, less liquor
     public void The_milk_line_runs_at_its_slowest_stage_with_liquor_from_the_chocolate_supply(int chocolateTrucks, int chocolateWorkers,
@@ -161,11 +188,11 @@ public sealed class IncomeModelTests : IDisposable
 
     [Theory]
     [InlineData(6f, 0f, 6f)]
-    [InlineData(6f, 100f, 3f)]
-    [InlineData(9f, 50f, 6f)]
-    [InlineData(8f, 300f, 2f)]
-    [InlineData(5f, -50f, 10f)]
-    public void A_speed_bonus_in_percent_shortens_the_loop(float loop, float speed, float effective) =>
+    [InlineData(6f, 1f, 3f)]
+    [InlineData(9f, 0.5f, 6f)]
+    [InlineData(8f, 3f, 2f)]
+    [InlineData(5f, -0.5f, 10f)]
+    public void A_speed_bonus_shortens_the_loop_as_it_speeds_the_actors(float loop, float speed, float effective) =>
         Assert.Equal(effective, IncomeModel.EffectiveLoopTime(loop, speed), Tolerance);
 
     [Fact]

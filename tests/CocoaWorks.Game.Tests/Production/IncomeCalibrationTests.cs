@@ -11,7 +11,7 @@ namespace CocoaWorks.Game.Tests.Production;
 /// </summary>
 public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    public static TheoryData<string> Profiles => new() { "workers", "forklifts", "trucks" };
+    public static TheoryData<string> Profiles => new() { "workers", "forklifts", "trucks", "fast-forklifts", "fast-workers", "factory" };
 
     private static void Profile(string bottleneck)
     {
@@ -36,6 +36,20 @@ public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper 
             case "forklifts":
                 GameValue.NumberOfFroklifts = 1;
                 break;
+            case "fast-forklifts":
+                // One forklift at +50 % speed: the figure must count the speed as the actor drives it.
+                GameValue.NumberOfFroklifts = 1;
+                GameValue.ForkliftSpeed = 0.5f;
+                break;
+            case "fast-workers":
+                GameValue.NumberOfWorkers = 2;
+                GameValue.EfficiencyOfWorkers = 20f / 12f;
+                GameValue.WorkerSpeed = 0.5f;
+                break;
+            case "factory":
+                // Plenty of everything: one packing line is the ceiling.
+                GameValue.LineCount = 1;
+                break;
             default:
                 GameValue.NumberOfTrucks = 1;
                 GameValue.CapacityOfTrucks = 20f;
@@ -49,8 +63,14 @@ public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper 
     {
         using var f = new LineFixture(() => Profile(bottleneck), shippedTables: true);
         var rates = IncomeModel.ChocolateLine();
-        var slowest = MathF.Min(MathF.Min(rates.Trees, rates.Workers), MathF.Min(rates.Forklifts, rates.Trucks));
-        var limiting = bottleneck switch { "workers" => rates.Workers, "forklifts" => rates.Forklifts, _ => rates.Trucks };
+        var slowest = MathF.Min(MathF.Min(MathF.Min(rates.Trees, rates.Workers), MathF.Min(rates.Forklifts, rates.Trucks)), rates.Factory);
+        var limiting = bottleneck switch
+        {
+            "workers" or "fast-workers" => rates.Workers,
+            "forklifts" or "fast-forklifts" => rates.Forklifts,
+            "factory" => rates.Factory,
+            _ => rates.Trucks,
+        };
         Assert.Equal(slowest, limiting);
 
         f.Run(120f);
