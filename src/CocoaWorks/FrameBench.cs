@@ -54,6 +54,28 @@ internal static class FrameBench
         return 0;
     }
 
+    /// <summary>Frame times of the loaded scene (for example map 0 at given levels), paced off.</summary>
+    public static int RunScene(EngineHost host, RaylibWindow window, int frames)
+    {
+        Application.targetFrameRate = 0;
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        for (var i = 0; i < 120; i++) window.RunFrame(host); // warm up: uploads, glyphs, JIT, actors spawned
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            window.RunFrame(host);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var (median, p99) = Stats(times);
+        Console.WriteLine($"scene {SceneManager.GetActiveScene().name}, {frames} frames, window {Screen.width}x{Screen.height}: " +
+                          $"median {Runners.Ms(median)} ms, p99 {Runners.Ms(p99)} ms, {alloc:0} B allocated per frame, {window.Renderer.LastDrawCalls} draw calls");
+        return 0;
+    }
+
     private static (double Median, double P99) Stats(double[] t)
     {
         Array.Sort(t);

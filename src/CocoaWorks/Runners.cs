@@ -35,12 +35,30 @@ internal static class Runners
             Console.Error.WriteLine("CocoaWorks: no display to open a window on (set DISPLAY), or run with --headless / --simulate.");
             return 3;
         }
+        if (settings.BenchFrames != null && settings.LevelsFile != null)
+        {
+            // A bench from given levels never touches the player's save.
+            settings = settings with { DataDir = Directory.CreateTempSubdirectory("cocoaworks-bench-").FullName };
+            Application.persistentDataPath = settings.DataDir;
+        }
         using var session = new Session(settings);
         var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
         CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
-        if (settings.BenchFrames is { } frames) return FrameBench.Run(host, window, frames);
+        if (settings.BenchFrames is { } frames)
+        {
+            if (settings.Scene == null) return FrameBench.Run(host, window, frames);
+            Dictionary<string, int>? benchLevels = null;
+            if (settings.LevelsFile != null && (benchLevels = Simulation.ReadLevels(settings.LevelsFile, out var why)) == null)
+            {
+                Console.Error.WriteLine($"CocoaWorks: {why}");
+                return 2;
+            }
+            if (benchLevels != null) Simulation.ApplyLevels(benchLevels);
+            if (!LoadFirstScene(host, settings)) return 2;
+            return FrameBench.RunScene(host, window, frames);
+        }
         if (!LoadFirstScene(host, settings)) return 2;
         if (settings.InputScript != null && !InputScript.Attach(window, settings.InputScript)) return 2;
 

@@ -87,12 +87,17 @@ internal static class Simulation
                 truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
         };
         var frames = 0;
+        long allocStart = 0;
+        var allocFrames = 0;
         try
         {
             while (Time.timeAsDouble + 1e-9 < until && !host.QuitRequested)
             {
+                // Managed allocation per frame over the second half, once the scene has settled.
+                if (allocFrames == 0 && Time.timeAsDouble >= half) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 host.Advance(FrameSeconds);
                 frames++;
+                if (Time.timeAsDouble >= half) allocFrames++;
             }
         }
         finally { GameDataHooks.VirtualCurrency = previous; }
@@ -119,6 +124,7 @@ internal static class Simulation
             ["stages"] = stages,
             ["scene"] = SceneManager.GetActiveScene().name,
             ["frames"] = frames,
+            ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
         };
     }
