@@ -59,7 +59,7 @@ internal static class FrameBench
     {
         Application.targetFrameRate = 0;
         Raylib_cs.Raylib.SetTargetFPS(0);
-        for (var i = 0; i < 120; i++) window.RunFrame(host); // warm up: uploads, glyphs, JIT, actors spawned
+        for (var i = 0; i < 900; i++) window.RunFrame(host); // warm up: uploads, glyphs, JIT, actors spawned, pools filled
         var times = new double[frames];
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();

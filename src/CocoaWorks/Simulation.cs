@@ -89,18 +89,24 @@ internal static class Simulation
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
+        var measuring = false;
         try
         {
             while (Time.timeAsDouble + 1e-9 < until && !host.QuitRequested)
             {
                 // Managed allocation per frame over the second half, once the scene has settled.
-                if (allocFrames == 0 && Time.timeAsDouble >= half) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (!measuring && Time.timeAsDouble >= half)
+                {
+                    measuring = true;
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 host.Advance(FrameSeconds);
                 frames++;
-                if (Time.timeAsDouble >= half) allocFrames++;
+                if (measuring) allocFrames++;
             }
         }
         finally { GameDataHooks.VirtualCurrency = previous; }
+        var allocEnd = GC.GetAllocatedBytesForCurrentThread();
 
         var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var sheet in SheetNames.All) levels[sheet] = GameData.GetLevelValue(sheet);
@@ -124,7 +130,7 @@ internal static class Simulation
             ["stages"] = stages,
             ["scene"] = SceneManager.GetActiveScene().name,
             ["frames"] = frames,
-            ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)allocFrames, 1),
+            ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
         };
     }
