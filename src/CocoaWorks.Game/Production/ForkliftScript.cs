@@ -37,10 +37,8 @@ public sealed class ForkliftScript : MonoBehaviour
     public float addSpeedValue;
     public bool isBuff;
     public float waitTime;
-    public PopDisplay? emoj;
-    public bool emojIsShow;
-    public PopDisplay? clickMe;
-    public bool clickMeIsShow;
+    /// <summary>The waiting face and the "tap me" hint.</summary>
+    public readonly VehicleBubbles bubbles = new();
 
     /// <summary>All submit points, filled on first use; cleared when any forklift goes.</summary>
     public static SubmitPointScript[] _submits = Array.Empty<SubmitPointScript>();
@@ -96,9 +94,7 @@ public sealed class ForkliftScript : MonoBehaviour
             backPath = parents.BackPath(group);
         }
         Invoke(nameof(FindTarget), _findTarget!, 0.5f);
-        emoj ??= PopDisplay.Create(PopModels.Emoj, transform);
-        if (_id == 0 && SaveKeys.IsClickForklift.Get() == 0 && clickMe == null)
-            clickMe = PopDisplay.Create(PopModels.ClickMe, transform);
+        bubbles.Create(transform, withClickMe: _id == 0 && SaveKeys.IsClickForklift.Get() == 0);
     }
 
     private Vector3 ParkingOffset() => group == 1 ? new Vector3(2.5f, 0f, -1f) : new Vector3(-2.5f, 0f, -1f);
@@ -339,44 +335,15 @@ public sealed class ForkliftScript : MonoBehaviour
 
     protected override void Update() => UpdatePickCDPos();
 
-    public void UpdatePickCDPos()
-    {
-        if (emoj != null && emoj.visible) emoj.Place(transform.position, PopHeight);
-        if (clickMe == null) return;
-        var hide = (emoj != null && emoj.visible) || (par_1 != null && par_1.activeSelf) || stopMove;
-        if (hide) HideClickMe();
-        else ShowClickMe();
-        if (clickMe.visible) clickMe.Place(transform.position, PopHeight);
-    }
+    public void UpdatePickCDPos() =>
+        bubbles.Follow(transform.position, PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove, ClickMeAllowed);
 
-    public void ShowEmoj()
-    {
-        if (emoj == null || emoj.visible) return;
-        emojIsShow = true;
-        emoj.Show(0.25f, Ease.OutSine);
-        emoj.Place(transform.position, PopHeight);
-    }
+    private bool ClickMeAllowed => _id == 0 && ProductionHooks.TutorialOver();
 
-    public void HideEmoj()
-    {
-        if (emoj == null || !emoj.visible || !emojIsShow) return;
-        emojIsShow = false;
-        emoj.Hide(0.2f, Ease.InSine);
-    }
-
-    public void ShowClickMe()
-    {
-        if (_id != 0 || clickMe == null || clickMeIsShow || !ProductionHooks.TutorialOver()) return;
-        clickMeIsShow = true;
-        clickMe.Show(0.25f, Ease.OutSine);
-    }
-
-    public void HideClickMe()
-    {
-        if (clickMe == null || !clickMeIsShow) return;
-        clickMeIsShow = false;
-        clickMe.Hide(0.2f, Ease.InSine);
-    }
+    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, PopHeight);
+    public void HideEmoj() => bubbles.HideEmoj();
+    public void ShowClickMe() => bubbles.ShowClickMe(ClickMeAllowed);
+    public void HideClickMe() => bubbles.HideClickMe();
 
     /// <summary>A tap on this forklift speeds it up for a while.</summary>
     public void OnClicked(GameObject hit)
@@ -385,13 +352,7 @@ public sealed class ForkliftScript : MonoBehaviour
         ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
         ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
         addSpeedTime = LineConfig.ClickSpeedUpTime;
-        if (clickMe != null)
-        {
-            clickMeIsShow = false;
-            clickMe.Destroy();
-            clickMe = null;
-            SaveKeys.IsClickForklift.Set(1);
-        }
+        if (bubbles.DropClickMe()) SaveKeys.IsClickForklift.Set(1);
     }
 
     /// <summary>A manager's automatic tap.</summary>
@@ -402,7 +363,6 @@ public sealed class ForkliftScript : MonoBehaviour
         _submits = Array.Empty<SubmitPointScript>();
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
         FactoryWaitScript.Instance?.queues.Remove(this);
-        emoj?.Destroy();
-        clickMe?.Destroy();
+        bubbles.Destroy();
     }
 }

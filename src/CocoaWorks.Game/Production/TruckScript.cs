@@ -33,10 +33,8 @@ public sealed class TruckScript : MonoBehaviour
     public float addSpeedValue;
     public bool isBuff;
     public float waitTime;
-    public PopDisplay? emoj;
-    public bool emojIsShow;
-    public PopDisplay? clickMe;
-    public bool clickMeIsShow;
+    /// <summary>The waiting face and the "tap me" hint.</summary>
+    public readonly VehicleBubbles bubbles = new();
     public float _time;
 
     /// <summary>Goods aboard: from loading until the toll pays for them.</summary>
@@ -86,9 +84,7 @@ public sealed class TruckScript : MonoBehaviour
         basicSpeed = LineConfig.TruckSpeed;
         addSpeedValue = LineConfig.ClickSpeedUpValue;
         Invoke(nameof(FindTruckWait), _findTruckWait!, 0.5f);
-        emoj ??= PopDisplay.Create(PopModels.Emoj, transform);
-        if (_id == 0 && SaveKeys.IsClickTruck.Get() == 0 && clickMe == null)
-            clickMe = PopDisplay.Create(PopModels.ClickMe, transform);
+        bubbles.Create(transform, withClickMe: _id == 0 && SaveKeys.IsClickTruck.Get() == 0);
     }
 
     /// <summary>Joins the tail of the queue and drives to its slot.</summary>
@@ -294,44 +290,15 @@ public sealed class TruckScript : MonoBehaviour
         transform.position = here + dir * MathF.Min(step, dist);
     }
 
-    public void UpdatePickCDPos()
-    {
-        if (emoj != null && emoj.visible) emoj.Place(transform.position, PopHeight);
-        if (clickMe == null) return;
-        var hide = (emoj != null && emoj.visible) || (par_1 != null && par_1.activeSelf) || stopMove || target != null;
-        if (hide) HideClickMe();
-        else ShowClickMe();
-        if (clickMe.visible) clickMe.Place(transform.position, PopHeight);
-    }
+    public void UpdatePickCDPos() =>
+        bubbles.Follow(transform.position, PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove || target != null, ClickMeAllowed);
 
-    public void ShowEmoj()
-    {
-        if (emoj == null || emoj.visible) return;
-        emojIsShow = true;
-        emoj.Show(0.25f, Ease.OutSine);
-        emoj.Place(transform.position, PopHeight);
-    }
+    private bool ClickMeAllowed => _id == 0 && ProductionHooks.TutorialOver();
 
-    public void HideEmoj()
-    {
-        if (emoj == null || !emoj.visible || !emojIsShow) return;
-        emojIsShow = false;
-        emoj.Hide(0.2f, Ease.InSine);
-    }
-
-    public void ShowClickMe()
-    {
-        if (_id != 0 || clickMe == null || clickMeIsShow || !ProductionHooks.TutorialOver()) return;
-        clickMeIsShow = true;
-        clickMe.Show(0.25f, Ease.OutSine);
-    }
-
-    public void HideClickMe()
-    {
-        if (clickMe == null || !clickMeIsShow) return;
-        clickMeIsShow = false;
-        clickMe.Hide(0.2f, Ease.InSine);
-    }
+    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, PopHeight);
+    public void HideEmoj() => bubbles.HideEmoj();
+    public void ShowClickMe() => bubbles.ShowClickMe(ClickMeAllowed);
+    public void HideClickMe() => bubbles.HideClickMe();
 
     public void OnClicked(GameObject hit)
     {
@@ -339,13 +306,7 @@ public sealed class TruckScript : MonoBehaviour
         ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
         ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
         addSpeedTime = LineConfig.ClickSpeedUpTime;
-        if (clickMe != null)
-        {
-            clickMeIsShow = false;
-            clickMe.Destroy();
-            clickMe = null;
-            SaveKeys.IsClickTruck.Set(1);
-        }
+        if (bubbles.DropClickMe()) SaveKeys.IsClickTruck.Set(1);
     }
 
     /// <summary>A manager's automatic tap.</summary>
@@ -363,8 +324,7 @@ public sealed class TruckScript : MonoBehaviour
         StopListening();
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
         TruckWaitScript.Instance?.trucks.Remove(this);
-        emoj?.Destroy();
-        clickMe?.Destroy();
+        bubbles.Destroy();
     }
 }
 

@@ -57,7 +57,7 @@ public sealed class CameraSceneTests : IDisposable
         Assert.True(forklift.addSpeedTime > 4.5f, $"speed-up {forklift.addSpeedTime}");
         Assert.Equal(new[] { "TapCarToSpeedUp" }, _missions);
         // The tap hint of the first forklift is gone for good.
-        Assert.Null(forklift.clickMe);
+        Assert.Null(forklift.bubbles.clickMe);
         Assert.Equal(1, SaveKeys.IsClickForklift.Get());
         // The speed-up runs on physics steps and ends.
         _f.Run(6f);
