@@ -61,6 +61,14 @@ public sealed class LaunchView : MonoBehaviour
         var back = UI.CreateImage("Background", root, Background, new Vector2(1080, 1920));
         UI.Stretch(back.rectTransform);
 
+        // A chocolate bar with its coin, painted by code like every icon of the game.
+        var glow = UI.CreateImage("Glow", root, new Color(1f, 0.78f, 0.24f, 0.18f), new Vector2(440, 440), 220f);
+        UI.Place(glow.rectTransform, new Vector2(0, 620), new Vector2(440, 440));
+        var icon = UI.CreateImage("Icon", root, Color.white, new Vector2(340, 340), 0f, CocoaWorks.Game.Art.Sprites.GameIcons.Get("ChocolateUnitPrice"));
+        UI.Place(icon.rectTransform, new Vector2(0, 620), new Vector2(340, 340));
+        icon.raycastTarget = false;
+        glow.raycastTarget = false;
+
         var title = UI.CreateText("Title", root, "", 110f, Title, new Vector2(1000, 200));
         UI.Place(title.rectTransform, new Vector2(0, 260), new Vector2(1000, 200));
         title.bold = true;
