@@ -65,12 +65,9 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>One frame with the real clock: size, input, the host's frame (which draws).</summary>
+    /// <summary>One frame with the real clock: glyphs, then the host's frame (its input system reads the window size; the renderer draws).</summary>
     public void RunFrame(EngineHost host)
     {
-        var w = Raylib_cs.Raylib.GetScreenWidth();
-        var h = Raylib_cs.Raylib.GetScreenHeight();
-        if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
         Fonts.Refresh();
         var dt = Raylib_cs.Raylib.GetFrameTime();
         host.Frame(dt, dt);

@@ -35,11 +35,11 @@ internal sealed class GameBoot : IDisposable
 
         // A simulation never talks to a server: a closed loopback port keeps the client idle.
         ServerUrl = settings.ServerUrl ?? (withServer ? StartEmbeddedServer(settings.DataDir) : "http://127.0.0.1:9/gameapi/v1");
-        _bridge = ServicesSetup.Install(ServicesFrom(settings, ServerUrl), settings.DataDir);
+        var services = ServicesFrom(settings, ServerUrl);
+        _bridge = ServicesSetup.Install(services, settings.DataDir);
 
         GameWiring.Install();
-        var development = bool.TryParse(settings.Raw["Development"], out var dev) && dev;
-        GameScenes.RegisterAll(withPreviews: development || (settings.Scene?.StartsWith(CocoaWorks.Game.Art.UI.PagePreview.SceneName, StringComparison.Ordinal) ?? false));
+        GameScenes.RegisterAll(withPreviews: services.Development || (settings.Scene?.StartsWith(CocoaWorks.Game.Art.UI.PagePreview.SceneName, StringComparison.Ordinal) ?? false));
         Showcase.Register();
     }
 
