@@ -32,17 +32,34 @@ internal sealed class PathCore : TweenCore
     internal Vector3 up = Vector3.UnitY;
     internal Action<int>? onWaypointChange;
 
-    private Vector3[] _input = new Vector3[8];
+    // The core's own arrays fit the usual short path; a longer one borrows bigger arrays from the
+    // system's shelf and gives them back when the core is recycled (see ReleaseBuffers).
+    private readonly Vector3[] _ownInput = new Vector3[8];
+    private readonly Vector3[] _ownPts = new Vector3[10];
+    private readonly float[] _ownTable = new float[96];
+    private readonly float[] _ownSpeeds = new float[96];
+    private readonly float[] _ownWaypoints = new float[10];
+
+    private Vector3[] _input;
     private int _inputCount;
-    private Vector3[] _pts = new Vector3[10];
+    private Vector3[] _pts;
     private int _count;
-    private float[] _table = new float[96];
-    private float[] _speeds = new float[96];
+    private float[] _table;
+    private float[] _speeds;
     private int _tableCount;
-    private float[] _waypoints = new float[10];
+    private float[] _waypoints;
     private int _res = 1;
     private float _length;
     private int _waypoint = -1;
+
+    public PathCore()
+    {
+        _input = _ownInput;
+        _pts = _ownPts;
+        _table = _ownTable;
+        _speeds = _ownSpeeds;
+        _waypoints = _ownWaypoints;
+    }
 
     internal override Ease DefaultEase => Ease.Linear;
 
@@ -51,7 +68,7 @@ internal sealed class PathCore : TweenCore
 
     internal void SetPoints(ReadOnlySpan<Vector3> points)
     {
-        if (_input.Length < points.Length) _input = new Vector3[System.Math.Max(points.Length, _input.Length * 2)];
+        Ensure(ref _input, _ownInput, points.Length, system.vectorShelf);
         points.CopyTo(_input);
         _inputCount = points.Length;
     }
@@ -68,7 +85,7 @@ internal sealed class PathCore : TweenCore
         var n = _inputCount + (prepend ? 1 : 0);
         var closing = closed && n >= 2;
         var total = n + (closing ? 1 : 0);
-        Ensure(ref _pts, total);
+        Ensure(ref _pts, _ownPts, total, system.vectorShelf);
         var w = 0;
         if (prepend) _pts[w++] = current;
         for (var i = 0; i < _inputCount; i++) _pts[w++] = _input[i];
@@ -80,29 +97,51 @@ internal sealed class PathCore : TweenCore
             // Nowhere to go: a zero-length drive ends at once.
             _length = 0f;
             _tableCount = 1;
-            Ensure(ref _table, 1);
+            Ensure(ref _table, _ownTable, 1, system.floatShelf);
             _table[0] = 0f;
-            Ensure(ref _waypoints, _count);
+            Ensure(ref _waypoints, _ownWaypoints, _count, system.floatShelf);
             if (_count == 1) _waypoints[0] = 0f;
             _res = 1;
             return;
         }
         _res = type == PathType.Linear ? 1 : System.Math.Clamp(resolution, 1, 100);
         _tableCount = (_count - 1) * _res + 1;
-        Ensure(ref _table, _tableCount);
-        Ensure(ref _speeds, _tableCount);
+        Ensure(ref _table, _ownTable, _tableCount, system.floatShelf);
+        Ensure(ref _speeds, _ownSpeeds, _tableCount, system.floatShelf);
         var pts = new ReadOnlySpan<Vector3>(_pts, 0, _count);
         _length = PathMath.BuildTable(pts, type, closing, _res, _table.AsSpan(0, _tableCount), _speeds.AsSpan(0, _tableCount));
-        Ensure(ref _waypoints, _count);
+        Ensure(ref _waypoints, _ownWaypoints, _count, system.floatShelf);
         for (var i = 0; i < _count; i++) _waypoints[i] = _table[i * _res];
         closedInUse = closing;
     }
 
     private bool closedInUse;
 
-    private static void Ensure<T>(ref T[] buffer, int size)
+    /// <summary>Makes <paramref name="buffer"/> hold at least <paramref name="size"/> elements (its contents are not kept).</summary>
+    private static void Ensure<T>(ref T[] buffer, T[] own, int size, ArrayShelf<T> shelf)
     {
-        if (buffer.Length < size) buffer = new T[System.Math.Max(size, buffer.Length * 2)];
+        if (buffer.Length >= size) return;
+        var bigger = shelf.Rent(size);
+        if (!ReferenceEquals(buffer, own)) shelf.Return(buffer);
+        buffer = bigger;
+    }
+
+    private static void Release<T>(ref T[] buffer, T[] own, ArrayShelf<T> shelf)
+    {
+        if (ReferenceEquals(buffer, own)) return;
+        shelf.Return(buffer);
+        buffer = own;
+    }
+
+    /// <summary>Gives borrowed arrays back to the shelf; the core keeps its own small ones.</summary>
+    private void ReleaseBuffers()
+    {
+        if (system == null) return;
+        Release(ref _input, _ownInput, system.vectorShelf);
+        Release(ref _pts, _ownPts, system.vectorShelf);
+        Release(ref _table, _ownTable, system.floatShelf);
+        Release(ref _speeds, _ownSpeeds, system.floatShelf);
+        Release(ref _waypoints, _ownWaypoints, system.floatShelf);
     }
 
     internal override float Distance() => _length;
@@ -218,6 +257,7 @@ internal sealed class PathCore : TweenCore
         lookTransform = null;
         up = Vector3.UnitY;
         onWaypointChange = null;
+        ReleaseBuffers();
         _inputCount = _count = _tableCount = 0;
         _length = 0f;
         _waypoint = -1;

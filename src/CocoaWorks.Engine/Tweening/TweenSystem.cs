@@ -23,6 +23,10 @@ public sealed class TweenSystem : EngineSystem
     internal readonly TweenPool<PathCore> pathPool = new();
     internal readonly TweenPool<SequenceCore> sequencePool = new();
 
+    /// <summary>Arrays lent to path cores whose path is longer than their own arrays hold.</summary>
+    internal readonly ArrayShelf<System.Numerics.Vector3> vectorShelf = new();
+    internal readonly ArrayShelf<float> floatShelf = new();
+
     internal TweenRandom random = new(DefaultSeed);
     internal Ease defaultEase = Ease.OutQuad;
 

@@ -80,4 +80,43 @@ public sealed class AllocationTests : TweenTestBase
         Assert.Equal(0L, allocated);
         Assert.Equal(1000, System.PooledCount);
     }
+
+    private static Vector3[] LongRoad()
+    {
+        // More points than a recycled core holds on its own, so its arrays must grow.
+        var road = new Vector3[40];
+        for (var i = 0; i < road.Length; i++) road[i] = new Vector3(i, 0, (i % 2) * 2f);
+        return road;
+    }
+
+    [Fact]
+    public void Long_paths_borrow_their_arrays_so_recycled_cores_do_not_grow_new_ones()
+    {
+        var road = LongRoad();
+        var objects = new Transform[200];
+        for (var i = 0; i < objects.Length; i++) objects[i] = NewObject($"o{i}");
+        // Every fourth tween drives the long road; which cores get those moves changes with the offset.
+        void Round(int offset)
+        {
+            for (var i = 0; i < objects.Length; i++)
+            {
+                objects[i].position = Vector3.Zero;
+                if ((i + offset) % 4 == 0) objects[i].DOPath(road, 0.1f);
+                else objects[i].DOPath(Road, 0.1f);
+            }
+            for (var k = 0; k < 8; k++) host.Advance(1f / 60f);
+        }
+        Round(0);
+        Round(0); // pools, lists and the spare arrays at their working size
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var offset = 1; offset < 4; offset++) Round(offset);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(objects.Length, System.PooledCount);
+        // The last round (offset 3) gave the long road to objects 1, 5, 9, ...
+        Near(Road[^1], objects[0].position);
+        Near(road[^1], objects[1].position);
+    }
 }
