@@ -38,6 +38,13 @@ public sealed class JsonObjectWriter
 
     public bool ContainsKey(string key) => IndexOf(key) >= 0;
 
+    /// <summary>Removes every member, keeping the room they took (a writer reused for every message).</summary>
+    public JsonObjectWriter Clear()
+    {
+        _members.Clear();
+        return this;
+    }
+
     public bool Remove(string key)
     {
         var i = IndexOf(key);
@@ -78,6 +85,37 @@ public sealed class JsonObjectWriter
             if (string.Equals(_members[i].Key, key, StringComparison.Ordinal)) return i;
         }
         return -1;
+    }
+}
+
+/// <summary>
+/// Writes objects as compact UTF-8 JSON, the same bytes <see cref="JsonObjectWriter.ToJson"/> gives,
+/// into a buffer it keeps: for messages sent often (an analytics event per sale), where building
+/// a string each time would be garbage. The bytes are valid until the next write. Not thread-safe.
+/// </summary>
+public sealed class JsonUtf8Scratch
+{
+    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _writer;
+
+    /// <summary>The object's JSON; empty (and a log line) for an object nested inside itself, as <see cref="JsonObjectWriter.ToJson"/>.</summary>
+    public ReadOnlySpan<byte> Write(JsonObjectWriter value)
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, JsonUtil.WriterOptions);
+        else _writer.Reset(_buffer);
+        try
+        {
+            value.WriteTo(_writer);
+            _writer.Flush();
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError($"[Json] Could not write the object: {e.Message}");
+            _buffer.ResetWrittenCount();
+            return ReadOnlySpan<byte>.Empty;
+        }
+        return _buffer.WrittenSpan;
     }
 }
 

@@ -1,3 +1,4 @@
+using CocoaWorks.Engine.Json;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Timing;
@@ -29,12 +30,20 @@ public static class GameWiring
         };
         TimeHooks.TutorialOver = static () => GuideData.IsOver;
         InputUtil.PointerOverUI = static () => EventSystem.current is { } es && (es.IsPointerOverGameObject() || es.pressStartedOverUI);
-        GameDataHooks.VirtualCurrency = static r => InternalSDK.SendTovanCustomEvent(AnalyticsIds.VirtualCurrency, new KeyValuePair<string, object>[]
-        {
-            new("currency_type", r.CurrencyType),
-            new("pos", r.Pos),
-            new("behaviour", r.Behaviour),
-            new("num", r.IsWholeNumber ? (long)r.Num : r.Num),
-        });
+        GameDataHooks.VirtualCurrency = SendCurrency;
+    }
+
+    // Every sale sends one: the values writer is refilled, not rebuilt.
+    [ThreadStatic] private static JsonObjectWriter? t_currency;
+
+    /// <summary>The "virtual_currency" event of a currency change: type, where, gained or spent, and the amount (whole for all but coins).</summary>
+    internal static void SendCurrency(VirtualCurrencyRecord r)
+    {
+        var values = (t_currency ??= new JsonObjectWriter()).Clear()
+            .Set("currency_type", r.CurrencyType)
+            .Set("pos", r.Pos)
+            .Set("behaviour", r.Behaviour)
+            .Set("num", r.IsWholeNumber ? (long)r.Num : r.Num);
+        InternalSDK.SendTovanCustomEvent(AnalyticsIds.VirtualCurrency, values);
     }
 }

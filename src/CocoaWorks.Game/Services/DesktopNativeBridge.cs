@@ -47,6 +47,9 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
 
     public void SendTovanCustomEvent(string key, string? valuesJson) => Record(NativeChannels.Custom, key, valuesJson);
 
+    public void SendTovanCustomEventUtf8(string key, ReadOnlySpan<byte> valuesJson) =>
+        Events.Append(NativeChannels.Custom, key ?? "", valuesJson, _utcNow());
+
     public void SendAppsflyerEvent(string key, string? valuesJson) => Record(NativeChannels.Attribution, key, valuesJson);
 
     public void Dispose() => Events.Dispose();

@@ -22,6 +22,13 @@ public interface INativeBridge
 
     void SendTovanCustomEvent(string key, string? valuesJson);
 
+    /// <summary>
+    /// A custom event whose values come as UTF-8 JSON bytes, valid during the call only: events
+    /// sent from the frame loop build no text this way. A layer that only takes text gets them as text.
+    /// </summary>
+    void SendTovanCustomEventUtf8(string key, ReadOnlySpan<byte> valuesJson) =>
+        SendTovanCustomEvent(key, System.Text.Encoding.UTF8.GetString(valuesJson));
+
     void SendAppsflyerEvent(string key, string? valuesJson);
 }
 

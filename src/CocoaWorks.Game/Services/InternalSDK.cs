@@ -64,9 +64,39 @@ public static class InternalSDK
     }
 
     /// <summary>A custom event; spaces in the name become "_".</summary>
-    public static void SendTovanCustomEvent(string key, IEnumerable<KeyValuePair<string, object>>? values = null)
+    public static void SendTovanCustomEvent(string key, IEnumerable<KeyValuePair<string, object>>? values = null) =>
+        SendCustomText(key, ToJson(values));
+
+    /// <summary>
+    /// A custom event from a values writer the caller keeps and refills (events sent from the
+    /// frame loop, such as every sale's currency record): the values reach the layer as UTF-8
+    /// bytes, so sending builds no text. Same name rule and the same JSON as the list form.
+    /// </summary>
+    public static void SendTovanCustomEvent(string key, JsonObjectWriter values)
     {
-        var json = ToJson(values);
+        ArgumentNullException.ThrowIfNull(values);
+        var scratch = t_scratch ??= new JsonUtf8Scratch();
+        if (t_scratchBusy)
+        {
+            // Sent from inside another such send: its bytes are still in use.
+            SendCustomText(key, values.ToJson());
+            return;
+        }
+        t_scratchBusy = true;
+        try
+        {
+            var json = scratch.Write(values);
+            try { Bridge.SendTovanCustomEventUtf8(EventName(key), json); }
+            catch (Exception e) { Failed(NativeChannels.Custom, e, 0); }
+        }
+        finally { t_scratchBusy = false; }
+    }
+
+    [ThreadStatic] private static JsonUtf8Scratch? t_scratch;
+    [ThreadStatic] private static bool t_scratchBusy;
+
+    private static void SendCustomText(string key, string? json)
+    {
         try { Bridge.SendTovanCustomEvent(EventName(key), json); }
         catch (Exception e) { Failed(NativeChannels.Custom, e, 0); }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using CocoaWorks.Engine.Json;
 
@@ -104,10 +105,31 @@ public sealed class JsonObjectWriterTests
             o.Set("self", o);
             Assert.Equal("", o.ToJson());
             Assert.True(log.Contains("[Json] Could not write"));
+            // The scratch writer recovers: the next object comes out whole.
+            var scratch = new JsonUtf8Scratch();
+            Assert.True(scratch.Write(o).IsEmpty);
+            Assert.Equal("{\"a\":1}", Encoding.UTF8.GetString(scratch.Write(new JsonObjectWriter().Set("a", 1))));
         }
         finally
         {
             Debug.RemoveSink(log);
         }
+    }
+
+    [Fact]
+    public void The_scratch_writer_gives_the_bytes_of_the_text_and_reuses_its_buffer()
+    {
+        var scratch = new JsonUtf8Scratch();
+        var o = new JsonObjectWriter();
+        for (var round = 0; round < 3; round++)
+        {
+            o.Clear().Set("pos", "café \"n°1\"").Set("n", round * 0.1).Set("big", 1e300).Set("inner", new JsonObjectWriter().Set("x", round));
+            Assert.Equal(o.ToJson(), Encoding.UTF8.GetString(scratch.Write(o)));
+        }
+        Assert.Equal(4, o.Count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) scratch.Write(o.Clear().Set("i", i).Set("pos", "truck income").Set("num", i * 2.5));
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -29,13 +29,12 @@ public sealed class GameWiringTests : IDisposable
     {
         GameData.AddCoin(12.5, "truck income");
         GameData.CostCoin(2, "upgrade");
+        GameData.AddDiam(7, "order reward");
         var events = _bridge.Events.Where(e => e.Name == "virtual_currency").ToList();
-        Assert.Equal(2, events.Count);
-        Assert.Contains("\"currency_type\":3", events[0].Values);
-        Assert.Contains("\"pos\":\"truck income\"", events[0].Values);
-        Assert.Contains("\"behaviour\":1", events[0].Values);
-        Assert.Contains("\"num\":12.5", events[0].Values);
-        Assert.Contains("\"behaviour\":2", events[1].Values);
+        Assert.Equal(3, events.Count);
+        Assert.Equal("{\"currency_type\":3,\"pos\":\"truck income\",\"behaviour\":1,\"num\":12.5}", events[0].Values);
+        Assert.Equal("{\"currency_type\":3,\"pos\":\"upgrade\",\"behaviour\":2,\"num\":2}", events[1].Values);
+        Assert.Equal("{\"currency_type\":1,\"pos\":\"order reward\",\"behaviour\":1,\"num\":7}", events[2].Values);
     }
 
     [Fact]

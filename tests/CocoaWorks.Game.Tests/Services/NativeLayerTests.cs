@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.Json;
 using CocoaWorks.Game.Services;
 
 namespace CocoaWorks.Game.Tests.Services;
@@ -90,6 +91,58 @@ public sealed partial class NativeLayerTests : IDisposable
         var kept = bridge.Events.Recent;
         Assert.Equal(["dot_10001", "virtual_currency", "af_login"], kept.Select(e => e.Name));
         Assert.Null(kept[2].Values);
+    }
+
+    [Fact]
+    public void A_values_writer_gives_the_same_line_and_kept_event_as_the_list_form()
+    {
+        using var bridge = Desktop();
+        InternalSDK.Install(bridge);
+        var values = new JsonObjectWriter().Set("currency_type", 3).Set("pos", "truck income").Set("behaviour", 1).Set("num", 1234.5678);
+        InternalSDK.SendTovanCustomEvent("virtual currency", values);
+        InternalSDK.SendTovanCustomEvent("virtual currency", new KeyValuePair<string, object>[]
+            { new("currency_type", 3), new("pos", "truck income"), new("behaviour", 1), new("num", 1234.5678) });
+
+        var lines = File.ReadAllLines(Path.Combine(_f.Folder, EventJournal.DefaultFileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("{\"channel\":\"sendTovanCustomEvent\",\"name\":\"virtual_currency\",\"values\":" +
+                     "{\"currency_type\":3,\"pos\":\"truck income\",\"behaviour\":1,\"num\":1234.5678},\"time\":\"2026-03-04T05:06:07.890Z\"}", lines[0]);
+        Assert.Equal(lines[1], lines[0]);
+        var kept = bridge.Events.Recent;
+        Assert.Equal(kept[1], kept[0]);
+        Assert.Equal("{\"currency_type\":3,\"pos\":\"truck income\",\"behaviour\":1,\"num\":1234.5678}", kept[0].Values);
+    }
+
+    [Fact]
+    public void A_layer_that_takes_text_only_gets_a_values_writer_as_text()
+    {
+        var test = new TestNativeBridge();
+        InternalSDK.Install(test);
+        InternalSDK.SendTovanCustomEvent("order task", new JsonObjectWriter().Set("id", 7).Set("name", "Très bien"));
+        var e = Assert.Single(test.Events);
+        Assert.Equal(NativeChannels.Custom, e.Channel);
+        Assert.Equal("order_task", e.Name);
+        Assert.Equal("{\"id\":7,\"name\":\"Très bien\"}", e.Values);
+    }
+
+    [Fact]
+    public void Events_from_a_reused_values_writer_are_written_without_allocating()
+    {
+        using var bridge = Desktop();
+        InternalSDK.Install(bridge);
+        var values = new JsonObjectWriter();
+        void Send(int i) => InternalSDK.SendTovanCustomEvent("virtual_currency",
+            values.Clear().Set("currency_type", 3).Set("pos", "truck income").Set("behaviour", 1).Set("num", i * 1.25));
+        for (var i = 0; i < 1100; i++) Send(i); // once round the kept events: every slot has its buffer
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Send(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        var last = File.ReadLines(Path.Combine(_f.Folder, EventJournal.DefaultFileName)).Last();
+        Assert.Contains("\"num\":248.75}", last);
+        Assert.Equal("{\"currency_type\":3,\"pos\":\"truck income\",\"behaviour\":1,\"num\":248.75}", bridge.Events.Recent[^1].Values);
     }
 
     [Fact]
