@@ -15,6 +15,12 @@ public interface IKeyValueStore : IDisposable
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+    /// <summary>
+    /// Stores text given as characters, read back by <see cref="GetString"/> like any string. For
+    /// values rewritten often (numbers kept as text): a store may keep the characters in a buffer
+    /// it reuses and build the string only when it is read.
+    /// </summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     bool HasKey(string key);
     StoredType TypeOf(string key);
     void DeleteKey(string key);

@@ -1,24 +1,57 @@
 namespace CocoaWorks.Engine.Storage;
 
-/// <summary>One stored value with its type.</summary>
+/// <summary>One stored value with its type; text is a string or the characters of a <see cref="TextBuffer"/>.</summary>
 internal readonly struct StoredValue
 {
     public readonly StoredType Type;
     public readonly int Int;
     public readonly float Float;
     public readonly string? Text;
+    public readonly TextBuffer? Buffer;
 
-    private StoredValue(StoredType type, int i, float f, string? s)
+    private StoredValue(StoredType type, int i, float f, string? s, TextBuffer? buffer = null)
     {
         Type = type;
         Int = i;
         Float = f;
         Text = s;
+        Buffer = buffer;
     }
 
     public static StoredValue OfInt(int v) => new(StoredType.Int, v, 0f, null);
     public static StoredValue OfFloat(float v) => new(StoredType.Float, 0, v, null);
     public static StoredValue OfString(string v) => new(StoredType.String, 0, 0f, v);
+    public static StoredValue OfBuffer(TextBuffer b) => new(StoredType.String, 0, 0f, null, b);
+
+    /// <summary>The characters of a text value.</summary>
+    public ReadOnlySpan<char> TextSpan => Buffer != null ? Buffer.Span : Text.AsSpan();
+
+    /// <summary>The text as a string (a buffer builds it once per change).</summary>
+    public string String => Buffer != null ? Buffer.ToString() : Text ?? "";
+}
+
+/// <summary>
+/// The characters of a text value rewritten often, kept in an array that is reused: the string
+/// is made only when someone reads it, and kept until the characters change.
+/// </summary>
+internal sealed class TextBuffer
+{
+    private char[] _chars = new char[24];
+    private int _length;
+    private string? _string;
+
+    public ReadOnlySpan<char> Span => new(_chars, 0, _length);
+
+    public void Set(ReadOnlySpan<char> value)
+    {
+        if (_string != null && value.SequenceEqual(_string)) return;
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+        value.CopyTo(_chars);
+        _length = value.Length;
+        _string = null;
+    }
+
+    public override string ToString() => _string ??= new string(_chars, 0, _length);
 }
 
 /// <summary>
@@ -52,12 +85,32 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     {
         if (key is null) return defaultValue;
         lock (Gate)
-            return Entries.TryGetValue(key, out var v) && v.Type == StoredType.String ? v.Text! : defaultValue;
+            return Entries.TryGetValue(key, out var v) && v.Type == StoredType.String ? v.String : defaultValue;
     }
 
     public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
     public void SetString(string key, string value) => Set(key, StoredValue.OfString(value ?? string.Empty));
+
+    /// <summary>Text as characters: a key written this way keeps one buffer and builds its string only when read.</summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        if (key is null)
+        {
+            Debug.LogError("[KeyValueStore] A value was written without a key; ignored.");
+            return;
+        }
+        lock (Gate)
+        {
+            if (!Entries.TryGetValue(key, out var old) || old.Buffer == null)
+            {
+                old = StoredValue.OfBuffer(new TextBuffer());
+                Entries[key] = old;
+            }
+            old.Buffer!.Set(value);
+            OnKeyChanged(key);
+        }
+    }
 
     public bool HasKey(string key)
     {

@@ -163,7 +163,7 @@ internal sealed class SqliteKeyValueFile : IDisposable
                 Check(float.IsNaN(value.Float) ? raw.sqlite3_bind_null(_upsert, 3) : raw.sqlite3_bind_double(_upsert, 3, value.Float));
                 break;
             default:
-                BindText(_upsert, 3, value.Text ?? "");
+                BindText(_upsert, 3, value.TextSpan);
                 break;
         }
         Run(_upsert);
@@ -214,12 +214,12 @@ internal sealed class SqliteKeyValueFile : IDisposable
         if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, _db);
     }
 
-    private void BindText(sqlite3_stmt stmt, int index, string text)
+    private void BindText(sqlite3_stmt stmt, int index, ReadOnlySpan<char> text)
     {
         // An empty span has no address and would bind NULL; the string form binds "" properly.
         Check(text.Length == 0
-            ? raw.sqlite3_bind_text(stmt, index, text)
-            : raw.sqlite3_bind_text16(stmt, index, text.AsSpan()));
+            ? raw.sqlite3_bind_text(stmt, index, "")
+            : raw.sqlite3_bind_text16(stmt, index, text));
     }
 
     private void Check(int rc)

@@ -235,7 +235,9 @@ public static class PlayerPrefsSQL
             Debug.LogError($"[PlayerPrefsSQL] refused {value} for '{k}'; the saved value is kept");
             return;
         }
-        store.SetString(k, FormatDouble(value));
+        // Coins are written on every sale: the text goes to the store as characters, no string per write.
+        Span<char> text = stackalloc char[MaxDoubleChars];
+        store.SetText(k, text[..FormatDouble(value, text)]);
         if (SaveKeys.IsStoreOnly(k)) return;
         Mirror(k, SaveType.Double);
         _doubleKV[k] = value;
@@ -248,9 +250,20 @@ public static class PlayerPrefsSQL
     /// </summary>
     public static string FormatDouble(double value)
     {
-        var text = value.ToString("G15", CultureInfo.InvariantCulture);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var back) && double.IsFinite(back)) return text;
-        return value.ToString("R", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[MaxDoubleChars];
+        return new string(text[..FormatDouble(value, text)]);
+    }
+
+    /// <summary>The longest text <see cref="FormatDouble(double)"/> gives ("-1.7976931348623157E+308" and room to spare).</summary>
+    private const int MaxDoubleChars = 32;
+
+    /// <summary><see cref="FormatDouble(double)"/> into <paramref name="into"/> (at least 32 characters); returns the length.</summary>
+    internal static int FormatDouble(double value, Span<char> into)
+    {
+        if (value.TryFormat(into, out var n, "G15", CultureInfo.InvariantCulture)
+            && double.TryParse(into[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out var back) && double.IsFinite(back))
+            return n;
+        return value.TryFormat(into, out n, "R", CultureInfo.InvariantCulture) ? n : 0;
     }
 
     public static bool HasKey(string key, bool useMapKey = false) => EnsureOpen().HasKey(ScopedKey(key, useMapKey));

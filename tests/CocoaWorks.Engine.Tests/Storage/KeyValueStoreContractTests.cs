@@ -74,6 +74,27 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
+    public void Text_written_as_characters_reads_back_as_a_string_and_follows_every_change()
+    {
+        _store.SetInt("t", 3);
+        _store.SetText("t", "12.5");
+        Assert.Equal(StoredType.String, _store.TypeOf("t"));
+        Assert.Equal("12.5", _store.GetString("t"));
+        Assert.Equal("12.5", _store.GetString("t"));
+        _store.SetText("t", "1234567890.12346 and then some more characters");
+        Assert.Equal("1234567890.12346 and then some more characters", _store.GetString("t"));
+        _store.SetText("t", "");
+        Assert.Equal("", _store.GetString("t", "default"));
+        _store.SetString("t", "plain");
+        Assert.Equal("plain", _store.GetString("t"));
+        _store.SetText("t", "chars again");
+        Assert.Equal("chars again", _store.GetString("t"));
+        _store.SetFloat("t", 1f);
+        Assert.Equal(1f, _store.GetFloat("t"));
+        Assert.Equal("x", _store.GetString("t", "x"));
+    }
+
+    [Fact]
     public void Null_string_is_stored_as_empty()
     {
         _store.SetString("s", null!);

@@ -54,6 +54,43 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Theory, MemberData(nameof(Strings))]
+    public void Text_written_as_characters_survives_reopen_as_a_string(string text)
+    {
+        using (var store = new SqliteKeyValueStore(_path))
+        {
+            store.SetText("v", "a longer value written first, then replaced");
+            store.Flush();
+            store.SetText("v", text);
+            store.Flush();
+        }
+        using var again = new SqliteKeyValueStore(_path);
+        Assert.Equal(StoredType.String, again.TypeOf("v"));
+        Assert.Equal(text, again.GetString("v", "missing"));
+    }
+
+    [Fact]
+    public void Rewriting_text_as_characters_and_flushing_allocates_nothing()
+    {
+        using var store = new SqliteKeyValueStore(_path);
+        var text = new char[32];
+        void Write(int i)
+        {
+            i.TryFormat(text, out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            store.SetText("coins", text.AsSpan(0, n));
+            store.SetInt("version", i);
+            store.Flush();
+        }
+        for (var i = 0; i < 50; i++) Write(i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1000; i < 1300; i++) Write(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal("1299", store.GetString("coins"));
+    }
+
+    [Theory, MemberData(nameof(Strings))]
     public void String_and_key_survive_reopen_unchanged(string text)
     {
         using (var store = new SqliteKeyValueStore(_path))

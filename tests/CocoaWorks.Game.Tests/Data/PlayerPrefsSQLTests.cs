@@ -55,6 +55,7 @@ public sealed class PlayerPrefsSQLTests : IDisposable
     {
         PlayerPrefsSQL.SetDouble("coins", value);
         Assert.Equal(text, _f.Store.GetString("coins"));
+        Assert.Equal(text, PlayerPrefsSQL.FormatDouble(value));
         Assert.Equal(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture), PlayerPrefsSQL.GetDouble("coins"));
     }
 
@@ -210,6 +211,19 @@ public sealed class PlayerPrefsSQLTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Equal(80f, store.GetFloat("M2DoubleEarningsTime"), 2);
         Assert.Equal(1000 + 0, PlayerPrefsSQL.GetLocalVersion());
+    }
+
+    [Fact]
+    public void Writing_the_coins_on_every_sale_allocates_nothing()
+    {
+        GameData.GameCoin = 300; // warm the keys
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) GameData.AddCoin(1234.5678);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("1234867.8", _f.Store.GetString("GameCoinDouble"));
+        Assert.Equal(1234867.8, PlayerPrefsSQL.GetDouble("GameCoinDouble"), 6);
+        Assert.Contains("\"GameCoinDouble\":1234867.", PlayerPrefsSQL.BuildDocumentText()); // the mirror keeps every digit
     }
 }
 
