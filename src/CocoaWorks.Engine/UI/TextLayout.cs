@@ -67,7 +67,11 @@ public sealed class TextLayout
     /// Lays out <paramref name="text"/>. <paramref name="maxWidth"/> ≤ 0 or infinity means no wrapping.
     /// <paramref name="lineSpacing"/> multiplies the line height.
     /// </summary>
-    public void Build(string? text, float fontSize, bool richText, float maxWidth, float lineSpacing, bool bold, ITextMeasurer measurer)
+    public void Build(string? text, float fontSize, bool richText, float maxWidth, float lineSpacing, bool bold, ITextMeasurer measurer) =>
+        Build(text.AsSpan(), fontSize, richText, maxWidth, lineSpacing, bold, measurer);
+
+    /// <summary>As the string form, for text held as characters (results index into <paramref name="text"/>).</summary>
+    public void Build(ReadOnlySpan<char> text, float fontSize, bool richText, float maxWidth, float lineSpacing, bool bold, ITextMeasurer measurer)
     {
         _chars = 0;
         _styleCount = 0;
@@ -78,7 +82,6 @@ public sealed class TextLayout
         if (!(fontSize > 0f) || !float.IsFinite(fontSize)) fontSize = 1f;
         if (!float.IsFinite(lineSpacing) || lineSpacing <= 0f) lineSpacing = 1f;
         var wrap = maxWidth > 0f && float.IsFinite(maxWidth);
-        text ??= "";
 
         Collect(text, fontSize, richText, bold, measurer);
         if (_chars == 0) return;
@@ -87,7 +90,7 @@ public sealed class TextLayout
 
     // ---- pass 1: visible characters with their style ----------------------------------
 
-    private void Collect(string text, float baseSize, bool richText, bool baseBold, ITextMeasurer m)
+    private void Collect(ReadOnlySpan<char> text, float baseSize, bool richText, bool baseBold, ITextMeasurer m)
     {
         Span<Style> stack = stackalloc Style[MaxStyleDepth];
         Span<byte> kinds = stackalloc byte[MaxStyleDepth]; // 1 color, 2 size, 3 bold, 4 italic
@@ -154,12 +157,13 @@ public sealed class TextLayout
     }
 
     /// <summary>Recognises one tag at <paramref name="at"/>; unknown or malformed tags are plain text.</summary>
-    internal static bool TryTag(string s, int at, out int length, out byte kind, out bool closing, out float size, out Color color)
+    internal static bool TryTag(ReadOnlySpan<char> s, int at, out int length, out byte kind, out bool closing, out float size, out Color color)
     {
         length = 0; kind = 0; closing = false; size = 0f; color = default;
-        var end = s.IndexOf('>', at + 1);
+        var close = s[(at + 1)..].IndexOf('>');
+        var end = close < 0 ? -1 : at + 1 + close;
         if (end < 0 || end - at > 40) return false;
-        var body = s.AsSpan(at + 1, end - at - 1);
+        var body = s.Slice(at + 1, end - at - 1);
         length = end - at + 1;
         if (body.Length > 0 && body[0] == '/')
         {
@@ -218,7 +222,7 @@ public sealed class TextLayout
 
     // ---- pass 2: lines ----------------------------------------------------------------
 
-    private void BreakLines(string text, float maxWidth, float baseSize, float lineSpacing, ITextMeasurer m)
+    private void BreakLines(ReadOnlySpan<char> text, float maxWidth, float baseSize, float lineSpacing, ITextMeasurer m)
     {
         var y = 0f;
         var lineStart = 0;
@@ -265,7 +269,7 @@ public sealed class TextLayout
         height = y;
     }
 
-    private bool CanBreakBefore(string text, int k)
+    private bool CanBreakBefore(ReadOnlySpan<char> text, int k)
     {
         var prev = text[_index[k - 1]];
         var c = text[_index[k]];
@@ -282,7 +286,7 @@ public sealed class TextLayout
 
     private static bool IsOpening(char c) => c is '（' or '「' or '『' or '《' or '【' or '(' or '[' or '{';
 
-    private void EmitLine(string text, int from, int to, ref float y, float baseSize, float lineSpacing, ITextMeasurer m)
+    private void EmitLine(ReadOnlySpan<char> text, int from, int to, ref float y, float baseSize, float lineSpacing, ITextMeasurer m)
     {
         // Trailing spaces take no room.
         var end = to;

@@ -5,7 +5,8 @@ internal static class TextPopulator
 {
     public static void Populate(Text t, UIDrawList list, in UIDrawContext ctx)
     {
-        if (t.text.Length == 0) return;
+        if (t.textSpan.IsEmpty) return;
+        var chars = t.charArray;
         var rt = t.rectTransform;
         var layout = t.GetLayout();
         if (layout.lineCount == 0) return;
@@ -68,12 +69,12 @@ internal static class TextPopulator
                 {
                     var sc = t.shadowColor;
                     var sLocal = new Rect(local.x + t.shadowOffset.X, local.y + t.shadowOffset.Y, local.width, local.height);
-                    list.AddText(frame, frame.ToScreen(sLocal), t.text, run.start, run.length, sizePx, sc.WithAlpha(sc.a * c.a), t);
+                    AddRun(list, frame, frame.ToScreen(sLocal), t, chars, run.start, run.length, sizePx, sc.WithAlpha(sc.a * c.a));
                     ref var sh = ref list.Last;
                     sh.bold = run.bold;
                     sh.font = t.font;
                 }
-                list.AddText(frame, frame.ToScreen(local), t.text, run.start, run.length, sizePx, c, t);
+                AddRun(list, frame, frame.ToScreen(local), t, chars, run.start, run.length, sizePx, c);
                 ref var cmd = ref list.Last;
                 cmd.bold = run.bold;
                 cmd.font = t.font;
@@ -84,6 +85,13 @@ internal static class TextPopulator
                 }
             }
         }
+    }
+
+    // Characters given as such are drawn from the widget's array: no string is made for them.
+    private static void AddRun(UIDrawList list, in UIScreenFrame frame, Rect screen, Text t, char[]? chars, int start, int length, float sizePx, Color color)
+    {
+        if (chars != null) list.AddText(frame, screen, chars, start, length, sizePx, color, t);
+        else list.AddText(frame, screen, t.text, start, length, sizePx, color, t);
     }
 
     private static bool HasColoredRuns(TextLayout layout)

@@ -51,6 +51,8 @@ public struct UIDrawCommand
 
     /// <summary>Text: the characters <c>text[textStart .. textStart + textLength]</c>, drawn with the top-left of the line box at (x, y).</summary>
     public string? text;
+    /// <summary>Text: the characters when the widget holds them in an array instead of a string (<see cref="text"/> is then null).</summary>
+    public char[]? chars;
     public int textStart, textLength;
     /// <summary>Text: font size in pixels (canvas scale applied); the line box is <see cref="height"/> tall.</summary>
     public float fontSize;
@@ -64,8 +66,13 @@ public struct UIDrawCommand
     /// <summary>The graphic that produced the command (for debugging and tests).</summary>
     public Graphic? owner;
 
-    public readonly ReadOnlySpan<char> TextSpan =>
-        text == null ? default : text.AsSpan(Math.Clamp(textStart, 0, text.Length), Math.Clamp(textLength, 0, text.Length - Math.Clamp(textStart, 0, text.Length)));
+    public readonly ReadOnlySpan<char> TextSpan => Slice(text != null ? text.AsSpan() : chars, textStart, textLength);
+
+    private static ReadOnlySpan<char> Slice(ReadOnlySpan<char> all, int start, int length)
+    {
+        var from = Math.Clamp(start, 0, all.Length);
+        return all.Slice(from, Math.Clamp(length, 0, all.Length - from));
+    }
 }
 
 /// <summary>How a graphic sits on the screen: its pivot in screen pixels (y down), its scale and turn.</summary>
@@ -207,6 +214,19 @@ public sealed class UIDrawList
         ref var c = ref Add(UIDrawCommandType.Text);
         Place(ref c, frame, screenRect);
         c.text = text;
+        c.textStart = start;
+        c.textLength = length;
+        c.fontSize = fontSizePx;
+        c.color = color;
+        c.owner = owner;
+    }
+
+    /// <summary>A run of text held in a character array (a widget's reused characters).</summary>
+    public void AddText(in UIScreenFrame frame, Rect screenRect, char[] chars, int start, int length, float fontSizePx, Color color, Graphic? owner)
+    {
+        ref var c = ref Add(UIDrawCommandType.Text);
+        Place(ref c, frame, screenRect);
+        c.chars = chars;
         c.textStart = start;
         c.textLength = length;
         c.fontSize = fontSizePx;

@@ -216,4 +216,62 @@ public sealed class DrawListTests : UIFixture
         Assert.True(UIRenderSystem.current!.drawList.count > 50);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Text_given_as_characters_draws_from_the_widget_array_and_reads_back_as_a_string()
+    {
+        var t = Ui.CreateText("coins", root, "first", 38, Color.white, new Vector2(600, 100), TextAnchor.MiddleLeft);
+        var asString = Ui.CreateText("same", root, "Buy <color=#FF0000>12.5K</color>", 38, Color.white, new Vector2(600, 100), TextAnchor.MiddleLeft);
+        t.SetText("Buy <color=#FF0000>12.5K</color>".AsSpan());
+        var list = Draw();
+        var cmds = Of(list, t);
+        var reference = Of(list, asString);
+        Assert.Equal(2, cmds.Count);
+        Assert.Null(cmds[0].text);
+        Assert.NotNull(cmds[0].chars);
+        Assert.Equal("Buy ", cmds[0].TextSpan.ToString());
+        Assert.Equal("12.5K", cmds[1].TextSpan.ToString());
+        Assert.Equal(new Color(1, 0, 0, 1), cmds[1].color);
+        // Laid out exactly as the same string.
+        Assert.Equal(reference[1].width, cmds[1].width, 3);
+        Assert.Equal(reference[1].x, cmds[1].x, 3);
+        Assert.Equal(asString.preferredWidth, t.preferredWidth, 3);
+        Assert.Equal("Buy <color=#FF0000>12.5K</color>", t.text);
+
+        // New characters are laid out again; a string set later takes over.
+        t.SetText("7".AsSpan());
+        Assert.Equal("7", Assert.Single(Of(Draw(), t)).TextSpan.ToString());
+        Assert.Equal("7", t.text);
+        t.text = "plain";
+        var plain = Assert.Single(Of(Draw(), t));
+        Assert.Same(t.text, plain.text);
+        Assert.Equal("plain", plain.TextSpan.ToString());
+        t.SetText("".AsSpan());
+        Assert.Empty(Of(Draw(), t));
+        Assert.Equal("", t.text);
+    }
+
+    [Fact]
+    public void A_counter_shown_as_characters_every_frame_allocates_nothing()
+    {
+        var t = Ui.CreateText("coins", root, "", 38, Color.white, new Vector2(300, 60));
+        t.outlineSize = 3;
+        var digits = new char[16];
+        var value = 1000;
+        void Tick()
+        {
+            value += 7;
+            value.TryFormat(digits, out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            t.SetText(digits.AsSpan(0, n));
+            Frames(1);
+        }
+        for (var i = 0; i < 5; i++) Tick();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) Tick();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("1245", Assert.Single(Of(UIRenderSystem.current!.drawList, t)).TextSpan.ToString());
+    }
 }
