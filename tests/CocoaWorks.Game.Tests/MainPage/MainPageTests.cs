@@ -45,6 +45,31 @@ public sealed class MainPageTests : IDisposable
 
         LocalizationControl.Instance.SetLanguage(SystemLanguage.German);
         Assert.Equal("1.5K/Min.", _f.Main.incomeText.text);
+
+        PageHooks.IncomePerSecond = static () => 50.0;
+        MessageCenter.Instance.Send(MessageName.ADD_Diam);
+        Assert.Equal("3K/Min.", _f.Main.incomeText.text);
+    }
+
+    [Fact]
+    public void Sales_redraw_the_wallet_without_making_strings()
+    {
+        PageHooks.IncomePerSecond = static () => 25.0;
+        var main = _f.Main;
+        for (var i = 0; i < 20; i++) GameData.AddCoin(1234.5, "truck income");
+        _f.Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            GameData.AddCoin(1234.5, "truck income");
+            if (i % 20 == 0) _f.Frames(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal("271.89K", main.coinText!.text); // 300 + 220 sales of 1,234.5
+        Assert.Equal("1.5K/min", main.incomeText!.text);
     }
 
     [Fact]

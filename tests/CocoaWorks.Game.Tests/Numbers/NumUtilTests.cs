@@ -209,4 +209,37 @@ public sealed class NumUtilTests : IDisposable
         // 0.3 - 0.2 in floats is 0.100000009; seven digits read 0.1.
         Assert.Equal("0.1", NumUtil.GeneralFloat(0.3f - 0.2f));
     }
+
+    public static TheoryData<double> Amounts => new()
+    {
+        0, 1, 999, 999.5, 1000, 1234.5678, -98765.4, 1e9, 4.56e12, 7e18, 1.23456789012345e30, -1e100, double.MaxValue, double.MinValue,
+    };
+
+    [Theory]
+    [MemberData(nameof(Amounts))]
+    public void Every_form_written_into_a_span_matches_its_string(double value)
+    {
+        Span<char> shown = stackalloc char[NumUtil.MaxShortLength];
+        Assert.Equal(NumUtil.NumToString(value), shown[..NumUtil.Format(value, shown)].ToString());
+        Span<char> digits = stackalloc char[NumUtil.MaxWholeDigits];
+        Assert.Equal(NumUtil.WholeDigits(value), digits[..NumUtil.WholeDigits(value, digits)].ToString());
+        var f = (float)Math.Clamp(value, float.MinValue, float.MaxValue);
+        Assert.Equal(NumUtil.NumToString(f), shown[..NumUtil.Format(f, shown)].ToString());
+        var i = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+        Assert.Equal(NumUtil.NumToString(i), shown[..NumUtil.Format(i, shown)].ToString());
+    }
+
+    [Fact]
+    public void Writing_short_forms_into_a_span_allocates_nothing()
+    {
+        var shown = new char[NumUtil.MaxShortLength];
+        var total = 0;
+        for (var i = 0; i < 10; i++) total += NumUtil.Format(i * 1234.5, shown) + NumUtil.Format(i * 7.25f, shown) + NumUtil.Format(i, shown);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            total += NumUtil.Format(i * 123456.789, shown) + NumUtil.Format(i * 7.25f, shown) + NumUtil.Format(i * 1001, shown);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(total > 0);
+        Assert.Equal("123.33M", shown.AsSpan(0, NumUtil.Format(999 * 123456.789, shown)).ToString());
+    }
 }

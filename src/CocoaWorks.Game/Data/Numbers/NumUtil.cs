@@ -6,21 +6,37 @@ namespace CocoaWorks.Game.Data.Numbers;
 /// <summary>
 /// Display form of amounts: at most three leading digits, up to two cut decimals and a unit
 /// suffix (K, M, B, T, then AA … ZZ). Coins are doubles, table values floats, counts ints.
+/// Each form can also be written into a character span (<see cref="Format(double, Span{char})"/>
+/// and the others), for labels redrawn from the frame loop: those make no string.
 /// </summary>
 public static partial class NumUtil
 {
     /// <summary>Index of the last suffix ("ZZ"); larger groups are shown with it.</summary>
     public const int MaxGroup = 679;
 
+    /// <summary>Room for any short form (a sign, three digits, two decimals, a two-letter suffix) and to spare.</summary>
+    public const int MaxShortLength = 16;
+
+    /// <summary>Room for the whole digits of any double (a sign and 309 digits).</summary>
+    public const int MaxWholeDigits = 310;
+
     private const int LetterGroupStart = 4;
     private static readonly string[] FirstSuffixes = { "K", "M", "B", "T" };
     private static readonly string[] Suffixes = BuildSuffixes();
 
     /// <summary>Short form of a coin amount, rounded to a whole number first (halves away from zero).</summary>
-    public static string NumToString(double value) => StringTransfer(WholeDigits(value));
+    public static string NumToString(double value)
+    {
+        Span<char> shown = stackalloc char[MaxShortLength];
+        return new string(shown[..Format(value, shown)]);
+    }
 
     /// <summary>Short form of a count.</summary>
-    public static string NumToString(int value) => StringTransfer(value.ToString(CultureInfo.InvariantCulture));
+    public static string NumToString(int value)
+    {
+        Span<char> shown = stackalloc char[MaxShortLength];
+        return new string(shown[..Format(value, shown)]);
+    }
 
     /// <summary>
     /// Short form of a table value: below 10^7 its 7-digit decimal text cut at the point
@@ -28,12 +44,36 @@ public static partial class NumUtil
     /// </summary>
     public static string NumToString(float value)
     {
-        if (!float.IsFinite(value)) return "0";
-        if (Math.Abs(value) >= 1e7f) return NumToString((double)value);
-        var text = value.ToString("G7", CultureInfo.InvariantCulture);
+        Span<char> shown = stackalloc char[MaxShortLength];
+        return new string(shown[..Format(value, shown)]);
+    }
+
+    /// <summary><see cref="NumToString(double)"/> into <paramref name="into"/> (<see cref="MaxShortLength"/> characters); returns the length.</summary>
+    public static int Format(double value, Span<char> into)
+    {
+        Span<char> digits = stackalloc char[MaxWholeDigits];
+        return StringTransfer(digits[..WholeDigits(value, digits)], into);
+    }
+
+    /// <summary><see cref="NumToString(int)"/> into <paramref name="into"/>; returns the length.</summary>
+    public static int Format(int value, Span<char> into)
+    {
+        Span<char> digits = stackalloc char[12];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        return StringTransfer(digits[..n], into);
+    }
+
+    /// <summary><see cref="NumToString(float)"/> into <paramref name="into"/>; returns the length.</summary>
+    public static int Format(float value, Span<char> into)
+    {
+        if (!float.IsFinite(value)) return Zero(into);
+        if (Math.Abs(value) >= 1e7f) return Format((double)value, into);
+        Span<char> text = stackalloc char[48];
+        value.TryFormat(text, out var n, "G7", CultureInfo.InvariantCulture);
         // G7 may switch to exponent form (1E-05, 1E+07); read it back and cut toward zero.
-        var cut = decimal.Truncate(decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture));
-        return StringTransfer(cut.ToString(CultureInfo.InvariantCulture));
+        var cut = decimal.Truncate(decimal.Parse(text[..n], NumberStyles.Float, CultureInfo.InvariantCulture));
+        cut.TryFormat(text, out n, default, CultureInfo.InvariantCulture);
+        return StringTransfer(text[..n], into);
     }
 
     /// <summary>
@@ -48,38 +88,54 @@ public static partial class NumUtil
             Debug.LogWarning("[NumUtil] no number to show");
             return "0";
         }
+        Span<char> shown = stackalloc char[MaxShortLength];
+        return new string(shown[..StringTransfer(text, shown)]);
+    }
+
+    /// <summary><see cref="StringTransfer(string)"/> into <paramref name="into"/> (<see cref="MaxShortLength"/> characters); returns the length.</summary>
+    public static int StringTransfer(ReadOnlySpan<char> text, Span<char> into)
+    {
         var dot = text.IndexOf('.');
-        var integer = dot >= 0 ? text.AsSpan(0, dot) : text.AsSpan();
+        var integer = dot >= 0 ? text[..dot] : text;
         var negative = integer.Length > 0 && integer[0] == '-';
         var digits = negative ? integer[1..] : integer;
         if (!AllDigits(digits))
         {
-            Debug.LogWarning("[NumUtil] not a number: " + text);
-            return "0";
+            Debug.LogWarning("[NumUtil] not a number: " + text.ToString());
+            return Zero(into);
         }
         // The sign is kept out of the digit count, so -123 stays -123 and -123456 reads -123.45K.
         var n = digits.Length;
-        if (n < 4) return digits.SequenceEqual("0") ? "0" : integer.ToString();
+        if (n < 4)
+        {
+            if (digits.SequenceEqual("0")) return Zero(into);
+            integer.CopyTo(into);
+            return integer.Length;
+        }
 
         var group = Math.Min((n - 4) / 3, MaxGroup);
         var leadLength = (n - 4) % 3 + 1;
         var suffix = Suffixes[group];
-        Span<char> buffer = stackalloc char[1 + 3 + 3 + 2];
         var at = 0;
-        if (negative) buffer[at++] = '-';
-        digits[..leadLength].CopyTo(buffer[at..]);
+        if (negative) into[at++] = '-';
+        digits[..leadLength].CopyTo(into[at..]);
         at += leadLength;
         var d1 = digits[leadLength];
         var d2 = digits[leadLength + 1];
         if (d1 != '0' || d2 != '0')
         {
-            buffer[at++] = '.';
-            buffer[at++] = d1;
-            if (d2 != '0') buffer[at++] = d2;
+            into[at++] = '.';
+            into[at++] = d1;
+            if (d2 != '0') into[at++] = d2;
         }
-        suffix.AsSpan().CopyTo(buffer[at..]);
-        at += suffix.Length;
-        return new string(buffer[..at]);
+        suffix.AsSpan().CopyTo(into[at..]);
+        return at + suffix.Length;
+    }
+
+    private static int Zero(Span<char> into)
+    {
+        into[0] = '0';
+        return 1;
     }
 
     /// <summary>The unit suffix of a thousands group (0 = "K"), capped at "ZZ"; "" for a negative group.</summary>
@@ -99,30 +155,38 @@ public static partial class NumUtil
     /// </summary>
     public static string WholeDigits(double value)
     {
-        if (!double.IsFinite(value)) return "0";
+        Span<char> digits = stackalloc char[MaxWholeDigits];
+        return new string(digits[..WholeDigits(value, digits)]);
+    }
+
+    /// <summary><see cref="WholeDigits(double)"/> into <paramref name="into"/> (<see cref="MaxWholeDigits"/> characters); returns the length.</summary>
+    public static int WholeDigits(double value, Span<char> into)
+    {
+        if (!double.IsFinite(value)) return Zero(into);
         var rounded = Math.Round(value, MidpointRounding.AwayFromZero);
-        if (rounded == 0) return "0";
+        if (rounded == 0) return Zero(into);
         var negative = rounded < 0;
         // "E14" gives exactly 15 significant digits and a decimal exponent, never more.
-        var e = Math.Abs(rounded).ToString("E14", CultureInfo.InvariantCulture);
+        Span<char> e = stackalloc char[32];
+        Math.Abs(rounded).TryFormat(e, out var written, "E14", CultureInfo.InvariantCulture);
+        e = e[..written];
         var exponentAt = e.IndexOf('E');
-        var exponent = int.Parse(e.AsSpan(exponentAt + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var exponent = int.Parse(e[(exponentAt + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         Span<char> mantissa = stackalloc char[15];
         mantissa[0] = e[0];
-        e.AsSpan(2, 14).CopyTo(mantissa[1..]);
+        e.Slice(2, 14).CopyTo(mantissa[1..]);
         var length = exponent + 1;
-        var sb = new System.Text.StringBuilder(length + 1);
-        if (negative) sb.Append('-');
+        var at = 0;
+        if (negative) into[at++] = '-';
         if (length <= 15)
         {
-            sb.Append(mantissa[..length]);
+            mantissa[..length].CopyTo(into[at..]);
+            return at + length;
         }
-        else
-        {
-            sb.Append(mantissa);
-            sb.Append('0', length - 15);
-        }
-        return sb.ToString();
+        mantissa.CopyTo(into[at..]);
+        at += 15;
+        into.Slice(at, length - 15).Fill('0');
+        return at + length - 15;
     }
 
     private static bool AllDigits(ReadOnlySpan<char> s)

@@ -50,6 +50,7 @@ public sealed class MainPage : UIBase
     public bool isCeo;
 
     private LocalizationText? _incomeLoc;
+    private double _shownIncome = double.NaN;
     private int _shownRatio = -1;
     private readonly int[] _shownSeconds = { -1, -1, -1, -1 };
     private bool _started;
@@ -199,19 +200,26 @@ public sealed class MainPage : UIBase
 
     // ---- wallet --------------------------------------------------------------------------------
 
-    /// <summary>Rewrites coins, diamonds, contracts and the income (on enter and on every "ADDDiam").</summary>
+    /// <summary>
+    /// Rewrites coins, diamonds, contracts and the income (on enter and on every "ADDDiam", that
+    /// is on every sale): the amounts go to their labels as characters, and the income text is
+    /// formatted again only when the income changed, so a sale makes no string.
+    /// </summary>
     public void UpdateText(MessageData? data)
     {
-        if (coinText != null) coinText.text = NumUtil.NumToString(GameData.GameCoin);
-        if (diamText != null) diamText.text = NumUtil.NumToString(GameData.GameDiam);
-        if (contractText != null) contractText.text = NumUtil.NumToString(GameData.GameContract);
+        Span<char> shown = stackalloc char[NumUtil.MaxShortLength];
+        coinText?.SetText(shown[..NumUtil.Format(GameData.GameCoin, shown)]);
+        diamText?.SetText(shown[..NumUtil.Format(GameData.GameDiam, shown)]);
+        contractText?.SetText(shown[..NumUtil.Format(GameData.GameContract, shown)]);
         // The CEO is always in service, so the portrait always shows.
         isCeo = true;
-        if (incomeHead != null) incomeHead.SetActive(isCeo);
+        if (incomeHead != null && incomeHead.activeSelf != isCeo) incomeHead.SetActive(isCeo);
         if (incomeText != null)
         {
             var perMinute = PageHooks.Ask(PageHooks.IncomePerSecond, 0d, "reading the income") * 60d;
             if (!double.IsFinite(perMinute) || perMinute < 0) perMinute = 0;
+            if (_incomeLoc != null && perMinute == _shownIncome) return;
+            _shownIncome = perMinute;
             _incomeLoc ??= incomeText.gameObject.GetComponent<LocalizationText>() ?? LocalizationText.Attach(incomeText, IncomeFormatId);
             _incomeLoc.Set(IncomeFormatId, NumUtil.NumToString(perMinute));
         }
