@@ -1,3 +1,5 @@
+using CocoaWorks.Engine.UI;
+
 namespace CocoaWorks.Engine.Storage;
 
 /// <summary>One stored value with its type; text is a string or the characters of a <see cref="TextBuffer"/>.</summary>
@@ -28,30 +30,6 @@ internal readonly struct StoredValue
 
     /// <summary>The text as a string (a buffer builds it once per change).</summary>
     public string String => Buffer != null ? Buffer.ToString() : Text ?? "";
-}
-
-/// <summary>
-/// The characters of a text value rewritten often, kept in an array that is reused: the string
-/// is made only when someone reads it, and kept until the characters change.
-/// </summary>
-internal sealed class TextBuffer
-{
-    private char[] _chars = new char[24];
-    private int _length;
-    private string? _string;
-
-    public ReadOnlySpan<char> Span => new(_chars, 0, _length);
-
-    public void Set(ReadOnlySpan<char> value)
-    {
-        if (_string != null && value.SequenceEqual(_string)) return;
-        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
-        value.CopyTo(_chars);
-        _length = value.Length;
-        _string = null;
-    }
-
-    public override string ToString() => _string ??= new string(_chars, 0, _length);
 }
 
 /// <summary>

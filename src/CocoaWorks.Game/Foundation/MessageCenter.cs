@@ -59,6 +59,24 @@ public sealed class MessageCenter
         }
     }
 
+    /// <summary>
+    /// <see cref="Send(string, MessageData)"/> with a float payload that is lent, not made: the
+    /// factory sends one for every box, from the frame loop. Handlers must not keep the payload
+    /// past the call (they keep its value). Sends from inside handlers get payloads of their own.
+    /// </summary>
+    public void Send(string name, float value)
+    {
+        if (name is null || !dictionaryMessage.TryGetValue(name, out var list) || list.Snapshot.Length == 0) return;
+        if (_lentDepth == _lent.Count) _lent.Add(new MessageData(0f));
+        var data = _lent[_lentDepth++];
+        data.Lend(value);
+        try { Send(name, data); }
+        finally { _lentDepth--; }
+    }
+
+    private readonly List<MessageData> _lent = new();
+    private int _lentDepth;
+
     /// <summary>Removes every name and handler (map change).</summary>
     public void Clear() => dictionaryMessage.Clear();
 

@@ -74,8 +74,23 @@ public static class FactoryRules
     }
 
     /// <summary>The store label: the amount cut to a whole number, "/", the capacity in shortest form ("37/150").</summary>
-    public static string Label(float amount, float capacity) =>
-        ((int)amount).ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+    public static string Label(float amount, float capacity)
+    {
+        Span<char> text = stackalloc char[MaxLabelLength];
+        return new string(text[..Label(amount, capacity, text)]);
+    }
+
+    /// <summary>Room for any store label.</summary>
+    public const int MaxLabelLength = 32;
+
+    /// <summary><see cref="Label(float, float)"/> into <paramref name="into"/> (<see cref="MaxLabelLength"/> characters); returns the length.</summary>
+    public static int Label(float amount, float capacity, Span<char> into)
+    {
+        ((int)amount).TryFormat(into, out var a, default, CultureInfo.InvariantCulture);
+        into[a] = '/';
+        capacity.TryFormat(into[(a + 1)..], out var c, default, CultureInfo.InvariantCulture);
+        return a + 1 + c;
+    }
 
     /// <summary>Liquor sent to the milk factory per chocolate made.</summary>
     public static float LiquorPerChocolate(float rate, float capacityOfForklift) => rate * capacityOfForklift / 120f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
@@ -112,7 +113,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         _stores[store] = v;
         GameData.SetHeapCapacity(store, v);
         var cap = LineValues.GoodsCapacity(store);
-        Label(store)?.SetText(FactoryRules.Label(v, cap), cap > 0f ? v / cap : 0f);
+        ShowLabel(store, v, cap);
         SetStack(store, FactoryRules.StackCount(v, cap));
     }
 
@@ -334,9 +335,9 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         var v = FactoryRules.AddBox(_stores[store], FactoryRules.BoxGoods(GameValue.CapacityOfForklift), cap);
         _stores[store] = FactoryRules.ClampStore(v);
         GameData.SetHeapCapacity(store, _stores[store]);
-        Label(store)?.SetText(FactoryRules.Label(_stores[store], cap), cap > 0f ? _stores[store] / cap : 0f);
+        ShowLabel(store, _stores[store], cap);
         var name = store == 1 ? MessageName.Get_Goods_1 : store == 2 ? MessageName.Get_Goods_2 : MessageName.Get_Goods_3;
-        MessageCenter.Instance.Send(name, new MessageData(_stores[store]));
+        MessageCenter.Instance.Send(name, _stores[store]);
     }
 
     protected override void FixedUpdate()
@@ -606,6 +607,14 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
     private Queue<Tween> BoxQueue(int line) => line == 1 ? tweensBox_1 : line == 2 ? tweensBox_2 : tweensBox_3;
     private Transform? Heap(int store) => store == 1 ? boxHeap_1 : store == 2 ? boxHeap_2 : boxHeap_3;
     private StoreLabel? Label(int store) => store == 1 ? numPlaneText_1 : store == 2 ? numPlaneText_2 : numPlaneText_3;
+
+    private void ShowLabel(int store, float amount, float capacity)
+    {
+        var label = Label(store);
+        if (label == null) return;
+        Span<char> text = stackalloc char[FactoryRules.MaxLabelLength];
+        label.SetText(text[..FactoryRules.Label(amount, capacity, text)], capacity > 0f ? amount / capacity : 0f);
+    }
     private Animator? Porter(int line) => line == 1 ? hamal_1 : line == 2 ? hamal_2 : hamal_3;
     private float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
@@ -678,15 +687,20 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
 /// </summary>
 public sealed class StoreLabel : MonoBehaviour
 {
-    public string text = "";
+    // Rewritten on every box and every sale: the characters are kept, a string made only when read.
+    private readonly TextBuffer _text = new();
     public float fill;
     private Transform? _bar;
 
+    public string text => _text.ToString();
+
     protected override void Awake() => _bar = transform.FindDeep("Fill");
 
-    public void SetText(string value, float ratio)
+    public void SetText(string value, float ratio) => SetText((value ?? "").AsSpan(), ratio);
+
+    public void SetText(ReadOnlySpan<char> value, float ratio)
     {
-        text = value;
+        _text.Set(value);
         fill = Mathf.Clamp01(ratio);
         _bar ??= transform.FindDeep("Fill");
         if (_bar != null) _bar.localScale = new Vector3(MathF.Max(0.001f, fill), 1f, 1f);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CocoaWorks.Game.Data.Numbers;
 
 namespace CocoaWorks.Game.Production;
 
@@ -63,6 +64,32 @@ public static class TruckRules
             return format(unitPrice * value) + " <size=" + (fontSize - 3).ToString(CultureInfo.InvariantCulture) + ">x" +
                    earningsRatio.ToString(CultureInfo.InvariantCulture) + "</size>";
         return format(unitPrice * value * earningsRatio);
+    }
+
+    /// <summary>Room for any coin label.</summary>
+    public const int MaxCoinLabelLength = 64;
+
+    /// <summary>
+    /// The coin label with the short number form (<see cref="NumUtil.Format(float, Span{char})"/>)
+    /// written into <paramref name="into"/> (<see cref="MaxCoinLabelLength"/> characters); returns the length.
+    /// </summary>
+    public static int CoinLabel(float unitPrice, float value, int earningsRatio, int fontSize, Span<char> into)
+    {
+        if (earningsRatio <= 1) return NumUtil.Format(unitPrice * value * earningsRatio, into);
+        var n = NumUtil.Format(unitPrice * value, into);
+        n += Append(" <size=", into[n..]);
+        (fontSize - 3).TryFormat(into[n..], out var w, default, CultureInfo.InvariantCulture);
+        n += w;
+        n += Append(">x", into[n..]);
+        earningsRatio.TryFormat(into[n..], out w, default, CultureInfo.InvariantCulture);
+        n += w;
+        return n + Append("</size>", into[n..]);
+    }
+
+    private static int Append(string text, Span<char> into)
+    {
+        text.AsSpan().CopyTo(into);
+        return text.Length;
     }
 
     /// <summary>The truck's time scale: 1 + its speed, + the boost ratio while boosted, + the tap amount while tapped.</summary>

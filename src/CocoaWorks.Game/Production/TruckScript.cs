@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.UI;
 using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
@@ -218,8 +219,9 @@ public sealed class TruckScript : MonoBehaviour
         _cargo?.SetActive(false);
         Par?.Play();
         var ratio = GameValue.EarningsRatio;
+        Span<char> label = stackalloc char[TruckRules.MaxCoinLabelLength];
         CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
-            TruckRules.CoinLabel(GameValue.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, NumUtil.NumToString));
+            label[..TruckRules.CoinLabel(GameValue.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, label)]);
         TruckWaitScript.Instance?.toll?.BackFenceUp();
         var coins = TruckRules.Payment(GameValue.ChocolateUnitPrice, Value, ratio);
         earned += coins;
@@ -336,12 +338,17 @@ public static class CoinPop
 
     private static readonly Stack<CoinPopItem> Free = new();
 
-    /// <summary>The last label shown (tests read it).</summary>
-    public static string lastText { get; private set; } = "";
+    private static readonly TextBuffer LastText = new();
 
-    public static void Spawn(Vector3 at, string text)
+    /// <summary>The last label shown (tests read it).</summary>
+    public static string lastText => LastText.ToString();
+
+    public static void Spawn(Vector3 at, string text) => Spawn(at, (text ?? "").AsSpan());
+
+    /// <summary>A rising coin with this label (the characters are copied: a sale makes no string).</summary>
+    public static void Spawn(Vector3 at, ReadOnlySpan<char> text)
     {
-        lastText = text;
+        LastText.Set(text);
         var item = Take();
         if (item == null) return;
         var t = item.transform;

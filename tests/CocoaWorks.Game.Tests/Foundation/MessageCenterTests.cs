@@ -126,6 +126,31 @@ public sealed class MessageCenterTests : IDisposable
     }
 
     [Fact]
+    public void A_float_send_lends_a_payload_per_nesting_level_and_allocates_nothing()
+    {
+        var seen = new List<(string, float)>();
+        _center.Register(MessageName.Get_Goods_1, d =>
+        {
+            seen.Add(("outer", d!.valueFloat));
+            _center.Send(MessageName.Get_Goods_2, d.valueFloat * 2f);
+            seen.Add(("outer after", d.valueFloat)); // the inner send had a payload of its own
+        });
+        _center.Register(MessageName.Get_Goods_2, d => seen.Add(("inner", d!.valueFloat)));
+        _center.Send(MessageName.Get_Goods_1, 12.5f);
+        Assert.Equal(new[] { ("outer", 12.5f), ("inner", 25f), ("outer after", 12.5f) }, seen);
+
+        var total = 0f;
+        _center.Register(MessageName.Get_Goods_3, d => total += d!.valueFloat);
+        _center.Send(MessageName.Get_Goods_3, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++) _center.Send(MessageName.Get_Goods_3, 2f);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1001f, total);
+        _center.Send("nobody listens", 3f);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {
         var b = new Listener("b", _calls);

@@ -116,6 +116,22 @@ public sealed class TruckRulesTests
         Assert.Equal((double)(1.1f * 3.3f * 2), TruckRules.Payment(1.1f, 3.3f, 2));
     }
 
+    [Theory]
+    [InlineData(2.5f, 40f, 2, 40)]
+    [InlineData(2.5f, 40f, 1, 40)]
+    [InlineData(1810f, 1360f, 12, 40)]
+    [InlineData(-3f, 1e9f, 0, 9)]
+    [InlineData(float.MaxValue, 2f, 99, 40)]
+    public void Labels_written_into_a_span_are_the_labels_as_text(float price, float goods, int ratio, int fontSize)
+    {
+        Span<char> label = stackalloc char[TruckRules.MaxCoinLabelLength];
+        Assert.Equal(TruckRules.CoinLabel(price, goods, ratio, fontSize, NumUtil.NumToString),
+            label[..TruckRules.CoinLabel(price, goods, ratio, fontSize, label)].ToString());
+        Span<char> store = stackalloc char[FactoryRules.MaxLabelLength];
+        Assert.Equal(((int)goods).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            store[..FactoryRules.Label(goods, price, store)].ToString());
+    }
+
     [Fact]
     public void Speed_adds_the_boost_and_the_tap()
     {
