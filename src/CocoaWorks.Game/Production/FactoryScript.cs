@@ -564,6 +564,24 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
         return go;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> items of a template ready to go (their component awake,
+    /// waiting in the free list), so the line takes them instead of creating them mid-play.
+    /// </summary>
+    public void PrepareItems(Prefab? template, int count)
+    {
+        if (template == null || count <= 0) return;
+        if (_free.TryGetValue(template, out var waiting) && waiting.Count >= count) return;
+        var taken = new List<ConveyorItem>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var item = Take(template, ConveyorItem.Kind.Pod, 0);
+            if (item == null) break;
+            taken.Add(item);
+        }
+        foreach (var item in taken) Recycle(item);
+    }
+
     /// <summary>An item that arrived goes back to wait for its next trip.</summary>
     internal void Recycle(ConveyorItem item)
     {

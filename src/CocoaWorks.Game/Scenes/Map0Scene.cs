@@ -308,6 +308,22 @@ public static class Map0Scene
         focus.transform.position = L.FactoryFocus;
         factory.target = focus.transform;
         root.AddComponent(factory);
+        PrepareItems(factory);
+    }
+
+    /// <summary>
+    /// The conveyor items the line has in flight at its busiest, made with the scene (a few
+    /// milliseconds) instead of while the line first fills up and at the rare new peaks long after.
+    /// Peaks measured over an hour of play: about 40 pods of each kind, 134 fruits and 201 roasted
+    /// beans at once (hardly fewer at level 1), 10 packs and 2 boxes at the biggest levels.
+    /// </summary>
+    private static void PrepareItems(FactoryScript factory)
+    {
+        foreach (var pod in factory.Cocoa) factory.PrepareItems(pod, 44);
+        factory.PrepareItems(factory.cocoaFruit, 144);
+        factory.PrepareItems(factory.roastFruit, 216);
+        factory.PrepareItems(factory.chocolatePack, 12);
+        factory.PrepareItems(factory.chocolateBox, 4);
     }
 
     private static Prefab Load(string path) => Resources.Load<Prefab>(path) ?? new Prefab(path, p => new GameObject(path, p));

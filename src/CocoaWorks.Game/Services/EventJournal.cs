@@ -110,6 +110,7 @@ public sealed class EventJournal : IDisposable
     {
         lock (_gate)
         {
+            if (!_slotBuffers) GiveSlotsBuffers();
             ref var slot = ref Keep(channel, name, time);
             slot.HasValues = true;
             slot.Text = null;
@@ -120,6 +121,16 @@ public sealed class EventJournal : IDisposable
             Write(in slot);
         }
     }
+
+    /// <summary>Usual values fit the slots' buffers, made together on the first such event rather than one per event until the ring is full.</summary>
+    private void GiveSlotsBuffers()
+    {
+        _slotBuffers = true;
+        for (var i = 0; i < _recent.Length; i++) _recent[i].Utf8 ??= new byte[SlotBytes];
+    }
+
+    private const int SlotBytes = 128;
+    private bool _slotBuffers;
 
     private ref Slot Keep(string channel, string name, DateTime time)
     {
