@@ -10,7 +10,8 @@ public sealed class Animator : MonoBehaviour
     private AnimatorController? _controller;
     private AnimatorRig? _rig;
     private readonly Dictionary<string, bool> _bools = new();
-    private readonly HashSet<string> _triggers = new();
+    // Sized up front: the first trigger of a figure may come long into play.
+    private readonly HashSet<string> _triggers = new(4);
     private readonly HashSet<string> _warned = new();
     private AnimatorState? _current;
     private AnimatorState? _previous;

@@ -197,15 +197,20 @@ public class Transform : Component
     {
         if (string.IsNullOrEmpty(path)) return null;
         var current = this;
-        foreach (var part in path.Split('/'))
+        // Walked part by part on the path's characters: looking up creates nothing.
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
-                if (!c._destroyed && c.gameObject.name == part) { next = c; break; }
+                if (!c._destroyed && part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>The first descendant at any depth with the name.</summary>

@@ -24,12 +24,16 @@ internal sealed class ArrayShelf<T>
         }
     }
 
-    /// <summary>An array of at least <paramref name="size"/> elements (its contents are left over from its last use).</summary>
+    /// <summary>
+    /// An array of at least <paramref name="size"/> elements (its contents are left over from its
+    /// last use): one of the smallest fitting size, else a larger spare one, else a new one.
+    /// </summary>
     public T[] Rent(int size)
     {
         var shift = ShiftFor(size);
-        var stack = _bySize[shift];
-        return stack is { Count: > 0 } ? stack.Pop() : new T[1 << shift];
+        for (var s = shift; s < _bySize.Length; s++)
+            if (_bySize[s] is { Count: > 0 } stack) return stack.Pop();
+        return new T[1 << shift];
     }
 
     /// <summary>Puts back an array from <see cref="Rent"/>; an array of any other size is left to the collector.</summary>

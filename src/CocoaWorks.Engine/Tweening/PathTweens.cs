@@ -32,12 +32,13 @@ internal sealed class PathCore : TweenCore
     internal Vector3 up = Vector3.UnitY;
     internal Action<int>? onWaypointChange;
 
-    // The core's own arrays fit the usual short path; a longer one borrows bigger arrays from the
-    // system's shelf and gives them back when the core is recycled (see ReleaseBuffers).
+    // The core's own arrays fit a short path (a conveyor's straight runs); a longer or curved one
+    // borrows bigger arrays from the system's shelf and gives them back when the core is recycled
+    // (see ReleaseBuffers), so hundreds of pooled cores stay small.
     private readonly Vector3[] _ownInput = new Vector3[8];
     private readonly Vector3[] _ownPts = new Vector3[10];
-    private readonly float[] _ownTable = new float[96];
-    private readonly float[] _ownSpeeds = new float[96];
+    private readonly float[] _ownTable = new float[32];
+    private readonly float[] _ownSpeeds = new float[32];
     private readonly float[] _ownWaypoints = new float[10];
 
     private Vector3[] _input;

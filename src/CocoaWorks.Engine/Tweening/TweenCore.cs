@@ -284,7 +284,26 @@ internal sealed class TweenPool<T> : ITweenPool where T : TweenCore, new()
 
     public int FreeCount => _free.Count;
 
-    public T Get() => _free.Count > 0 ? _free.Pop() : new T();
+    /// <summary>Cores this pool made so far (in use and free).</summary>
+    public int Created { get; private set; }
+
+    public T Get()
+    {
+        if (_free.Count > 0) return _free.Pop();
+        Created++;
+        return new T();
+    }
+
+    /// <summary>Makes cores until <paramref name="total"/> exist, so that many in use at once creates none later.</summary>
+    public void Reserve(int total)
+    {
+        _free.EnsureCapacity(total);
+        while (Created < total)
+        {
+            Created++;
+            _free.Push(new T());
+        }
+    }
 
     public void Return(TweenCore core) => _free.Push((T)core);
 

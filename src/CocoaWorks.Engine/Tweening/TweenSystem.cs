@@ -82,6 +82,25 @@ public sealed class TweenSystem : EngineSystem
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>Tweens made now for that many running at once (see <see cref="Tweens.Reserve"/>); the tween list gets room for them too.</summary>
+    public void Reserve(int paths, int transforms, int shakes, int longPaths)
+    {
+        pathPool.Reserve(paths);
+        transformPool.Reserve(transforms);
+        shakePool.Reserve(shakes);
+        // Up to 16 points curved at resolution 10: the arrays such a drive borrows (see PathCore);
+        // a shorter drive takes them too when no smaller spare is left.
+        for (var i = 0; i < longPaths; i++)
+        {
+            vectorShelf.Return(new System.Numerics.Vector3[32]);
+            vectorShelf.Return(new System.Numerics.Vector3[32]);
+            floatShelf.Return(new float[256]);
+            floatShelf.Return(new float[256]);
+            floatShelf.Return(new float[32]);
+        }
+        _tweens.EnsureCapacity(Math.Max(0, paths) + Math.Max(0, transforms) + Math.Max(0, shakes) + 64);
+    }
+
     public void SetRandomSeed(int seed) => random = new TweenRandom(seed);
 
     public override void Update()

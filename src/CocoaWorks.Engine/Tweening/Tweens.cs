@@ -109,4 +109,14 @@ public static class Tweens
 
     /// <summary>Tweens that are alive, not paused and not complete (nested ones not counted).</summary>
     public static int PlayingCount => System.Playing();
+
+    /// <summary>
+    /// Makes tweens ahead of time for a scene that runs many at once (hundreds of items sent
+    /// along paths): <paramref name="paths"/> path tweens, <paramref name="transforms"/> moves,
+    /// turns and scalings, <paramref name="shakes"/> shakes, and room for <paramref name="longPaths"/>
+    /// of the paths to be curved drives of up to 16 points. Reaching that many in play then
+    /// creates none; beyond it the pools grow as usual.
+    /// </summary>
+    public static void Reserve(int paths, int transforms = 0, int shakes = 0, int longPaths = 0) =>
+        System.Reserve(paths, transforms, shakes, longPaths);
 }

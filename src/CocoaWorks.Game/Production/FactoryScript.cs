@@ -706,7 +706,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>
 public sealed class StoreLabel : MonoBehaviour
 {
     // Rewritten on every box and every sale: the characters are kept, a string made only when read.
-    private readonly TextBuffer _text = new();
+    private readonly TextBuffer _text = new(48);
     public float fill;
     private Transform? _bar;
 

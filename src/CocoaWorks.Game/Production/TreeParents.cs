@@ -42,6 +42,7 @@ public sealed class TreeParents : MonoSingleton<TreeParents>
             if (look == null) continue;
             look.transform.localPosition = System.Numerics.Vector3.Zero;
             point.AdoptCompleteLook(look);
+            point.PrepareLooks();
         }
     }
 

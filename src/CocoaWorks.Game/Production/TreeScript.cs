@@ -25,6 +25,23 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint
     /// <summary>Takes the model already placed under the point as the full look.</summary>
     public void AdoptCompleteLook(GameObject look) => _complete = look;
 
+    /// <summary>Makes the half-picked and regrowing looks now, hidden behind the full one, so the first picks of play create nothing.</summary>
+    public void PrepareLooks()
+    {
+        Prepare(ref _half, halfTree);
+        Prepare(ref _empty, emptyTree);
+    }
+
+    private void Prepare(ref GameObject? cached, Prefab? template)
+    {
+        if (IsAlive(cached) || template == null) return;
+        cached = Instantiate(template, transform);
+        if (cached == null) return;
+        cached.transform.localPosition = Vector3.Zero;
+        cached.transform.localRotation = Quaternion.Identity;
+        cached.SetActive(false);
+    }
+
     /// <summary>Advances one step: full → half → regrowing → full (the full look grows back in).</summary>
     public void ChangeTreeState()
     {

@@ -361,6 +361,19 @@ public static class CoinPop
         item.BackLater();
     }
 
+    /// <summary>Makes <paramref name="count"/> coins ready (hidden), so trucks paying at the same time make none mid-play.</summary>
+    public static void Prepare(int count)
+    {
+        var taken = new List<CoinPopItem>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var item = Take();
+            if (item == null) break;
+            taken.Add(item);
+        }
+        foreach (var item in taken) Back(item);
+    }
+
     private static CoinPopItem? Take()
     {
         while (Free.Count > 0)

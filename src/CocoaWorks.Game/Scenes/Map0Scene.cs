@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.Tweening;
 using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Game.Art.Models;
 using CocoaWorks.Game.Foundation;
@@ -308,17 +309,21 @@ public static class Map0Scene
         focus.transform.position = L.FactoryFocus;
         factory.target = focus.transform;
         root.AddComponent(factory);
-        PrepareItems(factory);
+        PrepareMovers(factory);
     }
 
     /// <summary>
-    /// The conveyor items the line has in flight at its busiest, made with the scene (a few
-    /// milliseconds) instead of while the line first fills up and at the rare new peaks long after.
-    /// Peaks measured over an hour of play: about 40 pods of each kind, 134 fruits and 201 roasted
-    /// beans at once (hardly fewer at level 1), 10 packs and 2 boxes at the biggest levels.
+    /// The conveyor items the line has in flight at its busiest and the path tweens that move
+    /// them and the vehicles, made with the scene (a few milliseconds) instead of while the line
+    /// first fills up and at the rare new peaks long after. Peaks measured over an hour of play:
+    /// about 40 pods of each kind, 134 fruits and 201 roasted beans at once (hardly fewer at
+    /// level 1), 10 packs and 2 boxes; 407 path tweens at the biggest levels (136 at level 1),
+    /// 15 moves or scalings and 16 tree shakes; the 10 forklifts and 10 trucks all driving at once.
     /// </summary>
-    private static void PrepareItems(FactoryScript factory)
+    private static void PrepareMovers(FactoryScript factory)
     {
+        Tweens.Reserve(paths: 480, transforms: 64, shakes: 32, longPaths: 24);
+        CoinPop.Prepare(12); // a coin rises for 2 s over each paying truck
         foreach (var pod in factory.Cocoa) factory.PrepareItems(pod, 44);
         factory.PrepareItems(factory.cocoaFruit, 144);
         factory.PrepareItems(factory.roastFruit, 216);

@@ -103,6 +103,30 @@ public sealed class SceneAndTransformTests : IDisposable
         Assert.Null(root.transform.Find("B/Nope"));
     }
 
+    [Theory]
+    [InlineData("Body/Arm/Hand", "Hand")]
+    [InlineData("Body/Arm", "Arm")]
+    [InlineData("Body", "Body")]
+    [InlineData("Body/Hand", null)]
+    [InlineData("Body/Arm/", null)]
+    [InlineData("/Body", null)]
+    [InlineData("Bod", null)]
+    [InlineData("Body/Arm/Hand/Finger", null)]
+    public void A_path_is_followed_part_by_part_and_finding_allocates_nothing(string path, string? found)
+    {
+        var root = new GameObject("Root");
+        var body = new GameObject("Body", root.transform);
+        new GameObject("Bodyguard", root.transform);
+        var arm = new GameObject("Arm", body.transform);
+        new GameObject("Hand", arm.transform);
+        root.transform.Find(path);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = root.transform.Find(path);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(found, t?.name);
+    }
+
     [Fact]
     public void A_transform_cannot_be_parented_under_its_own_child()
     {

@@ -119,4 +119,24 @@ public sealed class AllocationTests : TweenTestBase
         Near(Road[^1], objects[0].position);
         Near(road[^1], objects[1].position);
     }
+
+    [Fact]
+    public void Reserved_tweens_start_the_first_time_without_allocating()
+    {
+        var road = LongRoad()[..14]; // a curved drive of 14 points borrows long arrays
+        var objects = new Transform[320];
+        for (var i = 0; i < objects.Length; i++) objects[i] = NewObject($"o{i}");
+        Tweens.Reserve(paths: 320, transforms: 40, longPaths: 20);
+        host.Advance(1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++) objects[i].DOPath(Road, 1f, PathType.Linear);
+        for (var i = 300; i < 320; i++) objects[i].DOPath(road, 1f);
+        for (var i = 0; i < 40; i++) objects[i].DOScale(2f, 0.5f);
+        host.Advance(1f / 60f); // every path starts up: tables built in borrowed arrays
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(360, Tweens.PlayingCount);
+    }
 }
