@@ -114,6 +114,9 @@ public sealed class Animator : MonoBehaviour
 
     // ---- ticking ------------------------------------------------------------------------
 
+    // The rig is made with the figure, not when it first comes into view mid-play.
+    protected override void Awake() => _rig ??= new AnimatorRig(transform);
+
     protected override void Update() => Tick(Time.deltaTime);
 
     protected override void OnDisable() => _rig?.ResetToRest();

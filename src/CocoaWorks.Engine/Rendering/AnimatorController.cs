@@ -172,8 +172,9 @@ public sealed class AnimatorController
 public sealed class AnimatorRig
 {
     private readonly Transform _root;
-    private readonly Dictionary<string, int> _index = new();
-    private readonly List<Bone> _bones = new();
+    // Room for a figure's usual bones: its states may first play long into the game.
+    private readonly Dictionary<string, int> _index = new(8);
+    private readonly List<Bone> _bones = new(8);
 
     private struct Bone
     {

@@ -41,6 +41,10 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
     private readonly Dictionary<(int Mesh, int Material), RenderBatch> _batchIndex = new();
+    // Groups that emptied, kept for when their mesh shows again (a rising coin, a tree's look),
+    // so that regrouping creates nothing; forgotten with the scene.
+    private readonly Dictionary<(int Mesh, int Material), RenderBatch> _spareBatches = new();
+    private const int MaxSpareBatches = 512;
     internal readonly List<Camera> _cameras = new();
     internal readonly List<ParticleEmitter> _emitters = new();
     private bool _dirty;
@@ -153,7 +157,7 @@ public sealed class RenderRegistry : EngineSystem
             if (mat.transparent) { _transparent.Add(r); continue; }
             if (!_batchIndex.TryGetValue((mesh.id, mat.id), out var batch))
             {
-                batch = new RenderBatch(mesh, mat);
+                if (!_spareBatches.Remove((mesh.id, mat.id), out batch)) batch = new RenderBatch(mesh, mat);
                 _batchIndex.Add((mesh.id, mat.id), batch);
                 _opaque.Add(batch);
             }
@@ -163,7 +167,9 @@ public sealed class RenderRegistry : EngineSystem
         for (var i = _opaque.Count - 1; i >= 0; i--)
         {
             if (_opaque[i]._renderers.Count > 0) continue;
-            _batchIndex.Remove((_opaque[i].mesh.id, _opaque[i].material.id));
+            var key = (_opaque[i].mesh.id, _opaque[i].material.id);
+            _batchIndex.Remove(key);
+            if (_spareBatches.Count < MaxSpareBatches) _spareBatches[key] = _opaque[i];
             _opaque.RemoveAt(i);
         }
     }
@@ -177,5 +183,9 @@ public sealed class RenderRegistry : EngineSystem
         return db.CompareTo(da);
     }
 
-    public override void OnSceneUnloaded(Scene scene) => _dirty = true;
+    public override void OnSceneUnloaded(Scene scene)
+    {
+        _dirty = true;
+        _spareBatches.Clear();
+    }
 }

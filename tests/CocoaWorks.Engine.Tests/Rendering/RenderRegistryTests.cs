@@ -148,4 +148,31 @@ public sealed class RenderRegistryTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(animators[0].IsInState("walk"));
     }
+
+    [Fact]
+    public void A_group_that_empties_and_fills_again_is_reused_until_the_scene_goes()
+    {
+        var keep = Renderer("keep", _box, _brown);
+        var coin = Renderer("coin", _ball, _brown);
+        var first = Registry.opaqueBatches.Single(b => b.mesh == _ball);
+        coin.gameObject.SetActive(false);
+        Assert.DoesNotContain(Registry.opaqueBatches, b => b.mesh == _ball);
+        coin.gameObject.SetActive(true);
+        Assert.Same(first, Registry.opaqueBatches.Single(b => b.mesh == _ball));
+        Assert.Equal(new[] { coin }, first.renderers);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            coin.gameObject.SetActive(i % 2 == 0);
+            _ = Registry.opaqueBatches.Count;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Registry.OnSceneUnloaded(keep.gameObject.scene!);
+        coin.gameObject.SetActive(false);
+        _ = Registry.opaqueBatches.Count;
+        coin.gameObject.SetActive(true);
+        Assert.NotSame(first, Registry.opaqueBatches.Single(b => b.mesh == _ball));
+    }
 }
