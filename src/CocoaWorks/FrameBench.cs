@@ -54,12 +54,22 @@ internal static class FrameBench
         return 0;
     }
 
+    /// <summary>Game seconds the scene runs before it is measured.</summary>
+    public const double WarmUpGameSeconds = 90;
+
     /// <summary>Frame times of the loaded scene (for example map 0 at given levels), paced off.</summary>
     public static int RunScene(EngineHost host, RaylibWindow window, int frames)
     {
         Application.targetFrameRate = 0;
         Raylib_cs.Raylib.SetTargetFPS(0);
-        for (var i = 0; i < 900; i++) window.RunFrame(host); // warm up: uploads, glyphs, JIT, actors spawned, pools filled
+        // Warm up: uploads, glyphs, JIT, every actor out and every kind of trip and sale done once.
+        // That takes game time, not frames: 900 frames of a slow software renderer are only ~45 s.
+        var warmFrames = 0;
+        while (warmFrames < 900 || (Time.timeAsDouble < WarmUpGameSeconds && warmFrames < 20_000))
+        {
+            window.RunFrame(host);
+            warmFrames++;
+        }
         var times = new double[frames];
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -71,7 +81,7 @@ internal static class FrameBench
         }
         var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         var (median, p99) = Stats(times);
-        Console.WriteLine($"scene {SceneManager.GetActiveScene().name}, {frames} frames, window {Screen.width}x{Screen.height}: " +
+        Console.WriteLine($"scene {SceneManager.GetActiveScene().name}, {frames} frames after {warmFrames} warm-up frames ({WarmUpGameSeconds:0} game s), window {Screen.width}x{Screen.height}: " +
                           $"median {Runners.Ms(median)} ms, p99 {Runners.Ms(p99)} ms, {alloc:0} B allocated per frame, {window.Renderer.LastDrawCalls} draw calls");
         return 0;
     }

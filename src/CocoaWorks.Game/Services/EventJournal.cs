@@ -45,6 +45,7 @@ public sealed class EventJournal : IDisposable
     {
         Path = path;
         _recent = new Slot[Math.Max(1, keepInMemory)];
+        for (var i = 0; i < _recent.Length; i++) _recent[i].Utf8 = new byte[SlotBytes];
         MaxFileBytes = Math.Max(1024, maxFileBytes);
     }
 
@@ -110,7 +111,6 @@ public sealed class EventJournal : IDisposable
     {
         lock (_gate)
         {
-            if (!_slotBuffers) GiveSlotsBuffers();
             ref var slot = ref Keep(channel, name, time);
             slot.HasValues = true;
             slot.Text = null;
@@ -122,15 +122,8 @@ public sealed class EventJournal : IDisposable
         }
     }
 
-    /// <summary>Usual values fit the slots' buffers, made together on the first such event rather than one per event until the ring is full.</summary>
-    private void GiveSlotsBuffers()
-    {
-        _slotBuffers = true;
-        for (var i = 0; i < _recent.Length; i++) _recent[i].Utf8 ??= new byte[SlotBytes];
-    }
-
+    /// <summary>Room for usual values in every kept slot, made with the journal rather than one per event until the ring is full.</summary>
     private const int SlotBytes = 128;
-    private bool _slotBuffers;
 
     private ref Slot Keep(string channel, string name, DateTime time)
     {
