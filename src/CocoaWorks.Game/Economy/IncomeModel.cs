@@ -133,7 +133,7 @@ public static class IncomeModel
         if (!IncludeActorLimits) return rates;
         // The same worker and forklift trips the two stages above count, per worker and per forklift.
         var workerTrip = WorkerTrip(workerCorrection, capacity, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed);
-        var forkliftTrip = forkliftCorrection > 0f ? EffectiveLoopTime(forkliftLoop, GameValue.ForkliftSpeed) / forkliftCorrection : float.PositiveInfinity;
+        var forkliftTrip = ForkliftTrip(forkliftCorrection, forkliftLoop, GameValue.ForkliftSpeed);
         return rates with
         {
             Factory = FactoryRate(capacity, GameValue.LineCount),
@@ -141,8 +141,12 @@ public static class IncomeModel
         };
     }
 
+    /// <summary>Seconds of one forklift round as the forklifts stage counts it: effective loop / correction.</summary>
+    public static float ForkliftTrip(float correction, float loopTime, float speed) =>
+        correction > 0f ? EffectiveLoopTime(loopTime, speed) / correction : float.PositiveInfinity;
+
     /// <summary>Seconds of one worker trip (half a load) as the workers stage counts it: (capacity / efficiency + loop) / correction.</summary>
-    private static float WorkerTrip(float correction, float capacity, float efficiency, float loopTime, float speed) =>
+    public static float WorkerTrip(float correction, float capacity, float efficiency, float loopTime, float speed) =>
         correction > 0f && efficiency > 0f ? (capacity / efficiency + EffectiveLoopTime(loopTime, speed)) / correction : float.PositiveInfinity;
 
     /// <summary>The milk line's stages; its liquor comes from the chocolate line's supply.</summary>
