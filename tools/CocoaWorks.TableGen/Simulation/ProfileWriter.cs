@@ -35,7 +35,7 @@ public static class ProfileWriter
                 if (when > t || Economy.IsMilkArea(area)) continue;
                 if (!levels.TryGetValue(area, out var had) || level > had) levels[area] = level;
             }
-            var name = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"min{m:0000.#}.json"));
+            var name = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"played-{m:0.#}min.json"));
             File.WriteAllText(name, JsonSerializer.Serialize(levels, new JsonSerializerOptions { WriteIndented = true }));
         }
         return minutes.Count;
