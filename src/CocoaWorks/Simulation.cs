@@ -116,7 +116,7 @@ internal static class Simulation
         var stages = new SortedDictionary<string, double>(StringComparer.Ordinal)
         {
             ["trees"] = Math.Round(line.Trees, 4), ["workers"] = Math.Round(line.Workers, 4), ["forklifts"] = Math.Round(line.Forklifts, 4),
-            ["factory"] = Math.Round(line.Factory, 4), ["trucks"] = Math.Round(line.Trucks, 4),
+            ["factory"] = Math.Round(line.Factory, 4), ["trucks"] = Math.Round(line.Trucks, 4), ["loading"] = Math.Round(line.Loading, 4),
         };
         return new Dictionary<string, object?>
         {

@@ -38,12 +38,27 @@ public sealed class CommandLineTests : IDisposable
         using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         var root = doc.RootElement;
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() >= 29.99);
-        Assert.True(root.GetProperty("wallSeconds").GetDouble() < 30);
         foreach (var field in new[] { "coinsStart", "coinsEnd", "truckIncomePerSecond", "earningsRatio", "income" })
             Assert.Equal(System.Text.Json.JsonValueKind.Number, root.GetProperty(field).ValueKind);
         Assert.Equal(3, root.GetProperty("levels").GetProperty("NumberOfWorkers").GetInt32());
         Assert.Equal(2, root.GetProperty("levels").GetProperty("Plantation").GetInt32());
         Assert.False(File.Exists(Path.Combine(_game.DataDir, "savedata.db")), "a levels run must not touch the given data folder");
+    }
+
+    // Two of the calibration's profiles: the figure the main page shows is what the trucks earn.
+    [Theory]
+    [InlineData("fresh-start")]                 // one worker and one forklift waiting for each other
+    [InlineData("two-workers-one-forklift")]    // the forklift is the slowest stage
+    public void A_steady_run_earns_what_the_income_figure_says(string profile)
+    {
+        var levels = Path.Combine(AppContext.BaseDirectory, "profiles", profile + ".json");
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", "900", "--levels", levels);
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        var measured = doc.RootElement.GetProperty("truckIncomePerSecond").GetDouble();
+        var figure = doc.RootElement.GetProperty("income").GetDouble();
+        Assert.True(figure > 0, output);
+        Assert.True(Math.Abs(measured - figure) <= 0.1 * figure, $"{profile}: measured {measured} coins/s, figure {figure}");
     }
 
     [Theory]

@@ -5,11 +5,16 @@ using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Economy;
 
-/// <summary>The four stage rates of the chocolate line, in chocolate units per second.</summary>
-public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks, float Factory = float.PositiveInfinity)
+/// <summary>
+/// The stage rates of the chocolate line, in chocolate units per second: the four of the figure,
+/// and two limits the actors add — the factory's packing pace and the loading at the submit
+/// points (a forklift with one worker of its own waits for that worker's second trip).
+/// </summary>
+public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks,
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity)
 {
     /// <summary>What the trees, workers and forklifts deliver to the factory (the trucks only sell).</summary>
-    public float Supply => MathF.Min(Trees, MathF.Min(Workers, Forklifts));
+    public float Supply => MathF.Min(MathF.Min(Trees, Loading), MathF.Min(Workers, Forklifts));
 
     /// <summary>The line produces as fast as its slowest stage, the factory's packing included.</summary>
     public float Output => MathF.Min(MathF.Min(Supply, Factory), Trucks);
@@ -56,16 +61,54 @@ public static class IncomeModel
         Rate(correction * (capacity * vehicles) / EffectiveLoopTime(loopTime, speed));
 
     /// <summary>
-    /// The factory packs one forklift load per 14.4 s on one line and per 7.2 s from two lines on
-    /// (its 0.6 s carrier and pack timers); the figure must count that ceiling or it shows more than
-    /// the trucks can ever sell. Off only for tests of the other stages alone.
+    /// The limits the actors add to the four stages: the factory's packing pace and the loading at
+    /// the submit points. The figure must count them or it shows more than the trucks can ever
+    /// sell. Off only for tests of the four stages alone.
     /// </summary>
-    public static bool IncludeFactory = true;
+    public static bool IncludeActorLimits = true;
 
-    /// <summary>Cocoa units per second the factory can pack: capacity × min(lines, 2) / 14.4.</summary>
+    /// <summary>
+    /// Cocoa units per second the factory can pack: one forklift load per unload time, which is
+    /// 24 packs at 0.6 s / lines or 12 carriers at 0.6 s, whichever is slower (so about 14.4 s on
+    /// one line and 7.2 s from two lines on), counted in whole physics steps as the timers run.
+    /// </summary>
     public static float FactoryRate(float capacity, int lineCount) =>
-        Rate(capacity * Math.Clamp(lineCount, 1, 2) /
-             (Production.FactoryRules.BoxesPerUnload * Production.FactoryRules.PacksPerBox * Production.FactoryRules.CarrierSeconds));
+        Rate(capacity / Production.FactoryRules.UnloadSeconds(Math.Max(1, lineCount), Time.fixedDeltaTime));
+
+    /// <summary>
+    /// Units per second the submit points pass to the forklifts when the forklifts must wait for
+    /// the workers. A forklift leaves with two worker loads: where two workers serve it, both are
+    /// usually waiting when it comes back and it leaves at once; where it has one worker of its
+    /// own, it takes that worker's load and waits a whole worker trip for the second. So a forklift
+    /// with one worker does a round per (trip + worker trip), one with two or more per trip; the
+    /// workers are spread over the forklifts of their group (near: workers 0–7 with forklifts 0–3;
+    /// far: the others, who work only once a fifth forklift serves their points).
+    /// </summary>
+    /// <param name="capacity">a forklift's load</param>
+    /// <param name="workerTrip">seconds of one worker trip (a pick of half a load and the walk)</param>
+    /// <param name="forkliftTrip">seconds of one forklift round</param>
+    public static float LoadingRate(float capacity, int workers, int forklifts, float workerTrip, float forkliftTrip)
+    {
+        if (!(workerTrip > 0f) || !(forkliftTrip > 0f)) return 0f;
+        var nearWorkers = Math.Min(workers, Production.PlantationRules.LastNearWorker + 1);
+        var nearForklifts = Math.Min(forklifts, Production.PlantationRules.PointsPerGroup);
+        var loads = GroupLoads(nearWorkers, nearForklifts, workerTrip, forkliftTrip);
+        if (forklifts > Production.PlantationRules.PointsPerGroup)
+            loads += GroupLoads(workers - nearWorkers, forklifts - nearForklifts, workerTrip, forkliftTrip);
+        return Rate(capacity * loads);
+    }
+
+    /// <summary>Forklift loads per second of one group: its workers' pace or its forklifts' with their waits, whichever is less.</summary>
+    private static float GroupLoads(int workers, int forklifts, float w, float f)
+    {
+        if (workers <= 0 || forklifts <= 0) return 0f;
+        var byWorkers = workers / (2f * w);
+        float byForklifts;
+        if (workers >= 2 * forklifts) byForklifts = forklifts / f;
+        else if (workers >= forklifts) byForklifts = (workers - forklifts) / f + (2 * forklifts - workers) / (f + w);
+        else byForklifts = forklifts / (f + w);
+        return MathF.Min(byWorkers, byForklifts);
+    }
 
     /// <summary>capacity × 8 / regrowth time.</summary>
     public static float CowsRate(float capacity, float cowRecovery) => Rate(capacity * 8f / cowRecovery);
@@ -76,16 +119,35 @@ public static class IncomeModel
     public static ChocolateLineRates ChocolateLine()
     {
         var capacity = GameValue.CapacityOfForklift;
-        return new ChocolateLineRates(
+        var workerCorrection = Global(GlobalNum.EfficiencyCorrection1);
+        var workerLoop = Global(GlobalNum.WorkerLoopTime);
+        var forkliftCorrection = Global(GlobalNum.EfficiencyCorrection2);
+        var forkliftLoop = Global(GlobalNum.FrokliftLoopTime);
+        var rates = new ChocolateLineRates(
             TreesRate(GameData.GetLevelValue(PlantationArea), capacity, GameValue.TreeRecovery),
-            WorkersRate(Global(GlobalNum.EfficiencyCorrection1), capacity, GameValue.NumberOfWorkers,
-                GameValue.EfficiencyOfWorkers, Global(GlobalNum.WorkerLoopTime), GameValue.WorkerSpeed),
-            HaulRate(Global(GlobalNum.EfficiencyCorrection2), capacity, GameValue.NumberOfFroklifts,
-                Global(GlobalNum.FrokliftLoopTime), GameValue.ForkliftSpeed),
+            WorkersRate(workerCorrection, capacity, GameValue.NumberOfWorkers,
+                GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
+            HaulRate(forkliftCorrection, capacity, GameValue.NumberOfFroklifts, forkliftLoop, GameValue.ForkliftSpeed),
             HaulRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, GameValue.NumberOfTrucks,
-                Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed),
-            IncludeFactory ? FactoryRate(capacity, GameValue.LineCount) : float.PositiveInfinity);
+                Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed));
+        if (!IncludeActorLimits) return rates;
+        // The same worker and forklift trips the two stages above count, per worker and per forklift.
+        var workerTrip = WorkerTrip(workerCorrection, capacity, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed);
+        var forkliftTrip = ForkliftTrip(forkliftCorrection, forkliftLoop, GameValue.ForkliftSpeed);
+        return rates with
+        {
+            Factory = FactoryRate(capacity, GameValue.LineCount),
+            Loading = LoadingRate(capacity, GameValue.NumberOfWorkers, GameValue.NumberOfFroklifts, workerTrip, forkliftTrip),
+        };
     }
+
+    /// <summary>Seconds of one forklift round as the forklifts stage counts it: effective loop / correction.</summary>
+    public static float ForkliftTrip(float correction, float loopTime, float speed) =>
+        correction > 0f ? EffectiveLoopTime(loopTime, speed) / correction : float.PositiveInfinity;
+
+    /// <summary>Seconds of one worker trip (half a load) as the workers stage counts it: (capacity / efficiency + loop) / correction.</summary>
+    public static float WorkerTrip(float correction, float capacity, float efficiency, float loopTime, float speed) =>
+        correction > 0f && efficiency > 0f ? (capacity / efficiency + EffectiveLoopTime(loopTime, speed)) / correction : float.PositiveInfinity;
 
     /// <summary>The milk line's stages; its liquor comes from the chocolate line's supply.</summary>
     public static MilkLineRates MilkLine() => MilkLine(ChocolateLine());

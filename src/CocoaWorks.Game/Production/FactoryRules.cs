@@ -56,6 +56,38 @@ public static class FactoryRules
     /// <summary>Seconds between packs with this many open lines.</summary>
     public static float PackSeconds(int lineCount) => CarrierSeconds / Math.Max(1, lineCount);
 
+    /// <summary>
+    /// Seconds a timer of <paramref name="seconds"/> really takes when it is advanced by
+    /// <paramref name="step"/> and fires once it exceeds the limit, as the factory's timers are:
+    /// a whole number of steps, so 0.3 s on 0.02 s steps takes 0.32 s.
+    /// </summary>
+    public static float TimerSeconds(float seconds, float step)
+    {
+        if (!(step > 0f) || !float.IsFinite(seconds)) return seconds;
+        var t = 0f;
+        var n = 0;
+        // Same float sum as the timers themselves; bounded in case of absurd inputs.
+        while (t <= seconds && n < 100_000)
+        {
+            t += step;
+            n++;
+        }
+        return n * step;
+    }
+
+    /// <summary>
+    /// Seconds the factory needs per forklift unload at its slowest station: the carriers (one
+    /// leaves per carrier time with two bars, 12 per unload) or the packs (24 per unload, one per
+    /// pack time); both on physics steps of <paramref name="step"/>.
+    /// </summary>
+    public static float UnloadSeconds(int lineCount, float step)
+    {
+        var bars = BoxesPerUnload * PacksPerBox;
+        var carriers = bars / 2 * TimerSeconds(CarrierSeconds, step);
+        var packs = bars * TimerSeconds(PackSeconds(lineCount), step);
+        return MathF.Max(carriers, packs);
+    }
+
     /// <summary>Goods one box adds.</summary>
     public static float BoxGoods(float capacityOfForklift) => capacityOfForklift / BoxesPerUnload;
 

@@ -23,7 +23,7 @@ public sealed class IncomeModelTests : IDisposable
     public IncomeModelTests()
     {
         // These tables test the other stages one by one; the factory's ceiling has its own test.
-        IncomeModel.IncludeFactory = false;
+        IncomeModel.IncludeActorLimits = false;
         _fx.WriteGlobal(
             ("EfficiencyCorrection1", 2f), ("EfficiencyCorrection2", 0.5f), ("EfficiencyCorrection3", 1.5f),
             ("WorkerLoopTime", 6f), ("FrokliftLoopTime", 4f), ("TruckLoopTime", 8f),
@@ -40,29 +40,58 @@ public sealed class IncomeModelTests : IDisposable
 
     public void Dispose()
     {
-        IncomeModel.IncludeFactory = true;
+        IncomeModel.IncludeActorLimits = true;
         _fx.Dispose();
     }
 
+    // The timers fire on the physics step after they pass their time (0.02 s steps): a 0.6 s
+    // timer takes 0.62 s and a 0.3 s one 0.32 s, so one line packs a load per 24 × 0.62 s, two
+    // per 24 × 0.32 s, and from three on the carriers (12 × 0.62 s) are the slower station.
     [Theory]
-    //          capacity lines  factory units/s
-    [InlineData(72f, 1, 5f)]        // one load per 14.4 s
-    [InlineData(72f, 2, 10f)]       // two lines: one load per 7.2 s
-    [InlineData(72f, 3, 10f)]       // the carriers cap it at two lines' pace
-    [InlineData(36f, 0, 2.5f)]      // no line counted yet: one
-    public void The_factory_packs_at_most_a_load_per_carrier_cycle(float capacity, int lines, float rate) =>
-        Assert.Equal(rate, IncomeModel.FactoryRate(capacity, lines), Tolerance);
+    //          capacity lines  seconds per load
+    [InlineData(72f, 1, 14.88f)]
+    [InlineData(72f, 2, 7.68f)]
+    [InlineData(72f, 3, 7.44f)]
+    [InlineData(36f, 0, 14.88f)]     // no line counted yet: one
+    public void The_factory_packs_a_load_per_unload_time_of_its_slowest_station(float capacity, int lines, float seconds) =>
+        Assert.Equal(capacity / seconds, IncomeModel.FactoryRate(capacity, lines), Tolerance);
+
+    [Theory]
+    [InlineData(0.6f, 0.02f, 0.62f)]
+    [InlineData(0.3f, 0.02f, 0.32f)]
+    [InlineData(0.5f, 0.25f, 0.75f)]   // reaching the time exactly is not passing it
+    [InlineData(0.6f, 0f, 0.6f)]       // no step: the nominal time
+    public void A_timer_takes_whole_steps_until_it_passes_its_time(float seconds, float step, float taken) =>
+        Assert.Equal(taken, CocoaWorks.Game.Production.FactoryRules.TimerSeconds(seconds, step), Tolerance);
 
     [Fact]
     public void When_the_factory_is_the_slowest_stage_the_figure_follows_it()
     {
-        IncomeModel.IncludeFactory = true;
+        IncomeModel.IncludeActorLimits = true;
         GameValue.CapacityOfForklift = 4f;
         GameValue.LineCount = 1;
         var line = IncomeModel.ChocolateLine();
-        Assert.Equal(4f / 14.4f, line.Factory, Tolerance);
-        Assert.Equal(4f / 14.4f, line.Output, Tolerance);
-        Assert.Equal(4.0 / 14.4 * 2.5, NumUtil.GetIncome(), 1e-4);
+        Assert.Equal(4f / 14.88f, line.Factory, Tolerance);
+        Assert.Equal(4f / 14.88f, line.Output, Tolerance);
+        Assert.Equal(4.0 / 14.88 * 2.5, NumUtil.GetIncome(), 1e-4);
+    }
+
+    // Trips as the stages count them: worker trip (4 / 1 + 6) / 2 = 5 s, forklift trip 4 / 0.5 = 8 s.
+    [Theory]
+    //          workers forklifts  loads/s (× capacity 4 = units/s)
+    [InlineData(1, 1, 1f / 13f)]                 // the forklift waits a worker trip for the second load
+    [InlineData(2, 2, 2f / 13f)]                 // each forklift with a worker of its own
+    [InlineData(3, 2, 1f / 8f + 1f / 13f)]       // one forklift with two workers, one with one
+    [InlineData(2, 1, 1f / 8f)]                  // two workers wait for it: it leaves at once
+    [InlineData(1, 3, 1f / 10f)]                 // a free forklift is always parked: the worker's pace
+    [InlineData(12, 4, 4f / 8f)]                 // far workers without a fifth forklift stand idle
+    [InlineData(12, 6, 4f / 8f + 2f / 8f)]       // the far group with two forklifts of its own
+    public void Loading_counts_a_forklift_waiting_for_its_second_load(int workers, int forklifts, float loads)
+    {
+        IncomeModel.IncludeActorLimits = true;
+        GameValue.NumberOfWorkers = workers;
+        GameValue.NumberOfFroklifts = forklifts;
+        Assert.Equal(4f * loads, IncomeModel.ChocolateLine().Loading, Tolerance);
     }
 
     private static void SetChocolate(int plantation, float recovery, int workers, float efficiency, float workerSpeed,

@@ -11,11 +11,13 @@ namespace CocoaWorks.Game.Tests.Production;
 /// </summary>
 public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    public static TheoryData<string> Profiles => new() { "workers", "forklifts", "trucks", "fast-forklifts", "fast-workers", "factory" };
+    public static TheoryData<string> Profiles => new() { "workers", "forklifts", "trucks", "fast-forklifts", "fast-workers", "factory", "fresh-start", "trees" };
 
     private static void Profile(string bottleneck)
     {
         LineFixture.LevelOne();
+        // A first start: one worker and one forklift, who waits at the point for the worker's second trip.
+        if (bottleneck == "fresh-start") return;
         GameValue.CapacityOfForklift = 20f;
         GameValue.EfficiencyOfWorkers = 40f;
         GameValue.TreeRecovery = 100f;
@@ -31,7 +33,8 @@ public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper 
             case "workers":
                 // Three workers picking 6 s per load: slower than forklifts, trucks and the factory.
                 GameValue.NumberOfWorkers = 3;
-                GameValue.EfficiencyOfWorkers = 20f / 12f;
+                GameValue.NumberOfFroklifts = 4;
+                GameValue.EfficiencyOfWorkers = 20f / 14f;
                 break;
             case "forklifts":
                 GameValue.NumberOfFroklifts = 1;
@@ -45,6 +48,10 @@ public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper 
                 GameValue.NumberOfWorkers = 2;
                 GameValue.EfficiencyOfWorkers = 20f / 12f;
                 GameValue.WorkerSpeed = 0.5f;
+                break;
+            case "trees":
+                // The near half's 30 trees regrow slower than the line takes their cocoa.
+                GameValue.TreeRecovery = 300f;
                 break;
             case "factory":
                 // Plenty of everything: one packing line is the ceiling.
@@ -63,19 +70,24 @@ public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper 
     {
         using var f = new LineFixture(() => Profile(bottleneck), shippedTables: true);
         var rates = IncomeModel.ChocolateLine();
-        var slowest = MathF.Min(MathF.Min(MathF.Min(rates.Trees, rates.Workers), MathF.Min(rates.Forklifts, rates.Trucks)), rates.Factory);
+        var slowest = MathF.Min(MathF.Min(MathF.Min(rates.Trees, rates.Workers), MathF.Min(rates.Forklifts, rates.Trucks)), MathF.Min(rates.Factory, rates.Loading));
         var limiting = bottleneck switch
         {
             "workers" or "fast-workers" => rates.Workers,
             "forklifts" or "fast-forklifts" => rates.Forklifts,
             "factory" => rates.Factory,
+            "fresh-start" => rates.Loading,
+            "trees" => rates.Trees,
             _ => rates.Trucks,
         };
-        Assert.Equal(slowest, limiting);
+        Assert.Equal(slowest, limiting, slowest * 1e-5);
 
-        f.Run(120f);
+        // The plantation starts full, so a tree-bound line runs in waves as long as the regrowth:
+        // it is measured over three of them once the first trees have regrown.
+        var trees = bottleneck == "trees";
+        f.Run(trees ? GameValue.TreeRecovery : 120f);
         var from = CocoaWorks.Engine.Time.timeAsDouble;
-        f.Run(360f);
+        f.Run(trees ? 3f * GameValue.TreeRecovery : 360f);
         var measured = f.TruckIncomeRate(from) / GameValue.EarningsRatio;
         var model = IncomeModel.GetIncome();
         output.WriteLine($"{bottleneck}: measured {measured:F3} coins/s, model {model:F3} ({(measured / model - 1) * 100:+0.0;-0.0;0.0} %)");

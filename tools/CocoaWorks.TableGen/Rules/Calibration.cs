@@ -54,7 +54,7 @@ public sealed record Calibration
     /// </summary>
     public static Calibration Map0 => new()
     {
-        WorkerLoopTime = 12f,
+        WorkerLoopTime = 11f,
         EfficiencyCorrection1 = 2f,
         FrokliftLoopTime = 12.2f,
         TruckLoopTime = 26.5f,

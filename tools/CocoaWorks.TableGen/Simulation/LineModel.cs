@@ -1,3 +1,4 @@
+using CocoaWorks.Game.Economy;
 using CocoaWorks.TableGen.Rules;
 
 namespace CocoaWorks.TableGen.Simulation;
@@ -14,15 +15,24 @@ public delegate float SheetValue(string sheet);
 /// </summary>
 public static class LineModel
 {
-    /// <summary>Seconds the dark factory needs to pack one unload on one line: 24 packs, 0.6 s each.</summary>
-    public const double FactoryPackSeconds = 24 * 0.6;
+    /// <summary>
+    /// Seconds the dark factory needs per unload: 24 packs at 0.6 s / lines or 12 carriers at 0.6 s,
+    /// whichever is slower, each timer firing on the 0.02 s physics step after its time (0.62 s,
+    /// 0.32 s, 0.22 s) — as the game's income figure counts it.
+    /// </summary>
+    public static double FactoryUnloadSeconds(int lines) => lines switch
+    {
+        <= 1 => 24 * 0.62,
+        2 => 24 * 0.32,
+        _ => Math.Max(12 * 0.62, 24 * 0.22),
+    };
 
     /// <summary>Liquor per unit of cocoa (the global table's ChocolateLiquorGenerateRate).</summary>
     public const double LiquorRate = 0.5;
 
-    public sealed record DarkRates(double Trees, double Workers, double Forklifts, double Factory, double Trucks, double Bays)
+    public sealed record DarkRates(double Trees, double Workers, double Forklifts, double Factory, double Trucks, double Bays, double Loading)
     {
-        public double Cocoa => Math.Min(Trees, Math.Min(Workers, Forklifts));
+        public double Cocoa => Math.Min(Math.Min(Trees, Loading), Math.Min(Workers, Forklifts));
         public double Output => Math.Min(Math.Min(Cocoa, Factory), Math.Min(Trucks, Bays));
 
         public string Bottleneck()
@@ -31,6 +41,7 @@ public static class LineModel
             if (o == Trees) return "trees";
             if (o == Workers) return "workers";
             if (o == Forklifts) return "forklifts";
+            if (o == Loading) return "loading";
             if (o == Factory) return "factory";
             if (o == Trucks) return "trucks";
             return "bays";
@@ -51,12 +62,16 @@ public static class LineModel
         var forklifts = c.EfficiencyCorrection2 * (cap * Count(v("NumberOfFroklifts")))
             / (c.FrokliftLoopTime / (1 + v("ForkliftSpeed")));
         var lines = LineCount(v);
-        var factory = cap * Math.Min(lines, 2) / FactoryPackSeconds;
+        var factory = cap / FactoryUnloadSeconds(lines);
         var load = Math.Min(v("CapacityOfTrucks"), MeanStore(v, lines));
         var trucks = c.EfficiencyCorrection3 * (load * Count(v("NumberOfTrucks")))
             / (c.TruckLoopTime / (1 + v("TruckSpeed")));
         var bays = lines * load / c.BayTime;
-        return new DarkRates(trees, workers, forklifts, factory, trucks, bays);
+        // A forklift with one worker of its own waits for that worker's second trip (as the game's figure counts it).
+        var loading = IncomeModel.LoadingRate(cap, Count(v("NumberOfWorkers")), Count(v("NumberOfFroklifts")),
+            IncomeModel.WorkerTrip(c.EfficiencyCorrection1, cap, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
+            IncomeModel.ForkliftTrip(c.EfficiencyCorrection2, c.FrokliftLoopTime, v("ForkliftSpeed")));
+        return new DarkRates(trees, workers, forklifts, factory, trucks, bays, loading);
     }
 
     public static MilkRates Milk(SheetValue v, DarkRates dark, Calibration c)
@@ -99,11 +114,17 @@ public static class ShownIncome
     public static double Dark(SheetValue v, int plantationLevel, Calibration c)
     {
         var cap = v("CapacityOfForklift");
-        var trees = (plantationLevel > 5 ? 60 : 30) * cap / v("TreeRecovery");
-        var workers = c.EfficiencyCorrection1 * (cap * (int)v("NumberOfWorkers") * 0.5)
-            / (cap / v("EfficiencyOfWorkers") + c.WorkerLoopTime / (v("WorkerSpeed") / 100 + 1));
-        var forklifts = c.EfficiencyCorrection2 * (cap * (int)v("NumberOfFroklifts")) / (c.FrokliftLoopTime / (v("ForkliftSpeed") / 100 + 1));
-        var trucks = c.EfficiencyCorrection3 * (v("CapacityOfTrucks") * (int)v("NumberOfTrucks")) / (c.TruckLoopTime / (v("TruckSpeed") / 100 + 1));
-        return Math.Min(Math.Min(trees, workers), Math.Min(forklifts, trucks)) * v("ChocolateUnitPrice");
+        var workers = (int)v("NumberOfWorkers");
+        var forklifts = (int)v("NumberOfFroklifts");
+        var rates = new ChocolateLineRates(
+            IncomeModel.TreesRate(plantationLevel, cap, v("TreeRecovery")),
+            IncomeModel.WorkersRate(c.EfficiencyCorrection1, cap, workers, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
+            IncomeModel.HaulRate(c.EfficiencyCorrection2, cap, forklifts, c.FrokliftLoopTime, v("ForkliftSpeed")),
+            IncomeModel.HaulRate(c.EfficiencyCorrection3, v("CapacityOfTrucks"), (int)v("NumberOfTrucks"), c.TruckLoopTime, v("TruckSpeed")),
+            IncomeModel.FactoryRate(cap, LineModel.LineCount(v)),
+            IncomeModel.LoadingRate(cap, workers, forklifts,
+                IncomeModel.WorkerTrip(c.EfficiencyCorrection1, cap, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
+                IncomeModel.ForkliftTrip(c.EfficiencyCorrection2, c.FrokliftLoopTime, v("ForkliftSpeed"))));
+        return rates.Output * v("ChocolateUnitPrice");
     }
 }
