@@ -209,29 +209,23 @@ public sealed class UIDrawList
         c.owner = owner;
     }
 
-    public void AddText(in UIScreenFrame frame, Rect screenRect, string text, int start, int length, float fontSizePx, Color color, Graphic? owner)
-    {
-        ref var c = ref Add(UIDrawCommandType.Text);
-        Place(ref c, frame, screenRect);
-        c.text = text;
-        c.textStart = start;
-        c.textLength = length;
-        c.fontSize = fontSizePx;
-        c.color = color;
-        c.owner = owner;
-    }
+    public void AddText(in UIScreenFrame frame, Rect screenRect, string text, int start, int length, float fontSizePx, Color color, Graphic? owner) =>
+        AddTextRun(frame, screenRect, start, length, fontSizePx, color, owner).text = text;
 
     /// <summary>A run of text held in a character array (a widget's reused characters).</summary>
-    public void AddText(in UIScreenFrame frame, Rect screenRect, char[] chars, int start, int length, float fontSizePx, Color color, Graphic? owner)
+    public void AddText(in UIScreenFrame frame, Rect screenRect, char[] chars, int start, int length, float fontSizePx, Color color, Graphic? owner) =>
+        AddTextRun(frame, screenRect, start, length, fontSizePx, color, owner).chars = chars;
+
+    private ref UIDrawCommand AddTextRun(in UIScreenFrame frame, Rect screenRect, int start, int length, float fontSizePx, Color color, Graphic? owner)
     {
         ref var c = ref Add(UIDrawCommandType.Text);
         Place(ref c, frame, screenRect);
-        c.chars = chars;
         c.textStart = start;
         c.textLength = length;
         c.fontSize = fontSizePx;
         c.color = color;
         c.owner = owner;
+        return ref c;
     }
 
     /// <summary>Starts clipping to a screen rectangle (y down), intersected with the current clip.</summary>
