@@ -69,8 +69,8 @@ public static class IncomeModel
 
     /// <summary>
     /// Cocoa units per second the factory can pack: one forklift load per unload time, which is
-    /// 24 packs at 0.6 s / lines or 12 carriers at 0.6 s, whichever is slower (so about 14.4 s on
-    /// one line and 7.2 s from two lines on), counted in whole physics steps as the timers run.
+    /// 24 packs at 0.6 s / lines or 12 carriers at 0.6 s, whichever is slower, counted in whole
+    /// physics steps as the timers run (14.88 s on one line, 7.68 s on two, 7.44 s on three).
     /// </summary>
     public static float FactoryRate(float capacity, int lineCount) =>
         Rate(capacity / Production.FactoryRules.UnloadSeconds(Math.Max(1, lineCount), Time.fixedDeltaTime));
