@@ -16,7 +16,7 @@ internal static class CommandLine
         new("--window", "WxH", "Window", "window size in pixels, e.g. 540x960"),
         new("--headless", null, "Headless", "run with no window"),
         new("--simulate", "SECONDS", "Simulate", "run headless as fast as possible for this much game time, print a summary"),
-        new("--levels", "FILE", "LevelsFile", "with --simulate or --bench-frames: start a fresh run from these levels (JSON: sheet or area name -> level)"),
+        new("--levels", "FILE", "LevelsFile", "with --simulate, --bench-frames, --screenshot or --input-script: start a fresh run from these levels (JSON: sheet or area name -> level)"),
         new("--screenshot", "FILE", "Screenshot", "take a PNG screenshot and exit (with --after)"),
         new("--after", "SECONDS", "After", "when to take the screenshot, in seconds of play"),
         new("--language", "CODE", "Language", "language: en, zh, de, fr, pt, es (or a numeric language code)"),
@@ -64,8 +64,9 @@ internal static class CommandLine
             result["After"] = "1";
         if (result.ContainsKey("After") && !result.ContainsKey("Screenshot"))
             throw new ParseError("--after goes with --screenshot");
-        if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames"))
-            throw new ParseError("--levels goes with --simulate or --bench-frames");
+        if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames") &&
+            !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
+            throw new ParseError("--levels goes with --simulate, --bench-frames, --screenshot or --input-script");
         return result;
     }
 

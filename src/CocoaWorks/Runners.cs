@@ -35,10 +35,16 @@ internal static class Runners
             Console.Error.WriteLine("CocoaWorks: no display to open a window on (set DISPLAY), or run with --headless / --simulate.");
             return 3;
         }
-        if (settings.BenchFrames != null && settings.LevelsFile != null)
+        Dictionary<string, int>? levels = null;
+        if (settings.LevelsFile != null)
         {
-            // A bench from given levels never touches the player's save.
-            settings = settings with { DataDir = Directory.CreateTempSubdirectory("cocoaworks-bench-").FullName };
+            if ((levels = Simulation.ReadLevels(settings.LevelsFile, out var why)) == null)
+            {
+                Console.Error.WriteLine($"CocoaWorks: {why}");
+                return 2;
+            }
+            // A run from given levels (a bench, a screenshot) never touches the player's save.
+            settings = settings with { DataDir = Directory.CreateTempSubdirectory("cocoaworks-levels-").FullName };
             Application.persistentDataPath = settings.DataDir;
         }
         using var session = new Session(settings);
@@ -49,16 +55,11 @@ internal static class Runners
         if (settings.BenchFrames is { } frames)
         {
             if (settings.Scene == null) return FrameBench.Run(host, window, frames);
-            Dictionary<string, int>? benchLevels = null;
-            if (settings.LevelsFile != null && (benchLevels = Simulation.ReadLevels(settings.LevelsFile, out var why)) == null)
-            {
-                Console.Error.WriteLine($"CocoaWorks: {why}");
-                return 2;
-            }
-            if (benchLevels != null) Simulation.ApplyLevels(benchLevels);
+            if (levels != null) Simulation.ApplyLevels(levels);
             if (!LoadFirstScene(host, settings)) return 2;
             return FrameBench.RunScene(host, window, frames);
         }
+        if (levels != null) Simulation.ApplyLevels(levels);
         if (!LoadFirstScene(host, settings)) return 2;
         if (settings.InputScript != null && !InputScript.Attach(window, settings.InputScript)) return 2;
 

@@ -12,6 +12,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--simulate=-5", "number of seconds")]
     [InlineData("--language=klingon", "unknown language")]
     [InlineData("--after=2", "goes with --screenshot")]
+    [InlineData("--levels=levels.json", "--levels goes with")]
     public void A_bad_switch_exits_non_zero_with_a_clear_message(string arg, string expected)
     {
         var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), arg);

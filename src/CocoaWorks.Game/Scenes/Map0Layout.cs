@@ -163,7 +163,7 @@ public static class Map0Layout
     public static readonly Vector2[] ExitRoad = { new(ExitRoadX, -63f), new(ExitRoadX, -140f) };
 
     // ---- camera ---------------------------------------------------------------------------------------
-    public static readonly Vector3 CameraStart = new(22f, 0f, -5f);
+    public static readonly Vector3 CameraStart = new(13f, 0f, 0f);
     public const float CameraPitch = 50f;
     public const float CameraYaw = 45f;
     public const float FocusOffset = 37f;
