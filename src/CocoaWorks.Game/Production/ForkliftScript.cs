@@ -349,10 +349,8 @@ public sealed class ForkliftScript : MonoBehaviour
     public void OnClicked(GameObject hit)
     {
         if (hit != gameObject) return;
-        ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
-        ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
+        if (bubbles.Tapped()) SaveKeys.IsClickForklift.Set(1);
         addSpeedTime = LineConfig.ClickSpeedUpTime;
-        if (bubbles.DropClickMe()) SaveKeys.IsClickForklift.Set(1);
     }
 
     /// <summary>A manager's automatic tap.</summary>

@@ -305,10 +305,8 @@ public sealed class TruckScript : MonoBehaviour
     public void OnClicked(GameObject hit)
     {
         if (hit != gameObject) return;
-        ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
-        ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
+        if (bubbles.Tapped()) SaveKeys.IsClickTruck.Set(1);
         addSpeedTime = LineConfig.ClickSpeedUpTime;
-        if (bubbles.DropClickMe()) SaveKeys.IsClickTruck.Set(1);
     }
 
     /// <summary>A manager's automatic tap.</summary>

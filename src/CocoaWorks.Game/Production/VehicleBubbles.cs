@@ -61,6 +61,17 @@ public sealed class VehicleBubbles
         clickMe.Hide(0.2f, Ease.InSine);
     }
 
+    /// <summary>
+    /// The player tapped the vehicle: the tap mission hears of it, the tap sound plays and the hint
+    /// goes for good. True when there was a hint to remove (the vehicle remembers it in its save key).
+    /// </summary>
+    public bool Tapped()
+    {
+        ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
+        ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
+        return DropClickMe();
+    }
+
     /// <summary>The player tapped: the hint goes for good. True when there was one to remove.</summary>
     public bool DropClickMe()
     {
