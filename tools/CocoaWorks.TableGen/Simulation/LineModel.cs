@@ -15,18 +15,6 @@ public delegate float SheetValue(string sheet);
 /// </summary>
 public static class LineModel
 {
-    /// <summary>
-    /// Seconds the dark factory needs per unload: 24 packs at 0.6 s / lines or 12 carriers at 0.6 s,
-    /// whichever is slower, each timer firing on the 0.02 s physics step after its time (0.62 s,
-    /// 0.32 s, 0.22 s) — as the game's income figure counts it.
-    /// </summary>
-    public static double FactoryUnloadSeconds(int lines) => lines switch
-    {
-        <= 1 => 24 * 0.62,
-        2 => 24 * 0.32,
-        _ => Math.Max(12 * 0.62, 24 * 0.22),
-    };
-
     /// <summary>Liquor per unit of cocoa (the global table's ChocolateLiquorGenerateRate).</summary>
     public const double LiquorRate = 0.5;
 
@@ -62,7 +50,8 @@ public static class LineModel
         var forklifts = c.EfficiencyCorrection2 * (cap * Count(v("NumberOfFroklifts")))
             / (c.FrokliftLoopTime / (1 + v("ForkliftSpeed")));
         var lines = LineCount(v);
-        var factory = cap / FactoryUnloadSeconds(lines);
+        // The game's own factory limit: one unload per its slowest station, in whole physics steps.
+        var factory = IncomeModel.FactoryRate(cap, lines);
         var load = Math.Min(v("CapacityOfTrucks"), MeanStore(v, lines));
         var trucks = c.EfficiencyCorrection3 * (load * Count(v("NumberOfTrucks")))
             / (c.TruckLoopTime / (1 + v("TruckSpeed")));
