@@ -1,5 +1,5 @@
 using System.Globalization;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks;
 

@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
 
 namespace CocoaWorks;
 

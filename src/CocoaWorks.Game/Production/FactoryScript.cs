@@ -4,7 +4,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

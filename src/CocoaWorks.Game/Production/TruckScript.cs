@@ -4,9 +4,9 @@ using CocoaWorks.Engine.UI;
 using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

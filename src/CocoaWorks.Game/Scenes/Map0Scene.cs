@@ -6,7 +6,6 @@ using CocoaWorks.Game.Art.Models;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;
 using L = CocoaWorks.Game.Scenes.Map0Layout;
-using CocoaWorks.Game.Data.Production;
 
 namespace CocoaWorks.Game.Scenes;
 

@@ -4,6 +4,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Presentation.Feedback;
 using CocoaWorks.Game.Tests.Pages;
+using CocoaWorks.Game.Features.MainPage;
 
 namespace CocoaWorks.Game.Tests.Feedback;
 

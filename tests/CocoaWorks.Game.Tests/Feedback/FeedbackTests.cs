@@ -5,6 +5,7 @@ using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Presentation.Feedback;
 using CocoaWorks.Game.Tests.Pages;
 using Ui = CocoaWorks.Engine.UI.UI;
+using CocoaWorks.Game.Features.MainPage;
 
 namespace CocoaWorks.Game.Tests.Feedback;
 

@@ -1,4 +1,4 @@
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
 using static CocoaWorks.Game.Tests.Localization.LocalizationFixture;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Tests.Localization;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Tests.Localization;

@@ -3,10 +3,10 @@ using CocoaWorks.Engine;
 using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
-using CocoaWorks.Game.Data.Localization;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Presentation.Feedback;
 using Ui = CocoaWorks.Engine.UI.UI;
+using CocoaWorks.Game.Features.MainPage;
 
 namespace CocoaWorks.Game.Tests.Pages;
 

@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Data.Timing;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
 

@@ -1,4 +1,4 @@
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Tests.Production;
 
 namespace CocoaWorks.Game.Tests.Timing;

@@ -1,7 +1,7 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Tests.Production;
 
 namespace CocoaWorks.Game.Tests.Timing;

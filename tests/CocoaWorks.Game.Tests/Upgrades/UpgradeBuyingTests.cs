@@ -1,11 +1,11 @@
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Upgrades;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
 using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
+using CocoaWorks.Game.Composition;
 
 namespace CocoaWorks.Game.Tests.Upgrades;
 
@@ -46,7 +46,7 @@ public sealed class UpgradeBuyingTests : IDisposable
     [Fact]
     public void Wired_to_the_game_a_building_tap_opens_its_page_and_a_purchase_changes_the_production_value()
     {
-        PageWiring.Install();
+        GameRoot.Install();
         try
         {
             GameData.GameCoin = 100;

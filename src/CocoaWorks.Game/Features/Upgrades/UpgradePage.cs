@@ -6,9 +6,10 @@ using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Features.MainPage;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 

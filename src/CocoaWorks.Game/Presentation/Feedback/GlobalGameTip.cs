@@ -5,7 +5,7 @@ using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Presentation.Feedback;
