@@ -4,9 +4,9 @@ using BenchmarkDotNet.Attributes;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Production;
-using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Bench;

@@ -4,8 +4,8 @@ using BenchmarkDotNet.Attributes;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 
 namespace CocoaWorks.Bench;

@@ -1,10 +1,10 @@
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Scenes;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Server;
-using CocoaWorks.Game.Composition;
 
 namespace CocoaWorks;
 

@@ -2,12 +2,12 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
+using CocoaWorks.Game.Features.MainPage;
+using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 using Ui = CocoaWorks.Engine.UI.UI;
-using CocoaWorks.Game.Features.MainPage;
-using CocoaWorks.Game.Features.Upgrades;
 
 namespace CocoaWorks.Game.Composition;
 

@@ -1,9 +1,9 @@
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.UI;
-using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Localization;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Pages;
 

@@ -1,8 +1,8 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Input;
-using EngineInput = CocoaWorks.Engine.Input.Input;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
+using EngineInput = CocoaWorks.Engine.Input.Input;
 
 namespace CocoaWorks.Game.Pages;
 

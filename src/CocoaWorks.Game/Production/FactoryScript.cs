@@ -1,7 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using CocoaWorks.Engine.UI;
 using CocoaWorks.Engine.Tweening;
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;

@@ -1,6 +1,6 @@
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Production;
 
@@ -169,7 +169,7 @@ public static class GameValue
         new(Field.MC_WorkerSpeed, ZeroLevel.RaiseToOneWhenMilkUnlocked, null),
     };
 
-    
+
     private static readonly Dictionary<string, int> SheetIndex = BuildIndex();
 
     /// <summary>The 28 sheets the values come from, in the order a full reload reads them.</summary>

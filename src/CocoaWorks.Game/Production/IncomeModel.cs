@@ -1,7 +1,7 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

@@ -1,8 +1,8 @@
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Timing;
 

@@ -1,8 +1,8 @@
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Game.Tests.Data;
-using CocoaWorks.Game.Composition;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Composition;
 

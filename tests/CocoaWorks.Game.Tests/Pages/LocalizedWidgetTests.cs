@@ -1,12 +1,12 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Presentation.Feedback;
+using Object = CocoaWorks.Engine.Object;
 using Ui = CocoaWorks.Engine.UI.UI;
-using CocoaWorks.Game.Features.MainPage;
 
 namespace CocoaWorks.Game.Tests.Pages;
 

@@ -5,17 +5,17 @@ using CocoaWorks.Engine.Input;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.UI;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 using CocoaWorks.Game.Tests.Tables;
 using Ui = CocoaWorks.Engine.UI.UI;
-using CocoaWorks.Game.Composition;
-using CocoaWorks.Game.Features.MainPage;
 
 namespace CocoaWorks.Game.Tests.Pages;
 

@@ -1,8 +1,8 @@
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 using CocoaWorks.Game.Services;
-using CocoaWorks.Game.Composition;
 
 namespace CocoaWorks.Game.Tests.Production;
 

@@ -2,10 +2,10 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Features.Tutorial;
+using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 
 namespace CocoaWorks.Game.Tests.Production;

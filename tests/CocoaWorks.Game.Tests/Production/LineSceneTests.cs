@@ -1,8 +1,8 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Tests.Production;
 

@@ -3,9 +3,9 @@ using System.Text;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Production;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Production;
 

@@ -1,8 +1,8 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Production;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Tests.Production;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Timing;
 

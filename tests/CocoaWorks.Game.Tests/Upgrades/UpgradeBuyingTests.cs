@@ -1,11 +1,11 @@
 using CocoaWorks.Game.Art.Audio;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Upgrades;
-using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Pages;
-using CocoaWorks.Game.Composition;
 
 namespace CocoaWorks.Game.Tests.Upgrades;
 

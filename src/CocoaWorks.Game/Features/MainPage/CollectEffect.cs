@@ -1,12 +1,12 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Pages;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Features.MainPage;
 

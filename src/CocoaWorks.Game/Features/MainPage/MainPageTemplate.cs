@@ -2,9 +2,9 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
+using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Features.MainPage;
 using Ui = CocoaWorks.Engine.UI.UI;
-using CocoaWorks.Game.Art.UI;
 
 namespace CocoaWorks.Game.Features.MainPage;
 

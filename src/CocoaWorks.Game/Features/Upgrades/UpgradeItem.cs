@@ -5,12 +5,12 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 

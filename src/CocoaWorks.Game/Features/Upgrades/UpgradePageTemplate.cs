@@ -2,11 +2,11 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
-using CocoaWorks.Game.Features.Upgrades;
-using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Localization;
-using Ui = CocoaWorks.Engine.UI.UI;
 using CocoaWorks.Game.Art.UI;
+using CocoaWorks.Game.Features.Upgrades;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Presentation.Feedback;
+using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 
