@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Data;
@@ -21,7 +22,7 @@ public sealed class ProductionFixture : IDisposable
     public ProductionFixture()
     {
         GameValue.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         IncomeModel.ResetWarnings();
     }
 
@@ -57,7 +58,7 @@ public sealed class ProductionFixture : IDisposable
     public void Dispose()
     {
         GameValue.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         IncomeModel.ResetWarnings();
         _tables.Dispose();
         _save.Dispose();
