@@ -25,6 +25,8 @@ public static class UIArt
         (UpgradePageTemplate.Path, UpgradePageTemplate.Build),
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
+        (Features.Rewards.RewardTemplates.PanelPath, Features.Rewards.RewardTemplates.BuildPanel),
+        (Features.Rewards.RewardItem.TemplatePath, Features.Rewards.RewardTemplates.BuildItem),
         (CollectEffect.Gold, p => FeedbackTemplates.BuildPiece(p, GameIcons.Coin)),
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),
