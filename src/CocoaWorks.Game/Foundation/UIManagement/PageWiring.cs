@@ -32,6 +32,7 @@ public static class PageWiring
             InternalSDK.SendTovanCustomEvent(name, list);
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
+        PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
