@@ -194,7 +194,7 @@ public sealed class MallPage : UIBase
         var inv = CultureInfo.InvariantCulture;
         var oldVersion = Services.MagicABTest.IsOldVersion;
         var offered = ShopRules.OfferedPacks(oldVersion);
-        _shownIncome = Economy.IncomeModel.GetIncome();
+        _shownIncome = ShopRules.Income();
         for (var i = 0; i < packRows.Length; i++)
         {
             var row = packRows[i];
@@ -215,7 +215,7 @@ public sealed class MallPage : UIBase
     {
         UpdateFreeTimer();
         // The amount a pack shows is the amount it pays: redraw as soon as the income moves.
-        var income = Economy.IncomeModel.GetIncome();
+        var income = ShopRules.Income();
         if (income != _shownIncome) BuildPacks();
     }
 

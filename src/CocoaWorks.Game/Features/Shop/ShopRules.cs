@@ -2,7 +2,6 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
 using CocoaWorks.Game.Features.Rewards;
 using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Foundation.UIManagement;
@@ -40,7 +39,7 @@ public static class ShopRules
     /// <summary>Coins a pack pays now: minutes of the current income. 0 when there is no income (the pack is then not offered).</summary>
     public static double PackCoins(int minutes)
     {
-        var perSecond = IncomeModel.GetIncome();
+        var perSecond = Income();
         var coins = Math.Floor(perSecond * minutes * 60d);
         return double.IsFinite(coins) && coins > 0 ? coins : 0;
     }
@@ -153,6 +152,9 @@ public static class ShopRules
         Debug.LogWarning($"[Shop] the next free chest was due at {GameData.FreeChestTime}, more than a day after {now}; moved to a day from now");
         GameData.FreeChestTime = ToSaved(now + NextDaySeconds);
     }
+
+    /// <summary>The income per second the main page shows.</summary>
+    public static double Income() => PageHooks.Ask(PageHooks.IncomePerSecond, 0d, "reading the income");
 
     public static float FreeChestPause()
     {
