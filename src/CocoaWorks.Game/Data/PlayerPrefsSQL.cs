@@ -369,6 +369,11 @@ public static class PlayerPrefsSQL
     {
         var store = EnsureOpen();
         store.SetInt(VERSION, _version);
+        if (_holdDepth > 0 && !instantSaveFile)
+        {
+            _heldFlush = true;
+            return null;
+        }
         store.Flush();
         if (!instantSaveFile) return null;
         try
@@ -382,6 +387,35 @@ public static class PlayerPrefsSQL
             Debug.LogError(SaveFailedLog);
             Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
             return null;
+        }
+    }
+
+    private static int _holdDepth;
+    private static bool _heldFlush;
+
+    /// <summary>
+    /// Holds the store's flushes until the returned scope ends, then flushes once: a grant and
+    /// what paid for it become durable together or not at all. Scopes nest; only the outermost
+    /// flushes.
+    /// </summary>
+    public static FlushScope HoldFlush()
+    {
+        _holdDepth++;
+        return new FlushScope(true);
+    }
+
+    /// <summary>Whether a <see cref="HoldFlush"/> scope is open.</summary>
+    public static bool IsFlushHeld => _holdDepth > 0;
+
+    /// <summary>Ends a <see cref="HoldFlush"/> scope.</summary>
+    public readonly struct FlushScope(bool live) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!live || _holdDepth == 0) return;
+            if (--_holdDepth > 0 || !_heldFlush) return;
+            _heldFlush = false;
+            if (_store != null) Save(false);
         }
     }
 
