@@ -71,8 +71,9 @@ public sealed class TovanGameRecoveryTests : IDisposable
         var sent = web.Requests.Count;
 
         client.UploadDataToServer();
+        Assert.False(_f.PumpUntil(() => web.Requests.Count > sent, timeoutSeconds: 0.5), "an upload went out during the wait");
         _f.AdvanceBy(wait - 0.5f);
-        Assert.Equal(sent, web.Requests.Count);
+        Assert.False(_f.PumpUntil(() => web.Requests.Count > sent, timeoutSeconds: 0.2), "an upload went out during the wait");
 
         web.Status = 200;
         web.ResponseBody = "{\"ok\":true}";
