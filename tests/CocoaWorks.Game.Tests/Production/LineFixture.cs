@@ -97,8 +97,7 @@ public sealed class LineFixture : IDisposable
         MessageCenter.Instance.Clear();
         InputUtil.PointerOverUI = null;
         CameraController.pointer = EngineInputPointer.Instance;
-        FarmerScript.submitPointScripts = Array.Empty<SubmitPointScript>();
-        ForkliftScript._submits = Array.Empty<SubmitPointScript>();
+        DarkLine.DropPointCaches();
         Screen.Reset();
         Map0Scene.LoadValuesOnBuild = false;
         GuideData.ResetCache();
