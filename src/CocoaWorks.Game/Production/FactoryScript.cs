@@ -257,21 +257,21 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
                 _items.ReturnContainer(item.gameObject);
                 break;
             case ConveyorItem.Kind.Pack:
-            {
-                var line = Line(item.line);
-                Done(line.tweensPack, item);
-                line.packCount++;
-                break;
-            }
+                {
+                    var line = Line(item.line);
+                    Done(line.tweensPack, item);
+                    line.packCount++;
+                    break;
+                }
             case ConveyorItem.Kind.Box:
-            {
-                var line = Line(item.line);
-                ConveyorItems.Dequeue(line.tweensBox);
-                item.Invoke(ConveyorItem.BackToPoolCall, item.backToPool, line.boxReturnDelay);
-                line.porter?.SetTrigger("Move");
-                Invoke(line.addBoxCall, line.addBox!, 1.4f);
-                break;
-            }
+                {
+                    var line = Line(item.line);
+                    ConveyorItems.Dequeue(line.tweensBox);
+                    item.Invoke(ConveyorItem.BackToPoolCall, item.backToPool, line.boxReturnDelay);
+                    line.porter?.SetTrigger("Move");
+                    Invoke(line.addBoxCall, line.addBox!, 1.4f);
+                    break;
+                }
         }
     }
 
