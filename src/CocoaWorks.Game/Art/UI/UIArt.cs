@@ -25,6 +25,7 @@ public static class UIArt
         (UpgradePageTemplate.Path, UpgradePageTemplate.Build),
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
+        (Features.Missions.MissionPageTemplate.Path, Features.Missions.MissionPageTemplate.Build),
         (CollectEffect.Gold, p => FeedbackTemplates.BuildPiece(p, GameIcons.Coin)),
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),
