@@ -319,7 +319,7 @@ public sealed class MainPage : UIBase
             case Data.Tables.Enums.OrderState.OrderInCD:
             {
                 var total = Math.Max(1, order.tempTotalCDTime);
-                var left = Math.Clamp(order.coutDown, 0f, total);
+                var left = (float)Math.Clamp(order.coutDown, 0, total);
                 ShowOrderCountdown((total - left) / total, (int)MathF.Ceiling(left));
                 break;
             }

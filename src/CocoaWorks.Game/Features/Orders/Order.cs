@@ -21,7 +21,8 @@ public sealed class Order : Singleton<Order>
 
     public OrderState CurrentState, PreviousState;
     public int CurrentIndexSelected;
-    public float coutDown, tempCountDown;
+    // Seconds as double: a float loses about half a percent over a long countdown in 1/30 s frames.
+    public double coutDown, tempCountDown;
     public int tempTotalCDTime;
     public float tempCurNum, tempTargetNum;
     public bool isMilkChocolate;
@@ -127,7 +128,7 @@ public sealed class Order : Singleton<Order>
         {
             case OrderState.OrderInCD:
                 coutDown -= dt;
-                if (coutDown <= 0f)
+                if (coutDown <= 0)
                 {
                     ChangeState(OrderState.OrderReady);
                     return;
@@ -137,7 +138,7 @@ public sealed class Order : Singleton<Order>
                     tempCountDown = coutDown;
                     Model.SetOrderCDFinishTime((int)coutDown);
                     var total = Math.Max(1, tempTotalCDTime);
-                    OrderHooks.DynamicMsg((total - coutDown) / total, Math.Max(1, (int)MathF.Ceiling(coutDown)));
+                    OrderHooks.DynamicMsg((float)((total - coutDown) / total), Math.Max(1, (int)Math.Ceiling(coutDown)));
                 }
                 break;
             case OrderState.OrderInProgress:

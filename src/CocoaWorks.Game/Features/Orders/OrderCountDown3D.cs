@@ -97,7 +97,7 @@ public sealed class OrderCountDown3D : MonoBehaviour
     // Only a new second or a new count makes new characters.
     private void Tick(Order o)
     {
-        var second = (int)MathF.Ceiling(MathF.Max(0f, o.coutDown));
+        var second = (int)Math.Ceiling(Math.Max(0, o.coutDown));
         if (second != _shownSecond)
         {
             _shownSecond = second;

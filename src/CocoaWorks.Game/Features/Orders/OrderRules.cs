@@ -9,9 +9,9 @@ public static class OrderRules
     public const int VipChestId = 6001;
 
     /// <summary>Diamonds to end a wait now: ceiling(remaining / 10 × rate), 1 to 100.</summary>
-    public static int EndWaitPrice(float remainingSeconds, float diamondsPer10s)
+    public static int EndWaitPrice(double remainingSeconds, float diamondsPer10s)
     {
-        if (!float.IsFinite(remainingSeconds) || remainingSeconds < 0f) remainingSeconds = 0f;
+        if (!double.IsFinite(remainingSeconds) || remainingSeconds < 0) remainingSeconds = 0;
         if (!float.IsFinite(diamondsPer10s) || diamondsPer10s < 0f) diamondsPer10s = 0f;
         var raw = Math.Ceiling(remainingSeconds / 10.0 * diamondsPer10s);
         return (int)Math.Clamp(raw, 1.0, 100.0);
