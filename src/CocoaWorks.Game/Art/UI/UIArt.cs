@@ -26,6 +26,7 @@ public static class UIArt
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
         (Features.Missions.MissionPageTemplate.Path, Features.Missions.MissionPageTemplate.Build),
+        (Features.Orders.OrderPageTemplate.Path, Features.Orders.OrderPageTemplate.Build),
         (CollectEffect.Gold, p => FeedbackTemplates.BuildPiece(p, GameIcons.Coin)),
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),

@@ -38,7 +38,7 @@ public sealed class Order : Singleton<Order>
     public OrderState OrderState => CurrentState;
     public float GetOrderPercentage => OrderRules.Fraction(tempCurNum, tempTargetNum);
     public int GetOrderFinishedTimes() => SaveKeys.OrderFinishedTimes.Get();
-    private bool PageOpen => orderPage != null && OrderHooks.Ask(() => orderPage.IsAlive, false, "reading the order page");
+    private bool PageOpen => orderPage != null && OrderHooks.Ask(() => orderPage.IsShowing, false, "reading the order page");
 
     // ---- start -------------------------------------------------------------------------------
 

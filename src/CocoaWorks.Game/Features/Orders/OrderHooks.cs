@@ -99,7 +99,7 @@ public static class OrderHooks
 /// <summary>What the order machine asks of the open order page.</summary>
 public interface IOrderView
 {
-    bool IsAlive { get; }
+    bool IsShowing { get; }
     void AnimOpen();
     void OrdinaryOpen();
     void UnfoldAnim();
