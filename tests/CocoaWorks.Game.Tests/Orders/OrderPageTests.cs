@@ -2,7 +2,7 @@ using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Missions;
 using CocoaWorks.Game.Features.Orders;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 
@@ -29,7 +29,7 @@ public sealed class OrderPageTests : IDisposable
         OrderHooks.UnitPrice = static _ => 3f;
         OrderHooks.Random = new Random(5);
         OrderWiring.Install();
-        Art.UI.UIArt.BuildSceneUI();
+        CocoaWorks.Game.Composition.UIArt.BuildSceneUI();
         _f.Frames(2);
     }
 

@@ -1,8 +1,9 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Presentation.Tutorial;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Server;
 
@@ -94,6 +95,7 @@ public sealed class ServicesFixture : IDisposable
         foreach (var s in _servers) s.StopAsync().GetAwaiter().GetResult();
         PlayerPrefsSQL.Close();
         ResetStatics();
+        GameRoot.ResetHooks();
         Debug.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
@@ -103,13 +105,12 @@ public sealed class ServicesFixture : IDisposable
     private static void ResetStatics()
     {
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        PlayerPrefsSQL.UploadTimer = null;
         MagicABTest.Reset();
+        CocoaWorks.Game.Foundation.Time.TrustedClock.ResetForTests();
         GuideData.ResetCache();
         ServicesSettings.Current = new ServicesSettings();
-        PluginManager.DeviceClock = static () => DateTime.Now;
         PluginManager.DeviceMemoryMb = static () => 16 * 1024;
         AdMediation.Current = new DesktopAdMediation();
         InternalSDK.Bridge = new TestNativeBridge();

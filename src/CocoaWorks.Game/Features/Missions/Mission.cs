@@ -43,7 +43,7 @@ public sealed class Mission : Singleton<Mission>
 
     private static void DefaultRedDot(bool on)
     {
-        var main = Foundation.UIManagement.UIManager.Instance.mainPage;
+        var main = Pages.UIManager.Instance.mainPage as MainPage.MainPage;
         if (main != null && main.gameObject != null && main.MissionRedDot != null && main.MissionRedDot.activeSelf != on)
             main.MissionRedDot.SetActive(on);
     }

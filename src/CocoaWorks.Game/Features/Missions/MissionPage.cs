@@ -4,11 +4,11 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Missions;
 
@@ -71,8 +71,8 @@ public sealed class MissionPage : UIBase
     {
         var paid = Mission.Instance.Collect(item.Index);
         if (paid == null) return;
-        if (paid.Value.Coins) CollectEffect.CollectCoin(from, 5);
-        else CollectEffect.CollectDiam(from, 5);
+        if (paid.Value.Coins) Features.MainPage.CollectEffect.CollectCoin(from, 5);
+        else Features.MainPage.CollectEffect.CollectDiam(from, 5);
         FillItems();
         item.StampIn();
     }

@@ -85,7 +85,7 @@ public static class MissionPageTemplate
         const float left = 190f, right = 290f;
         var des = PageStyle.Localized("Des", row, "", 34f, PageStyle.Ink, Vector2.Zero, TextAnchor.MiddleLeft, bold: true);
         Span(des.rectTransform, left, right, 18f, 110f);
-        item.desText = des.gameObject.GetComponent<Presentation.Localization.LocalizationText>();
+        item.desText = des.gameObject.GetComponent<Localization.LocalizationText>();
 
         var progress = Ui.Create("Progress", row);
         PageStyle.At(progress, 0f, 0f, left, 24f, 440f, 52f, 0f, 0f);

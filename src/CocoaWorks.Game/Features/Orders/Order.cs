@@ -492,10 +492,10 @@ public sealed class Order : Singleton<Order>
     {
         PreviousState = OrderState.None;
         ChangeState(OrderState.OrderInCD);
-        OrderHooks.Run(() => UIManagement().mainPage?.CheckOrderBtn(), "showing the order button");
+        OrderHooks.Run(() => (UIManagement().mainPage as MainPage.MainPage)?.CheckOrderBtn(), "showing the order button");
     }
 
-    private static Foundation.UIManagement.UIManager UIManagement() => Foundation.UIManagement.UIManager.Instance;
+    private static Pages.UIManager UIManagement() => Pages.UIManager.Instance;
 
     private static long Duration() => Math.Max(0, OrderHooks.Now() - SaveKeys.AcceptOrderTime.Get((int)OrderHooks.Now()));
 

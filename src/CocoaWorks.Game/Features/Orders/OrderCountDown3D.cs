@@ -2,8 +2,8 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Models;
-using CocoaWorks.Game.Data.Numbers;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Production;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 

@@ -1,10 +1,9 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
-using CocoaWorks.Game.Economy;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Timing;
+using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Orders;
 
@@ -59,13 +58,13 @@ public static class OrderHooks
 
     private static void DefaultNotice(string id)
     {
-        var text = Data.Localization.LocalizationControl.Instance.GetString(id);
+        var text = Localization.LocalizationControl.Instance.GetString(id);
         Presentation.Feedback.GlobalGameTip.Show(text);
     }
 
     private static MainPage.MainPage? Main()
     {
-        var m = UIManager.Instance.mainPage;
+        var m = UIManager.Instance.mainPage as MainPage.MainPage;
         return m != null && m.gameObject != null ? m : null;
     }
 

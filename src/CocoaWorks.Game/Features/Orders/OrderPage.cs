@@ -6,13 +6,13 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 
 namespace CocoaWorks.Game.Features.Orders;
@@ -552,10 +552,10 @@ public sealed class OrderPageBtnArea : OrderBasePage
             AudioManager.Instance.PlaySoundEffect(GameSounds.CashClaim);
             if (vo != null && !vo.VIPOrder)
             {
-                CollectEffect.CollectCoin(from, 10);
-                CollectEffect.CollectContract(from, 10);
+                Features.MainPage.CollectEffect.CollectCoin(from, 10);
+                Features.MainPage.CollectEffect.CollectContract(from, 10);
             }
-            CollectEffect.CollectOrder(from, 1);
+            Features.MainPage.CollectEffect.CollectOrder(from, 1);
         });
         foreach (var i in icons) i.Attach();
     }

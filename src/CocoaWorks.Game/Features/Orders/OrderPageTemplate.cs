@@ -4,7 +4,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Features.Missions;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.Orders;
@@ -241,7 +241,7 @@ public static class OrderPageTemplate
         a.normalHold = normal.gameObject;
         Loc("RewardLabel", normal, "pop_order_reward", PageStyle.Small, PageStyle.Muted, 0f, -24f, 800f, 44f, TextAnchor.MiddleCenter, 0.5f);
         Pic("Coin", normal, GameIcons.Coin, 72f, -250f, -80f, 0.5f);
-        a.rewardCoinText = Txt("Coins", normal, "0", 52f, PageStyle.Ink, -120f, -86f, 240f, 60f, TextAnchor.MiddleLeft, 0.5f);
+        a.rewardCoinText = Txt("Coins", normal, "0", 52f, PageStyle.Ink, -80f, -86f, 240f, 60f, TextAnchor.MiddleLeft, 0.5f);
         Pic("Contract", normal, GameIcons.Contract, 72f, 110f, -80f, 0.5f);
         a.rewardContractText = Txt("Contracts", normal, "0", 52f, PageStyle.Ink, 240f, -86f, 160f, 60f, TextAnchor.MiddleLeft, 0.5f);
         a.acceptBtn = Pill("AcceptBtn", normal, PageStyle.Go, -210f, -220f, 360f, 130f, "pop_order_accept");

@@ -1,5 +1,5 @@
 using CocoaWorks.Game.Features.Missions;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Features.Orders;
