@@ -79,7 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.mallBtn, main.missionBtn, main.managerBtn, main.orderBtn, main.btnMap,
+            main.setBtn, main.mallBtn, main.managerBtn, main.btnMap, // orders and missions have their pages
             main.btnBattleAction, main.doubleBtn, main.coinBoxBtn, main.diamBoxBtn, main.contractBoxBtn,
         };
         foreach (var b in buttons)
