@@ -60,7 +60,6 @@ public static class GameRoot
         Data.Tables.ChestModel.ResetMilkUnlocked();
         Features.Orders.OrderHooks.Reset();
         Features.Missions.Mission.ResetHooks();
-        Features.Orders.RewardSeam.Show = static (_, _) => { };
         PlayerPrefsSQL.UploadTimer = null;
         PluginManager.DeviceClock = static () => DateTime.Now;
         PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
@@ -127,6 +126,7 @@ public static class GameRoot
             InternalSDK.SendTovanCustomEvent(name, list);
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
+        PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

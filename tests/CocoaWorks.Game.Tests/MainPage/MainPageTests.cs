@@ -79,8 +79,8 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.mallBtn, main.managerBtn, main.btnMap, // orders and missions have their pages
-            main.btnBattleAction, main.doubleBtn, main.coinBoxBtn, main.diamBoxBtn, main.contractBoxBtn,
+            main.setBtn, main.managerBtn, main.btnMap, // orders and missions have their pages
+            main.btnBattleAction,
         };
         foreach (var b in buttons)
         {

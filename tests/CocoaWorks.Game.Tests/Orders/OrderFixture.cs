@@ -26,7 +26,6 @@ public sealed class OrderFixture : IDisposable
     public readonly List<OrderState> Indicator = new();
     public readonly List<(string Name, (string Key, string Value)[] Values)> Events = new();
     public readonly Dictionary<int, int> ManagerLevels = new();
-    public readonly List<List<RewardChestItem>> Shown = new();
     public bool MilkUnlocked;
     public long Now = 1_000_000;
 
@@ -71,7 +70,6 @@ public sealed class OrderFixture : IDisposable
         Mission.ResetInstance();
         Mission.ResetHooks();
         OrderHooks.Reset();
-        RewardSeam.Show = (items, _) => Shown.Add(items);
         OrderHooks.MilkUnlocked = () => MilkUnlocked;
         OrderHooks.ProducePerSecond = static milk => 2f;
         OrderHooks.UnitPrice = static milk => milk ? 5f : 3f;
@@ -121,7 +119,6 @@ public sealed class OrderFixture : IDisposable
     {
         OrderHooks.Reset();
         Mission.ResetHooks();
-        RewardSeam.Show = static (_, _) => { };
         Order.ResetInstance();
         Mission.ResetInstance();
         PlayerPrefsSQL.Close();

@@ -71,29 +71,44 @@ public sealed class OrderMachineTests : IDisposable
         Assert.Equal(OrderState.OrderInCD, (OrderState)SaveKeys.OrderCurrentState.Get());
     }
 
-    [Fact]
-    public void A_vip_order_is_paid_with_the_booked_chest_shown_after_booking()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no such chest: nothing is paid and the order waits, collectable later
+    public void A_vip_order_is_paid_with_its_chest_booked_in_one_save_with_the_order(bool chestKnown)
     {
+        if (!chestKnown)
+        {
+            _f.Tables.Write("Chest", "[]");
+            ChestModel.ResetInstance();
+        }
         GameData.OrderAcceptCountGlobal = 1;
         _f.Order.OrderInit();
         _f.Offer(1, 3, 2, selected: 1);
-        Assert.False(_f.Order.Accept(false)); // ordinary accept refuses a VIP row
+        Assert.False(_f.Order.Accept(false)); // the ordinary accept refuses a VIP row
         Assert.False(_f.Order.AcceptVip(forDiamonds: true)); // 0 diamonds
         Assert.Equal(new[] { "notice_needmorediamonds" }, _f.Notices);
         GameData.GameDiam = 30;
         Assert.True(_f.Order.AcceptVip(forDiamonds: true));
         Assert.Equal(0, GameData.GameDiam);
         _f.Order.HandleChocolateMsg(1000f, false);
-        var coinsBefore = GameData.GameCoin;
-        var contractsBefore = GameData.GameContract;
-        Assert.True(_f.Order.Collect());
+        var coins = GameData.GameCoin;
+        var contracts = GameData.GameContract;
 
-        var shown = Assert.Single(_f.Shown);
-        var contracts = shown.Where(r => r.rewardType == Enums.RewardType.Contract).Sum(r => r.rewardNum);
-        var coins = shown.Where(r => r.rewardType == Enums.RewardType.Money).Sum(r => r.rewardNum * 2.0 * 3.0); // seconds of sales
-        Assert.Equal(2, shown.Count);
-        Assert.Equal(contractsBefore + contracts, GameData.GameContract);
-        Assert.Equal(coinsBefore + coins, GameData.GameCoin);
+        Assert.Equal(chestKnown, _f.Order.Collect());
+        Assert.False(_f.Order.Collect());
+
+        if (!chestKnown)
+        {
+            Assert.Equal(OrderState.OrderFinished, (OrderState)SaveKeys.OrderCurrentState.Get());
+            Assert.Equal((coins, contracts, 0), (GameData.GameCoin, GameData.GameContract, GameData.OrderCompletedCountGlobal));
+            return;
+        }
+        var booked = _f.Order.lastChest!;
+        Assert.Equal(2, booked.Count);
+        Assert.Equal(contracts + booked.Where(r => r.type == Enums.RewardType.Contract).Sum(r => r.amount), GameData.GameContract);
+        Assert.Equal(coins + booked.Where(r => r.type == Enums.RewardType.Money).Sum(r => r.amount), GameData.GameCoin, 6);
+        Assert.Equal(1, GameData.OrderCompletedCountGlobal);
+        Assert.Equal(OrderState.OrderInCD, (OrderState)SaveKeys.OrderCurrentState.Get());
         Assert.Equal(new[] { "FinishVIPOrder" }, _f.Missions);
         Assert.Contains(_f.Events, e => e.Name == "openbox");
     }

@@ -14,8 +14,6 @@ public sealed class OrderPageTests : IDisposable
 
     public OrderPageTests()
     {
-        // The store reads a save file left in the data folder: this test has its own.
-        CocoaWorks.Engine.Application.persistentDataPath = Directory.CreateTempSubdirectory("cocoaworks-orderpage-").FullName;
         _f = new PageFixture(scene: false);
         File.WriteAllText(Path.Combine(_f.Root, "Doc", "OrderForm.json"), OrderFixture.DefaultOrders);
         File.WriteAllText(Path.Combine(_f.Root, "Doc", "Missions.json"), "[]");

@@ -121,11 +121,14 @@ public sealed class Mission : Singleton<Mission>
         if (s == null || !s.IsReached) return null;
         var row = s.vo!;
         s.isFinished = true;
-        Model.SetMissionSave(s, flush: false);
         var amount = Math.Max(0, row.Reward);
-        if (row.PaysCoins) GameData.AddCoin(amount, RewardTag);
-        else GameData.AddDiam(amount, RewardTag);
-        PlayerPrefsSQL.Save(false);
+        // The slot is saved as collected in the same save as its reward.
+        using (PlayerPrefsSQL.HoldFlush())
+        {
+            Model.SetMissionSave(s, flush: false);
+            if (row.PaysCoins) GameData.AddCoin(amount, RewardTag);
+            else GameData.AddDiam(amount, RewardTag);
+        }
         collectedCount++;
         saves[index] = s;
         OrderHooks.Run(() => OrderHooks.CustomEvent("mainline_task", new[] { ("id", row.ID.ToString(CultureInfo.InvariantCulture)) }), "the mission event");

@@ -3,6 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Features.Rewards;
 using CocoaWorks.Game.Services;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 
@@ -439,8 +440,9 @@ public sealed class Order : Singleton<Order>
     }
 
     /// <summary>
-    /// Pays a finished order once: the new state and the collected count go into the same save
-    /// as the first grant, so a crash between them neither loses nor repeats the reward.
+    /// Pays a finished order once. The new state and the collected count go into the same save
+    /// as the reward (one held flush; for a VIP order the chest's booking carries them), so a
+    /// crash neither loses nor repeats the reward.
     /// </summary>
     public bool Collect()
     {
@@ -452,38 +454,53 @@ public sealed class Order : Singleton<Order>
             ChangeState(OrderState.OrderReady);
             return false;
         }
-        Model.SetOrderCurrentState(OrderState.OrderInCD, flush: false);
+        // Held in the state it pays from until the booking is done: a call made meanwhile finds nothing to collect.
         CurrentState = OrderState.OrderInCD;
-        SaveKeys.OrderCompletedCountGlobal.Set(SaveKeys.OrderCompletedCountGlobal.Get() + 1, flush: false);
-        List<RewardChestItem>? chest = null;
+        List<BookedReward>? chest = null;
         if (vo.VIPOrder)
         {
-            chest = RewardSeam.BookChest(OrderRules.VipChestId, VipChestTag);
-            OrderHooks.Run(() => OrderHooks.MissionMessage("FinishVIPOrder"), "the VIP order mission");
+            chest = OrderHooks.Ask(() => OrderHooks.OpenVipChest(OrderRules.VipChestId, VipChestTag, BookCollected), null, "opening the VIP chest");
+            if (chest == null)
+            {
+                Debug.LogError("[Order] the VIP chest could not be opened; the order waits to be collected");
+                CurrentState = OrderState.OrderFinished;
+                return false;
+            }
         }
         else
         {
             var coins = (double)Model.GetOrderFinishMoney();
             if (Model.GetIsDoubleOrderReward()) coins *= 2;
             var contracts = ContractsFor(vo);
-            GameData.AddCoin(coins, RewardTag);
-            GameData.AddContract(contracts, RewardTag);
+            using (PlayerPrefsSQL.HoldFlush())
+            {
+                BookCollected();
+                GameData.AddCoin(coins, RewardTag);
+                GameData.AddContract(contracts, RewardTag);
+            }
             coinsPaid += coins;
             contractsPaid += contracts;
-            OrderHooks.Run(() => OrderHooks.MissionMessage("FinishNormalOrder"), "the order mission");
         }
-        PlayerPrefsSQL.Save(false);
         collectedCount++;
-        CurrentState = OrderState.OrderFinished;
+        lastChest = chest;
+        OrderHooks.Run(() => OrderHooks.MissionMessage(vo.VIPOrder ? "FinishVIPOrder" : "FinishNormalOrder"), "the order mission");
         if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
+        CurrentState = OrderState.OrderFinished;
         ChangeState(OrderState.OrderInCD, vo.VIPOrder);
-        if (chest != null)
-        {
-            RewardSeam.Show(chest, VipChestTag);
-            OrderHooks.Run(() => OrderHooks.CustomEvent("openbox", new[] { ("from", "order") }), "the chest event");
-        }
+        if (chest != null) OrderHooks.Run(() => OrderHooks.CustomEvent("openbox", new[] { ("from", "order") }), "the chest event");
         OrderHooks.Run(OrderHooks.OrderCollected, "the collected order's follow-ups");
         SendTask(3, Duration());
+        return true;
+    }
+
+    /// <summary>The VIP chest booked at the last collection (the simulation and tests read it).</summary>
+    public List<BookedReward>? lastChest;
+
+    // What a collection writes beside its reward, inside the reward's save.
+    private static bool BookCollected()
+    {
+        Model.SetOrderCurrentState(OrderState.OrderInCD, flush: false);
+        SaveKeys.OrderCompletedCountGlobal.Set(SaveKeys.OrderCompletedCountGlobal.Get() + 1, flush: false);
         return true;
     }
 

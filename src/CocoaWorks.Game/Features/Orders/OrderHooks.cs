@@ -31,6 +31,8 @@ public static class OrderHooks
     /// <summary>An order was collected: the battle pass earns one point, the map bar and the order fly-in follow.</summary>
     public static Action OrderCollected = DefaultCollected;
     public static Random Random = new();
+    /// <summary>Opens the VIP order's chest: books it together with the payment (the order's own keys) in one save, then shows it.</summary>
+    public static Func<int, string, Func<bool>, List<Rewards.BookedReward>?> OpenVipChest = DefaultOpenChest;
 
     public static void Reset()
     {
@@ -47,7 +49,10 @@ public static class OrderHooks
         DynamicMsg = DefaultDynamic;
         OrderCollected = DefaultCollected;
         Random = new Random();
+        OpenVipChest = DefaultOpenChest;
     }
+
+    private static List<Rewards.BookedReward>? DefaultOpenChest(int chest, string tag, Func<bool> pay) => Rewards.RewardPanel.OpenChest(chest, tag, pay);
 
     private static bool DefaultMilkUnlocked() => GameData.IsUnlockMilk;
     private static float DefaultRate(bool milk) => milk ? IncomeModel.MilkChocolateProducePerSecond() : IncomeModel.ChocolateProducePerSecond();
