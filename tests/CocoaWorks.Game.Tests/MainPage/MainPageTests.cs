@@ -79,7 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.missionBtn, main.managerBtn, main.orderBtn, main.btnMap,
+            main.setBtn, main.managerBtn, main.btnMap, // orders and missions have their pages
             main.btnBattleAction,
         };
         foreach (var b in buttons)
