@@ -31,6 +31,7 @@ public static class GameWiring
         TimeHooks.TutorialOver = static () => GuideData.IsOver;
         InputUtil.PointerOverUI = static () => EventSystem.current is { } es && (es.IsPointerOverGameObject() || es.pressStartedOverUI);
         GameDataHooks.VirtualCurrency = SendCurrency;
+        Features.Managers.ManagerWiring.Install();
     }
 
     // Every sale sends one: the values writer is refilled, not rebuilt.

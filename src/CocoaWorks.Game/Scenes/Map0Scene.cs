@@ -45,6 +45,7 @@ public static class Map0Scene
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Features.Managers.ManagerWiring.BuildScene();
     }
 
     // ---- camera ---------------------------------------------------------------------------------
