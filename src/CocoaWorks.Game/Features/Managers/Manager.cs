@@ -18,7 +18,7 @@ public sealed class Manager : Singleton<Manager>
     public ManagerPanel? magPanel;
 
     /// <summary>Shows or hides the main page's manager dot (the main page's dot unless a test replaces it).</summary>
-    public static Action<bool> ShowMainRedDot = DefaultShowRedDot;
+    public static Action<bool> ShowMainRedDot = ShowOnMainPage;
 
     /// <summary>Builds the list from the table, then checks the main page's dot.</summary>
     public void ManagerInit()
@@ -107,7 +107,7 @@ public sealed class Manager : Singleton<Manager>
         return -1;
     }
 
-    private static void DefaultShowRedDot(bool on)
+    public static void ShowOnMainPage(bool on)
     {
         var dot = UIManager.Instance.mainPage?.ManagerRedDot;
         if (dot != null && dot.activeSelf != on) dot.SetActive(on);
