@@ -3,6 +3,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Timing;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Foundation.UIManagement;
 using CocoaWorks.Game.Presentation.Tutorial;
 using CocoaWorks.Game.Services;
@@ -22,12 +23,10 @@ public static class GameWiring
         // Until the first-run tutorial exists, the main page finds none to run and ends it, so
         // the features that wait for it (offline earnings, free coins) come alive.
         PageHooks.GuideOver = GuideData.GuideOver;
-        TimeHooks.Now = static () => PluginManager.HasInstance ? PluginManager.Instance.UnixTimeFrom1970 : DateTimeOffset.Now.ToUnixTimeSeconds();
-        TimeHooks.Today = static () =>
-        {
-            var today = PluginManager.HasInstance ? PluginManager.Instance.TodayDateString : "";
-            return string.IsNullOrEmpty(today) ? DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : today;
-        };
+        // Countdowns and dates read the trusted clock (UTC); grants themselves ask it whether it is confirmed.
+        TimeHooks.Now = static () => TrustedClock.NowOrLocal;
+        TimeHooks.Today = static () => TrustedClock.DayOf(TrustedClock.NowOrLocal);
+        TimeHooks.AskTimeSource = static () => PluginManager.Instance.UpdateWorldTime();
         TimeHooks.TutorialOver = static () => GuideData.IsOver;
         InputUtil.PointerOverUI = static () => EventSystem.current is { } es && (es.IsPointerOverGameObject() || es.pressStartedOverUI);
         GameDataHooks.VirtualCurrency = SendCurrency;

@@ -4,6 +4,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Economy;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
@@ -23,6 +24,7 @@ public sealed class ProductionFixture : IDisposable
     {
         GameValue.Reset();
         TimeHooks.Reset();
+        TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
     }
 
@@ -59,6 +61,7 @@ public sealed class ProductionFixture : IDisposable
     {
         GameValue.Reset();
         TimeHooks.Reset();
+        TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
         _tables.Dispose();
         _save.Dispose();

@@ -107,6 +107,7 @@ public sealed class ServicesFixture : IDisposable
         MessageCenter.Instance.Clear();
         PlayerPrefsSQL.UploadTimer = null;
         MagicABTest.Reset();
+        CocoaWorks.Game.Foundation.Time.TrustedClock.ResetForTests();
         GuideData.ResetCache();
         ServicesSettings.Current = new ServicesSettings();
         PluginManager.DeviceClock = static () => DateTime.Now;
