@@ -212,7 +212,7 @@ public static class ManagerTemplates
         page.rarityBadge = badge.gameObject;
         page.rarityText = rarity.gameObject.GetComponent<LocalizationText>();
 
-        var top = Band + 40f + pic + 50f;
+        var top = Band + 40f + pic + 72f;
         var name = PageStyle.Localized("Name", prt, "", PageStyle.Title, PageStyle.Ink, new Vector2(600f, 70f), TextAnchor.MiddleCenter, bold: true);
         PageStyle.At(name.rectTransform, 0.5f, 1f, 0f, -top, 600f, 70f, 0.5f, 1f);
         page.nameText = name.gameObject.GetComponent<LocalizationText>();
