@@ -26,7 +26,7 @@ internal static class Runners
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
 
-    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Foundation.Launch.LaunchScene.Name;
+    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Features.Launch.LaunchScene.Name;
 
     public static int Window(GameSettings settings)
     {
@@ -152,7 +152,7 @@ internal static class Runners
     private static class SceneManagerNames
     {
         /// <summary>The first map: build index 1 (index 0 is the launch).</summary>
-        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Scenes.GameScenes.Empty;
+        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Composition.GameScenes.Empty;
     }
 
     internal static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

@@ -5,7 +5,7 @@ using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Managers;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Tables;
 
 namespace CocoaWorks.Game.Tests.Managers;
@@ -40,7 +40,7 @@ public sealed class ManagerFixture : IDisposable
         Tables.Write("ManagerUpgrade", "[" + string.Join(",", Rows(rows ?? StandardRows())) + "]");
         ManagerSkills.ResetLog();
         Features.Managers.Manager.ResetInstance();
-        Features.Managers.Manager.ShowMainRedDot = on => RedDot = on;
+        ManagerHooks.ShowMainRedDot = on => RedDot = on;
         ManagerWiring.Install();
         PageHooks.CustomEvent = (name, values) => Events.Add((name, values));
         Features.Managers.Manager.Instance.ManagerInit();
@@ -79,7 +79,7 @@ public sealed class ManagerFixture : IDisposable
         PlayerPrefsSQL.Close();
         GameDataHooks.Reset();
         PageHooks.Reset();
-        Features.Managers.Manager.ShowMainRedDot = Features.Managers.Manager.ShowOnMainPage;
+        ManagerHooks.Reset();
         Features.Managers.Manager.ResetInstance();
         ManagerSkills.ResetLog();
         GameData.ResetRuntimeState();

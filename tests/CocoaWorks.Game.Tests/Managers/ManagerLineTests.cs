@@ -1,5 +1,4 @@
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Managers;
 using CocoaWorks.Game.Production;

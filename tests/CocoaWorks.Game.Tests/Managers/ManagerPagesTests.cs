@@ -3,7 +3,7 @@ using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Managers;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
 using CocoaWorks.Game.Tests.Tables;
 

@@ -2,12 +2,11 @@ using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Data.Timing;
 using CocoaWorks.Game.Foundation.Time;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Production;
 

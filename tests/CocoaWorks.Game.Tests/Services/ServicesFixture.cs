@@ -1,8 +1,8 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Presentation.Tutorial;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Server;
 

@@ -30,13 +30,10 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
 
 /// <summary>
 /// The managers of the milk line. Neutral until the milk line is bought; the milk actors plug in
-/// through <see cref="MilkTargets"/> (nothing is boosted while it is unset).
+/// through <see cref="ManagerHooks.MilkTargets"/> (nothing is boosted while it is unset).
 /// </summary>
 public sealed class MCBuffManager : MonoSingleton<MCBuffManager>
 {
-    /// <summary>The milk line's actors, installed by the milk line when its actors exist.</summary>
-    public static IBuffTargets? MilkTargets;
-
     public readonly BuffLine line = BuffLine.Milk();
     private bool _unlocked;
 
@@ -60,7 +57,7 @@ public sealed class MCBuffManager : MonoSingleton<MCBuffManager>
             if (!GameData.IsUnlockMilk) return;
             InitBuff();
         }
-        line.Tick(Time.deltaTime, MilkTargets ?? NoTargets.Instance);
+        line.Tick(Time.deltaTime, ManagerHooks.MilkTargets ?? NoTargets.Instance);
     }
 }
 

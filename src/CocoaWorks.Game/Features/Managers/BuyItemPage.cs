@@ -1,9 +1,9 @@
 using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 
 namespace CocoaWorks.Game.Features.Managers;

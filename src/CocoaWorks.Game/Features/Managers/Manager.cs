@@ -2,7 +2,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Managers;
 
@@ -16,9 +16,6 @@ public sealed class Manager : Singleton<Manager>
 
     /// <summary>The open manager list page, or null.</summary>
     public ManagerPanel? magPanel;
-
-    /// <summary>Shows or hides the main page's manager dot (the main page's dot unless a test replaces it).</summary>
-    public static Action<bool> ShowMainRedDot = ShowOnMainPage;
 
     /// <summary>Builds the list from the table, then checks the main page's dot.</summary>
     public void ManagerInit()
@@ -78,7 +75,7 @@ public sealed class Manager : Singleton<Manager>
             on = true;
             break;
         }
-        try { ShowMainRedDot(on); }
+        try { ManagerHooks.ShowMainRedDot(on); }
         catch (Exception e) { Debug.LogError($"[Managers] showing the red dot failed: {e.Message}"); }
     }
 
@@ -109,7 +106,7 @@ public sealed class Manager : Singleton<Manager>
 
     public static void ShowOnMainPage(bool on)
     {
-        var dot = UIManager.Instance.mainPage?.ManagerRedDot;
+        var dot = (UIManager.Instance.mainPage as MainPage.MainPage)?.ManagerRedDot;
         if (dot != null && dot.activeSelf != on) dot.SetActive(on);
     }
 }

@@ -4,11 +4,10 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Managers;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Managers;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Features.Managers;

@@ -4,7 +4,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.Managers;

@@ -2,7 +2,7 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Managers;
 

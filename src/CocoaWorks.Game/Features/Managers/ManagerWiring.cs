@@ -1,6 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Managers;
 

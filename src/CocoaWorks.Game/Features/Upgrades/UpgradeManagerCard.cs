@@ -4,8 +4,8 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Managers;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 

@@ -1,0 +1,17 @@
+namespace CocoaWorks.Game.Features.Managers;
+
+/// <summary>Where the managers reach parts of the game built elsewhere; each starts neutral.</summary>
+public static class ManagerHooks
+{
+    /// <summary>Shows or hides the main page's manager dot.</summary>
+    public static Action<bool> ShowMainRedDot = Manager.ShowOnMainPage;
+
+    /// <summary>The milk line's actors for the milk managers; none until the milk line installs them.</summary>
+    public static IBuffTargets? MilkTargets;
+
+    public static void Reset()
+    {
+        ShowMainRedDot = Manager.ShowOnMainPage;
+        MilkTargets = null;
+    }
+}
