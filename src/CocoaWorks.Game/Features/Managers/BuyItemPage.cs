@@ -1,8 +1,8 @@
 using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
-using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 

@@ -4,9 +4,9 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Managers;

@@ -2,8 +2,8 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Managers;
 

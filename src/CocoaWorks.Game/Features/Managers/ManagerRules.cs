@@ -1,8 +1,8 @@
 using System.Text;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Localization;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Managers;
 
