@@ -34,6 +34,23 @@ public static class ManagerReport
         return result;
     }
 
+    /// <summary>Card id → the saved level, spare cards and whether the page was opened, for every manager of the table.</summary>
+    public static SortedDictionary<string, object> Saved()
+    {
+        var result = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var vo in ManagerModel.Instance.GetManagerArr())
+        {
+            var id = vo.CardID;
+            result[id.ToString(CultureInfo.InvariantCulture)] = new SortedDictionary<string, object>(StringComparer.Ordinal)
+            {
+                [SaveKeys.ManagerLevel.NameFor(id)] = GameData.GetManagerLevel(id),
+                [SaveKeys.CardCount.NameFor(id)] = GameData.GetCardCount(id),
+                [SaveKeys.ManagerUnlocked.NameFor(id)] = SaveKeys.ManagerUnlocked.GetInt(id),
+            };
+        }
+        return result;
+    }
+
     private static void Add(SortedDictionary<string, object> into, BuffLine line)
     {
         foreach (var slot in line.Slots)
