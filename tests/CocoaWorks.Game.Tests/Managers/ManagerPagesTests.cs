@@ -109,4 +109,26 @@ public sealed class ManagerPagesTests : IDisposable
         Assert.Equal(10, GameData.GetManagerLevel(ManagerIds.Truck));
         Assert.Same(page, _f.Pages.TopPanel);
     }
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(3, false)]
+    public void A_manager_card_on_the_upgrades_page_opens_the_manager_once_the_tutorial_is_over(int guideStep, bool opens)
+    {
+        GameData.SetCardCount(ManagerIds.Worker, 1, "chest");
+        var row = ManagerUpgradeModel.Instance.GetValueByName(ManagerIds.Worker, 1)!;
+        SaveKeys.CardCount.SetInt(ManagerIds.Worker, row.LevelupCardCost + 1);
+        GameData.GameContract = row.LevelupContractCost + 1;
+        PageHooks.GuideCount = () => guideStep;
+        var upgrades = _f.OpenUpgrades("Plantation");
+        var card = upgrades.managerCard1!;
+        Assert.Equal(ManagerIds.Worker, card.manager!.CardID);
+        Assert.False(card.mask!.activeSelf);
+        Assert.True(card.redDot!.activeSelf);                       // strictly more than the price of both
+        Assert.True(upgrades.managerCard2!.mask!.activeSelf);        // the HR manager is not hired
+        Assert.False(upgrades.managerCard2.redDot!.activeSelf);
+
+        _f.Click(card.button!);
+        _f.Seconds(0.5f);
+        Assert.Equal(opens, _f.Pages.TopPanel is ManagerPage);
+    }
 }
