@@ -69,7 +69,12 @@ public sealed class ManagerPage : UIBase
         var cards = Math.Max(0, GameData.GetCardCount(vO.CardID));
         var cardCost = Math.Max(0, current?.LevelupCardCost ?? 0);
         var contractCost = Math.Max(0, current?.LevelupContractCost ?? 0);
-        if (contractText != null) contractText.text = contractCost.ToString(CultureInfo.InvariantCulture);
+        if (contractText != null)
+        {
+            contractText.text = contractCost.ToString(CultureInfo.InvariantCulture);
+            // Red while the player holds fewer contracts than the level asks.
+            contractText.color = GameData.GameContract < contractCost ? Art.UI.PageStyle.Danger : Art.UI.PageStyle.Ink;
+        }
         if (barText != null) barText.text = cards.ToString(CultureInfo.InvariantCulture) + "/" + cardCost.ToString(CultureInfo.InvariantCulture);
         if (barFill != null)
         {

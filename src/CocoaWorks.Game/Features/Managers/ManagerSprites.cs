@@ -45,10 +45,14 @@ public static class ManagerSprites
         ["ManagerCategory_milktruck"] = "MC_NumberOfTrucks",
     };
 
+    /// <summary>The small card shown beside card counts.</summary>
+    public const string CardIcon = "ManagerCardIcon";
+
     /// <summary>The picture of a table name.</summary>
     public static Sprite Get(string? name)
     {
         name ??= "";
+        if (name == CardIcon) return Card();
         if (Categories.TryGetValue(name, out var icon)) return GameIcons.Get(icon);
         var id = CardOf(name);
         if (id == 0 || !Looks.ContainsKey(id)) return GameIcons.Get(GameIcons.Manager);
@@ -60,6 +64,27 @@ public static class ManagerSprites
         DrawPortrait(new IconPen(painter), Looks[id]);
         var sprite = painter.ToSprite(name);
         lock (Gate) Cache[name] = sprite;
+        return sprite;
+    }
+
+    private static Sprite Card()
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(CardIcon, out var s)) return s;
+        }
+        var painter = new IconPainter(GameIcons.Size, GameIcons.Size);
+        var p = new IconPen(painter);
+        var ink = Color.Hex("#3E2723");
+        p.Rect(0.2f, 0.1f, 0.64f, 0.84f, 0.1f, new Color(0f, 0f, 0f, 0.22f));
+        p.Rect(0.16f, 0.06f, 0.64f, 0.84f, 0.1f, Color.white);
+        p.Rect(0.21f, 0.11f, 0.54f, 0.74f, 0.07f, p.Vertical(0.11f, Color.Hex("#B39DDB"), 0.85f, Color.Hex("#7E57C2")));
+        p.Ellipse(0.48f, 0.76f, 0.2f, 0.12f, Color.Hex("#FFFFFF"));
+        p.Circle(0.48f, 0.42f, 0.13f, Color.Hex("#F1C27D"));
+        p.Ellipse(0.48f, 0.31f, 0.14f, 0.06f, Color.Hex("#5D4037"));
+        p.Circle(0.44f, 0.43f, 0.018f, ink).Circle(0.52f, 0.43f, 0.018f, ink);
+        var sprite = painter.ToSprite(CardIcon);
+        lock (Gate) Cache[CardIcon] = sprite;
         return sprite;
     }
 

@@ -158,7 +158,7 @@ public static class ManagerTemplates
         var count = PageStyle.Label("Count", progress, "0/0", 30f, Color.white, Vector2.Zero, TextAnchor.MiddleCenter, bold: true);
         PageStyle.OnColour(count);
         Ui.Stretch(count.rectTransform);
-        var cardIcon = PageStyle.Icon("CardIcon", progress, GameIcons.Manager, 60f);
+        var cardIcon = CardIconImage(progress, 60f);
         PageStyle.At(cardIcon.rectTransform, 0f, 0.5f, -16f, 0f, 60f, 60f, 0f, 0.5f);
         item.progress = progress.gameObject;
         item.barFill = fill;
@@ -250,7 +250,7 @@ public static class ManagerTemplates
         var count = PageStyle.Label("Count", progress, "0/0", 36f, Color.white, Vector2.Zero, TextAnchor.MiddleCenter, bold: true);
         PageStyle.OnColour(count);
         Ui.Stretch(count.rectTransform);
-        var cardIcon = PageStyle.Icon("CardIcon", progress, GameIcons.Manager, 84f);
+        var cardIcon = CardIconImage(progress, 84f);
         PageStyle.At(cardIcon.rectTransform, 0f, 0.5f, -60f, 0f, 84f, 84f, 0f, 0.5f);
         page.progress = progress.gameObject;
         page.barFill = fill;
@@ -342,6 +342,13 @@ public static class ManagerTemplates
     }
 
     // ---- shared pieces ------------------------------------------------------------------------
+
+    private static Image CardIconImage(Transform parent, float size)
+    {
+        var img = PageStyle.Icon("CardIcon", parent, GameIcons.Manager, size);
+        img.sprite = ManagerSprites.Get(ManagerSprites.CardIcon);
+        return img;
+    }
 
     // A full-screen page with a dim backdrop that closes it when tapped.
     private static RectTransform Root(string name, Transform? parent, out Button dimBtn)
