@@ -31,6 +31,7 @@ public static class GameRoot
         typeof(TimeHooks),
         typeof(ProductionHooks),
         typeof(PageHooks),
+        typeof(Features.Managers.ManagerHooks),
     };
 
     /// <summary>Connects every subsystem's hooks for a game run (safe to call again).</summary>
@@ -39,6 +40,7 @@ public static class GameRoot
         InstallWorld();
         InstallPages();
         Features.Orders.OrderWiring.Install();
+        Features.Managers.ManagerWiring.Install();
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ public static class UIArt
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),
         (CollectEffect.Order, p => FeedbackTemplates.BuildPiece(p, GameIcons.Star)),
+        (Features.Managers.ManagerTemplates.PanelPath, Features.Managers.ManagerTemplates.BuildPanel),
+        (Features.Managers.ManagerTemplates.PagePath, Features.Managers.ManagerTemplates.BuildPage),
+        (Features.Managers.ManagerTemplates.BuyPath, Features.Managers.ManagerTemplates.BuildBuy),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>

@@ -44,6 +44,7 @@ public static class Map0Scene
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Features.Managers.ManagerWiring.BuildScene();
         BuildOrderBubble();
     }
 

@@ -79,8 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.managerBtn, main.btnMap, // orders and missions have their pages
-            main.btnBattleAction,
+            main.setBtn, main.btnMap, main.btnBattleAction, // orders, missions and managers have their pages
         };
         foreach (var b in buttons)
         {
