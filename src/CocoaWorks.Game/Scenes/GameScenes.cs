@@ -18,11 +18,7 @@ public static class GameScenes
         LaunchScene.Register();
         Map0Scene.Register();
         // A map scene carries its pages: the page canvas, the coin-fly canvas and the UI root.
-        SceneManager.RegisterScene(Map0Scene.Name, scene =>
-        {
-            Map0Scene.Build(scene);
-            UIArt.BuildSceneUI();
-        });
+        MapScenes.Register();
         SceneManager.RegisterScene(Empty, _ => { });
         if (withPreviews) PagePreview.Register();
     }
