@@ -2,6 +2,7 @@ using CocoaWorks.Engine.Json;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Features.Maps;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Foundation.UIManagement;
 using CocoaWorks.Game.Presentation.Tutorial;
@@ -31,6 +32,7 @@ public static class GameWiring
         TimeHooks.TutorialOver = static () => GuideData.IsOver;
         InputUtil.PointerOverUI = static () => EventSystem.current is { } es && (es.IsPointerOverGameObject() || es.pressStartedOverUI);
         GameDataHooks.VirtualCurrency = SendCurrency;
+        MapsWiring.Install();
     }
 
     // Every sale sends one: the values writer is refilled, not rebuilt.

@@ -29,6 +29,9 @@ public static class UIArt
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),
         (CollectEffect.Order, p => FeedbackTemplates.BuildPiece(p, GameIcons.Star)),
+        (Features.Maps.MapTemplates.PagePath, Features.Maps.MapTemplates.BuildPage),
+        (Features.Maps.MapTemplates.ItemPath, Features.Maps.MapTemplates.BuildItem),
+        (Features.Maps.ChangeMapLoading.TemplatePath, Features.Maps.MapTemplates.BuildLoading),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>

@@ -27,6 +27,7 @@ public sealed class ChangeMapLoading : MonoBehaviour
     public Image? progressFill;
     public CanvasGroup? group;
     public Text? mapName;
+    public Image? picture;
 
     public int nextMap;
     public string nextScene = "";
@@ -47,14 +48,21 @@ public sealed class ChangeMapLoading : MonoBehaviour
     /// Starts a change to <paramref name="mapID"/> after checking again that the map can be
     /// entered; ignored while another change runs. Returns the loading screen, or null.
     /// </summary>
-    public static ChangeMapLoading? LoadScene(int mapID)
+    public static ChangeMapLoading? LoadScene(int mapID) => Begin(mapID, checkOrders: true);
+
+#if DEBUG
+    /// <summary>Development only: a change that may skip the order requirement.</summary>
+    public static ChangeMapLoading? LoadScene(int mapID, bool checkOrders) => Begin(mapID, checkOrders);
+#endif
+
+    private static ChangeMapLoading? Begin(int mapID, bool checkOrders)
     {
         if (IsChanging)
         {
             Debug.LogWarning($"[Maps] a map change is already running; map {mapID} is ignored");
             return null;
         }
-        if (!MapSwitch.CanGo(mapID, out var why))
+        if (!MapSwitch.CanGo(mapID, out var why, checkOrders))
         {
             Debug.LogWarning($"[Maps] no change to map {mapID}: {why}");
             return null;
@@ -68,10 +76,19 @@ public sealed class ChangeMapLoading : MonoBehaviour
         loading._fromMap = GameData.Map;
         var row = MapSwitch.Row(mapID);
         if (loading.mapName != null && row != null) Presentation.Localization.LocalizationText.Attach(loading.mapName, row.Name);
+        if (loading.picture != null) loading.picture.sprite = MapPictures.For(MapPictures.All, IndexOf(mapID));
         _running = loading;
         // Kept from the start: the scene it is made in goes away on the next step.
         DontDestroyOnLoad(go);
         return loading;
+    }
+
+    private static int IndexOf(int mapID)
+    {
+        var maps = MapModel.Instance.Maps;
+        for (var i = 0; i < maps.Count; i++)
+            if (maps[i].ID == mapID) return i;
+        return -1;
     }
 
     protected override void Start() => StartCoroutine(Change());

@@ -32,13 +32,15 @@ public static class MapSwitch
     public static bool IsOpen(MapVO row, int collectedOrders) => row.Available && collectedOrders >= row.OrderRequirement;
 
     /// <summary>Whether the player may move to the map now; the reason when not.</summary>
-    public static bool CanGo(int map, out string why)
+    public static bool CanGo(int map, out string why) => CanGo(map, out why, checkOrders: true);
+
+    internal static bool CanGo(int map, out string why, bool checkOrders)
     {
         var row = Row(map);
         if (row == null) why = $"there is no map {map}";
         else if ((uint)map >= GameData.MapCount) why = $"map {map} is beyond the maps the save keeps";
         else if (!row.Available) why = $"map {map} is not available";
-        else if (GameData.OrderCompletedCountGlobal < row.OrderRequirement) why = $"map {map} needs {row.OrderRequirement} collected orders";
+        else if (checkOrders && GameData.OrderCompletedCountGlobal < row.OrderRequirement) why = $"map {map} needs {row.OrderRequirement} collected orders";
         else if (map == GameData.Map) why = $"map {map} is the current map";
         else if (!SceneExists(SceneName(map))) why = $"map {map} has no scene";
         else
