@@ -31,9 +31,12 @@ public sealed class MapFixture : IDisposable
     public readonly List<(string Name, (string Key, string Value)[] Values)> Events = new();
     public long Now = 1_900_000_000;
     private readonly string _oldRoot = Resources.ContentRoot;
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "cocoaworks-maps-" + Guid.NewGuid().ToString("N"));
 
     public MapFixture()
     {
+        Directory.CreateDirectory(Folder);
+        Application.persistentDataPath = Folder;
         Resources.ContentRoot = ShippedTables.ContentRoot;
         Resources.ClearCache();
         TableFixture.ResetModels();
@@ -119,5 +122,7 @@ public sealed class MapFixture : IDisposable
         TableFixture.ResetModels();
         AudioSystem.Device = new NullAudioDevice();
         Debug.SetSinks(new ConsoleLogSink());
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
     }
 }
