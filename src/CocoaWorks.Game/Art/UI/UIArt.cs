@@ -32,6 +32,8 @@ public static class UIArt
         (Features.Maps.MapTemplates.PagePath, Features.Maps.MapTemplates.BuildPage),
         (Features.Maps.MapTemplates.ItemPath, Features.Maps.MapTemplates.BuildItem),
         (Features.Maps.ChangeMapLoading.TemplatePath, Features.Maps.MapTemplates.BuildLoading),
+        (Features.BattlePass.BattlePassTemplates.PagePath, Features.BattlePass.BattlePassTemplates.BuildPage),
+        (Features.BattlePass.BattleActionItem.TemplatePath, Features.BattlePass.BattlePassTemplates.BuildItem),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>
