@@ -129,6 +129,7 @@ internal static class Simulation
             ["levels"] = levels,
             ["stages"] = stages,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
