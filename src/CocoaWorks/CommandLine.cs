@@ -1,5 +1,5 @@
 using System.Globalization;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks;
 
@@ -129,12 +129,19 @@ internal static class LanguageCodes
 {
     private static readonly Dictionary<string, SystemLanguage> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = SystemLanguage.English, ["english"] = SystemLanguage.English,
-        ["zh"] = SystemLanguage.ChineseSimplified, ["zh-cn"] = SystemLanguage.ChineseSimplified, ["chinese"] = SystemLanguage.ChineseSimplified,
-        ["de"] = SystemLanguage.German, ["german"] = SystemLanguage.German,
-        ["fr"] = SystemLanguage.French, ["french"] = SystemLanguage.French,
-        ["pt"] = SystemLanguage.Portuguese, ["portuguese"] = SystemLanguage.Portuguese,
-        ["es"] = SystemLanguage.Spanish, ["spanish"] = SystemLanguage.Spanish,
+        ["en"] = SystemLanguage.English,
+        ["english"] = SystemLanguage.English,
+        ["zh"] = SystemLanguage.ChineseSimplified,
+        ["zh-cn"] = SystemLanguage.ChineseSimplified,
+        ["chinese"] = SystemLanguage.ChineseSimplified,
+        ["de"] = SystemLanguage.German,
+        ["german"] = SystemLanguage.German,
+        ["fr"] = SystemLanguage.French,
+        ["french"] = SystemLanguage.French,
+        ["pt"] = SystemLanguage.Portuguese,
+        ["portuguese"] = SystemLanguage.Portuguese,
+        ["es"] = SystemLanguage.Spanish,
+        ["spanish"] = SystemLanguage.Spanish,
     };
 
     public static int? Parse(string? value)

@@ -1,6 +1,7 @@
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Scenes;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Server;
@@ -38,8 +39,8 @@ internal sealed class GameBoot : IDisposable
         var services = ServicesFrom(settings, ServerUrl);
         _bridge = ServicesSetup.Install(services, settings.DataDir);
 
-        GameWiring.Install();
-        GameScenes.RegisterAll(withPreviews: services.Development || (settings.Scene?.StartsWith(CocoaWorks.Game.Art.UI.PagePreview.SceneName, StringComparison.Ordinal) ?? false));
+        GameRoot.Install();
+        GameScenes.RegisterAll(withPreviews: services.Development || (settings.Scene?.StartsWith(PagePreview.SceneName, StringComparison.Ordinal) ?? false));
         Showcase.Register();
     }
 

@@ -29,7 +29,7 @@ internal static class Runners
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
 
     private static string FirstScene(GameSettings settings) =>
-        settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : CocoaWorks.Game.Foundation.Launch.LaunchScene.Name);
+        settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : CocoaWorks.Game.Features.Launch.LaunchScene.Name);
 
     /// <summary>Makes the map of --map current with its tables (before any levels, which are per map); false with a message when it has no row.</summary>
     private static bool ApplyMap(GameSettings settings)
@@ -171,7 +171,7 @@ internal static class Runners
     private static class SceneManagerNames
     {
         /// <summary>The first map: build index 1 (index 0 is the launch).</summary>
-        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Scenes.GameScenes.Empty;
+        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Composition.GameScenes.Empty;
     }
 
     internal static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

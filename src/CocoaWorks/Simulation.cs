@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks;
 
@@ -115,8 +114,12 @@ internal static class Simulation
         var line = IncomeModel.ChocolateLine();
         var stages = new SortedDictionary<string, double>(StringComparer.Ordinal)
         {
-            ["trees"] = Math.Round(line.Trees, 4), ["workers"] = Math.Round(line.Workers, 4), ["forklifts"] = Math.Round(line.Forklifts, 4),
-            ["factory"] = Math.Round(line.Factory, 4), ["trucks"] = Math.Round(line.Trucks, 4), ["loading"] = Math.Round(line.Loading, 4),
+            ["trees"] = Math.Round(line.Trees, 4),
+            ["workers"] = Math.Round(line.Workers, 4),
+            ["forklifts"] = Math.Round(line.Forklifts, 4),
+            ["factory"] = Math.Round(line.Factory, 4),
+            ["trucks"] = Math.Round(line.Trucks, 4),
+            ["loading"] = Math.Round(line.Loading, 4),
         };
         return new Dictionary<string, object?>
         {

@@ -555,30 +555,30 @@ public static class PlayerPrefsSQL
                 _floatKV[k] = f;
                 return true;
             case SaveType.Double:
-            {
-                var text = store.GetString(k);
-                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
                 {
-                    Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a double; left out of the save document");
-                    return false;
+                    var text = store.GetString(k);
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+                    {
+                        Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a double; left out of the save document");
+                        return false;
+                    }
+                    if (_doubleKV.TryGetValue(k, out var known) && FormatDouble(known) == text) return true;
+                    Mirror(k, SaveType.Double);
+                    _doubleKV[k] = d;
+                    return true;
                 }
-                if (_doubleKV.TryGetValue(k, out var known) && FormatDouble(known) == text) return true;
-                Mirror(k, SaveType.Double);
-                _doubleKV[k] = d;
-                return true;
-            }
             case SaveType.Long:
-            {
-                var text = store.GetString(k);
-                if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
                 {
-                    Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a long; left out of the save document");
-                    return false;
+                    var text = store.GetString(k);
+                    if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+                    {
+                        Debug.LogWarning($"[PlayerPrefsSQL] '{k}' holds '{text}', not a long; left out of the save document");
+                        return false;
+                    }
+                    Mirror(k, SaveType.Long);
+                    _longKV[k] = l;
+                    return true;
                 }
-                Mirror(k, SaveType.Long);
-                _longKV[k] = l;
-                return true;
-            }
             default:
                 Mirror(k, SaveType.String);
                 _stringKV[k] = store.GetString(k);

@@ -1,8 +1,9 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Features.BattlePass;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
 
@@ -17,6 +18,7 @@ public sealed class BattlePassModelTests : IDisposable
     public BattlePassModelTests()
     {
         TimeHooks.Now = () => _now;
+        TrustedClock.Confirm(_now);
         // Three levels at 0, 3 and 8 experience: coins, diamonds, then contracts and a manager card.
         _fx.Write("BattlePass", "[" +
             "{\"ID\":1,\"Level\":1,\"Xp\":0,\"FreeRewardType\":\"money\",\"FreeRewardNum\":10,\"PassRewardType\":\"diamond\",\"PassRewardNum\":4}," +
@@ -29,6 +31,7 @@ public sealed class BattlePassModelTests : IDisposable
     {
         BattlePassRewards.Reset();
         TimeHooks.Reset();
+        TrustedClock.ResetForTests();
         _fx.Dispose();
         _save.Dispose();
     }
@@ -138,6 +141,20 @@ public sealed class BattlePassModelTests : IDisposable
         Model.XP = 5;
         Assert.Equal(0, Model.RestTime());
         Assert.Equal(2, Model.XP);
+    }
+
+    [Fact]
+    public void Before_the_clock_is_confirmed_the_season_shows_in_full_but_its_end_is_not_saved()
+    {
+        TrustedClock.ResetForTests();
+
+        Assert.Equal(30L * 86400, Model.RestTime());
+        Assert.False(SaveKeys.BattleExpiredTime.Exists);
+
+        TrustedClock.Confirm(_now);
+        _now += 100;
+        Assert.Equal(30L * 86400, Model.RestTime());
+        Assert.Equal(_now + 30L * 86400, SaveKeys.BattleExpiredTime.Get());
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Tests.Localization;
 

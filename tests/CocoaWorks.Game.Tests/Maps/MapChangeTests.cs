@@ -3,7 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Maps;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Scenes;
 using CocoaWorks.Game.Tests.Tables;
 
@@ -116,7 +116,7 @@ public sealed class MapChangeFaultTests : IDisposable
     [Fact]
     public void A_map_whose_scene_cannot_be_built_sends_the_player_back_with_one_log_line()
     {
-        SceneManager.RegisterScene("Map2", MapScenes.Guard("Map2", _ => throw new InvalidOperationException("broken layout")));
+        SceneManager.RegisterScene("Map2", MapSceneGuard.Guard("Map2", _ => throw new InvalidOperationException("broken layout")));
         _f.Open(Map0Scene.Name);
         GameData.AddCoin(100, "test");
         var coins = GameData.GameCoin;

@@ -5,12 +5,14 @@ using CocoaWorks.Engine.Input;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.UI;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 using CocoaWorks.Game.Tests.Tables;
 using Ui = CocoaWorks.Engine.UI.UI;
@@ -74,7 +76,7 @@ public sealed class PageFixture : IDisposable
     }
 
     public UIManager Pages => UIManager.Instance;
-    public Features.MainPage.MainPage Main => Pages.mainPage!;
+    public Features.MainPage.MainPage Main => (Features.MainPage.MainPage)Pages.mainPage!;
 
     public void Frames(int n)
     {

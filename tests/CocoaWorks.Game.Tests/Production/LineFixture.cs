@@ -2,10 +2,9 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Presentation.Tutorial;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 

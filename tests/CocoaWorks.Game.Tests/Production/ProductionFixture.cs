@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Data.Timing;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Foundation.Time;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Production;
 
@@ -23,6 +23,7 @@ public sealed class ProductionFixture : IDisposable
     {
         GameValue.Reset();
         TimeHooks.Reset();
+        TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
     }
 
@@ -59,6 +60,7 @@ public sealed class ProductionFixture : IDisposable
     {
         GameValue.Reset();
         TimeHooks.Reset();
+        TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
         _tables.Dispose();
         _save.Dispose();

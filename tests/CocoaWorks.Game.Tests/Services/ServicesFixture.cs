@@ -1,8 +1,8 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Presentation.Tutorial;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Server;
 
@@ -107,6 +107,7 @@ public sealed class ServicesFixture : IDisposable
         MessageCenter.Instance.Clear();
         PlayerPrefsSQL.UploadTimer = null;
         MagicABTest.Reset();
+        CocoaWorks.Game.Foundation.Time.TrustedClock.ResetForTests();
         GuideData.ResetCache();
         ServicesSettings.Current = new ServicesSettings();
         PluginManager.DeviceClock = static () => DateTime.Now;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Foundation.Time;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Data.Tables;
 
@@ -35,6 +36,9 @@ public sealed partial class BattleActionModel
     // The one place the pass reads the time: the trusted clock (UTC seconds, never backwards).
     private static long Now() => TimeHooks.ReadNow();
 
+    // The season's end is written only from a confirmed clock; until then it is shown from now, unsaved.
+    private static bool ClockConfirmed() => TrustedClock.IsConfirmed;
+
     /// <summary>The saved experience.</summary>
     public int XP
     {
@@ -61,8 +65,9 @@ public sealed partial class BattleActionModel
             if (saved > 0) return saved;
             Debug.LogError($"[BattlePass] the saved season end {saved} is damaged; the season starts now");
         }
-        var end = Now() + (long)_day * DaySeconds;
-        SaveKeys.BattleExpiredTime.Set((int)Math.Min(end, int.MaxValue - 1));
+        var end = Math.Min(Now() + (long)_day * DaySeconds, int.MaxValue - 1);
+        if (!ClockConfirmed()) return end;
+        SaveKeys.BattleExpiredTime.Set((int)end);
         return SaveKeys.BattleExpiredTime.Get();
     }
 

@@ -6,8 +6,8 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.BattlePass;
 
@@ -186,6 +186,6 @@ public sealed class BattleActionPage : UIBase
     {
         var model = BattleActionModel.Instance;
         WriteNextLevel(model);
-        UIManager.Instance.mainPage?.UpdateBattleAction();
+        (UIManager.Instance.mainPage as MainPage.MainPage)?.UpdateBattleAction();
     }
 }

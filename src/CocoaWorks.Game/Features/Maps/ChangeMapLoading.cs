@@ -4,10 +4,9 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Scenes;
+using CocoaWorks.Game.Pages;
 using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Features.Maps;
@@ -75,7 +74,7 @@ public sealed class ChangeMapLoading : MonoBehaviour
         loading.nextScene = MapSwitch.SceneName(mapID);
         loading._fromMap = GameData.Map;
         var row = MapSwitch.Row(mapID);
-        if (loading.mapName != null && row != null) Presentation.Localization.LocalizationText.Attach(loading.mapName, row.Name);
+        if (loading.mapName != null && row != null) Localization.LocalizationText.Attach(loading.mapName, row.Name);
         if (loading.picture != null) loading.picture.sprite = MapPictures.For(MapPictures.All, IndexOf(mapID));
         _running = loading;
         // Kept from the start: the scene it is made in goes away on the next step.
@@ -113,7 +112,7 @@ public sealed class ChangeMapLoading : MonoBehaviour
         yield return null;
 
         // 2. Down to the empty scene; pages and messages of the old map go with it.
-        SceneManager.LoadScene(GameScenes.Empty);
+        SceneManager.LoadScene(MapSwitch.EmptyScene);
         if (time != null) Destroy(time);
         UIManager.Instance.Clear();
         MessageCenter.Instance.Clear();
@@ -142,7 +141,7 @@ public sealed class ChangeMapLoading : MonoBehaviour
         SceneManager.LoadScene(nextScene);
         yield return null;
         yield return null;
-        if (MapScenes.FailedScene == nextScene) GoBack();
+        if (MapSceneGuard.FailedScene == nextScene) GoBack();
         else
         {
             MapModel.Instance.SaveEnterMap(nextMap);

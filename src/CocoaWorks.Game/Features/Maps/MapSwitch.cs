@@ -15,6 +15,9 @@ public static class MapSwitch
 {
     public const string ScenePrefix = "Map";
 
+    /// <summary>The scene a map change passes through.</summary>
+    public const string EmptyScene = "EmptyScene";
+
     /// <summary>Whether a scene of that name can be loaded (the game's scenes are registered at start).</summary>
     public static Func<string, bool> SceneExists = static name => EngineHost.Current.Scenes.IsRegistered(name);
 

@@ -1,7 +1,7 @@
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.BattlePass;
-using CocoaWorks.Game.Foundation.Launch;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Features.Launch;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Services;
 
 namespace CocoaWorks.Game.Features.Maps;
@@ -12,10 +12,14 @@ public static class MapsWiring
     public static void Install()
     {
         LaunchCtr.ResumeScene = MapSwitch.Resume;
-        PageHooks.BattlePassRunning = static () => BattleActionModel.Instance.RestTime() > 0;
+        PageHooks.BattlePassRunning = static () =>
+        {
+            // The main page redraws its pass button whenever the claimable state moves; with no main page, nothing does.
+            var pass = BattleActionModel.Instance;
+            pass.OnHaveCanClaimed ??= static () => (UIManager.Instance.mainPage as MainPage.MainPage)?.UpdateBattleAction();
+            return pass.RestTime() > 0;
+        };
         PageHooks.BattlePassCanClaim = static () => BattleActionModel.Instance.CheckCanClaim();
-        // The main page redraws its pass button whenever the claimable state moves; with no main page, nothing does.
-        BattleActionModel.Instance.OnHaveCanClaimed = static () => UIManager.Instance.mainPage?.UpdateBattleAction();
         BattlePassRewards.CustomEvent = SendEvent;
         MapPage.CustomEvent = SendEvent;
     }
