@@ -1,11 +1,11 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Features.BattlePass;
 using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.BattlePass;
 

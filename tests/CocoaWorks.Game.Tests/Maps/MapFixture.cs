@@ -2,18 +2,18 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Input;
 using CocoaWorks.Engine.Storage;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Localization;
-using CocoaWorks.Game.Production;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Features.BattlePass;
 using CocoaWorks.Game.Features.Maps;
-using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Features.Tutorial;
-using CocoaWorks.Game.Composition;
+using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 using CocoaWorks.Game.Tests.Tables;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Maps;
 

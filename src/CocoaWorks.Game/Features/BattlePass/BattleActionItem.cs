@@ -5,10 +5,10 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 

@@ -6,8 +6,8 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.BattlePass;
 

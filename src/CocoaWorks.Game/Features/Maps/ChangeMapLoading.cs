@@ -4,9 +4,9 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Timing;
 using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Features.Maps;

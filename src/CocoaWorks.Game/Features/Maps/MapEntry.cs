@@ -28,7 +28,10 @@ public sealed class MapEntry : MonoBehaviour
     public int mapID = -1;
     public MapEntryState state;
     private MapPage? _page;
-    private Action? _go, _debug;
+    private Action? _go;
+#if DEBUG
+    private Action? _debug;
+#endif
 
     /// <summary>The state of a row for the collected orders and the current map.</summary>
     public static MapEntryState StateOf(MapVO row, int collected, int currentMap)
@@ -73,7 +76,6 @@ public sealed class MapEntry : MonoBehaviour
             if (show) debugBtn.onClick.AddListener(_debug);
         }
 #else
-        _ = _debug;
         if (debugBtn != null) debugBtn.gameObject.SetActive(false);
 #endif
     }

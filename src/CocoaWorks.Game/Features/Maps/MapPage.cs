@@ -5,11 +5,11 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Maps;
 
