@@ -7,8 +7,8 @@ public static class MapScenes
 {
     public static readonly IReadOnlyDictionary<int, Action<Scene>> Builders = new Dictionary<int, Action<Scene>>
     {
-        [1] = Map0Scene.Build,
-        [2] = Map0Scene.Build,
-        [3] = Map0Scene.Build,
+        [1] = static scene => Map0Scene.Build(scene, Map1Layout.Layout),
+        [2] = static scene => Map0Scene.Build(scene, Map2Layout.Layout),
+        [3] = static scene => Map0Scene.Build(scene, Map3Layout.Layout),
     };
 }
