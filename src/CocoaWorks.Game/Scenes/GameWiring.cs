@@ -20,6 +20,7 @@ public static class GameWiring
     public static void Install()
     {
         PageWiring.Install();
+        Features.Office.OfficeWiring.Install();
         // Until the first-run tutorial exists, the main page finds none to run and ends it, so
         // the features that wait for it (offline earnings, free coins) come alive.
         PageHooks.GuideOver = GuideData.GuideOver;

@@ -29,6 +29,8 @@ public static class UIArt
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),
         (CollectEffect.Order, p => FeedbackTemplates.BuildPiece(p, GameIcons.Star)),
+        (Features.FreeCoins.FreeCoinPlane.TemplatePath, Features.FreeCoins.FreeCoinPlaneTemplate.Build),
+        (Features.Offline.OfflinePage.TemplatePath, Features.Offline.OfflinePageTemplate.Build),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>

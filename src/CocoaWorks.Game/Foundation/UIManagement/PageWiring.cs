@@ -46,6 +46,7 @@ public static class PageWiring
         {
             "Plantation" => Alive(TreeParents.Instance)?.par,
             "Production" => Alive(FactoryScript.Instance)?.updataPar,
+            "Office" => Alive(Features.Office.OfficeScript.Instance)?.par,
             _ => null,
         };
         if (effect != null) effect.Play();
