@@ -7,7 +7,6 @@ using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
 using CocoaWorks.Game.Features.Popups;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Foundation.Time;
@@ -85,7 +84,7 @@ public sealed class OfflinePage : UIBase
         (hourValue, minValue) = OfflineEarnings.Split(timeValue);
         var share = (double)GloBalModel.Instance.GetConfig(GlobalNum.OfflineReward_MultipleOfTotalOutput);
         var counted = Math.Min(TrustedClock.MaxAbsenceSeconds, (long)timeValue) - Math.Min(TrustedClock.MaxAbsenceSeconds, (long)before);
-        coinValue += OfflineEarnings.Amount(IncomeModel.GetIncome(), counted, share);
+        coinValue += OfflineEarnings.Amount(PageHooks.Ask(PageHooks.IncomePerSecond, 0d, "reading the income"), counted, share);
         _valued = true;
         awayText?.Set("pop_offlinecash_awaytime", hourValue.ToString(CultureInfo.InvariantCulture), minValue.ToString(CultureInfo.InvariantCulture));
         if (coinText != null) coinText.text = NumUtil.NumToString(coinValue);
