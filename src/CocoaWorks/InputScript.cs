@@ -260,7 +260,7 @@ internal sealed class InputScript : IInputSource
     private static List<string> OpenPages()
     {
         var pages = new List<string>();
-        foreach (var p in CocoaWorks.Game.Foundation.UIManagement.UIManager.Instance.panelStack)
+        foreach (var p in CocoaWorks.Game.Pages.UIManager.Instance.panelStack)
         {
             if (p == null) continue;
             pages.Add(p is CocoaWorks.Game.Features.Upgrades.UpgradePage u ? p.pageType + ":" + u.type : p.pageType);

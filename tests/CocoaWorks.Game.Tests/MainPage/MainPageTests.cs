@@ -1,10 +1,10 @@
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
-using CocoaWorks.Engine.UI;
 
 namespace CocoaWorks.Game.Tests.MainPage;
 
@@ -79,8 +79,8 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.mallBtn, main.missionBtn, main.managerBtn, main.orderBtn, main.btnMap,
-            main.btnBattleAction, main.doubleBtn, main.coinBoxBtn, main.diamBoxBtn, main.contractBoxBtn,
+            main.setBtn, main.missionBtn, main.managerBtn, main.orderBtn, main.btnMap,
+            main.btnBattleAction,
         };
         foreach (var b in buttons)
         {

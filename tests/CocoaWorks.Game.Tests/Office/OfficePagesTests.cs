@@ -6,7 +6,7 @@ using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.FreeCoins;
 using CocoaWorks.Game.Features.Office;
 using CocoaWorks.Game.Features.Offline;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
 
 namespace CocoaWorks.Game.Tests.Office;

@@ -2,8 +2,8 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Timing;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Features.FreeCoins;

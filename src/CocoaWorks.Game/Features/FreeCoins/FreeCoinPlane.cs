@@ -5,11 +5,11 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Features.Popups;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.FreeCoins;
@@ -109,7 +109,7 @@ public sealed class FreeCoinPlane : UIBase
         value = amount;
         GameData.AddCoin(amount, "get free coin");
         var from = yesBtn != null ? yesBtn.transform.position : transform.position;
-        CollectEffect.CollectCoin(from, CoinPieces);
+        Features.MainPage.CollectEffect.CollectCoin(from, CoinPieces);
         _car.MoveBack(_arrival, amount);
         PageHooks.Run(PageHooks.MissionMessage, "ClaimInvestment", "the investment mission");
         PopupKit.Close(this);

@@ -5,11 +5,11 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.MainPage;
 
@@ -424,6 +424,14 @@ public sealed class MainPage : UIBase
         var t = btnBattleAction.transform;
         if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(PageHooks.Ask(PageHooks.BattlePassCanClaim, false, "reading the battle-pass rewards"));
     }
+
+    // ---- rewards ---------------------------------------------------------------------------------
+
+    /// <summary>Opens a chest (drawn and booked in one save, then shown; counts the "OpenChest" mission).</summary>
+    public void OpenRewardBox(int chestID, string pos) => Rewards.RewardPanel.OpenChest(chestID, pos);
+
+    /// <summary>Books a given reward list in one save and shows it (no "OpenChest" mission).</summary>
+    public void ShowRewards(List<RewardChestItem> list, string pos) => Rewards.RewardPanel.ShowGiven(list, pos);
 
     // ---- positions ---------------------------------------------------------------------------------
 

@@ -5,14 +5,14 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Popups;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Foundation.Time;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.Offline;
@@ -168,7 +168,7 @@ public sealed class OfflinePage : UIBase
         // Saved first, then shown.
         GameData.AddCoin(coinValue * times, "offline");
         var at = from != null ? from.transform.position : transform.position;
-        CollectEffect.CollectCoin(at, CoinPieces);
+        Features.MainPage.CollectEffect.CollectCoin(at, CoinPieces);
         PageHooks.Run(PageHooks.MissionMessage, "ClaimOfflineReward", "the offline-earnings mission");
         return true;
     }
