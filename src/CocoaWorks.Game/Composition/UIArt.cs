@@ -38,6 +38,7 @@ public static class UIArt
         (CollectEffect.Order, p => FeedbackTemplates.BuildPiece(p, GameIcons.Star)),
         (Features.FreeCoins.FreeCoinPlane.TemplatePath, Features.FreeCoins.FreeCoinPlaneTemplate.Build),
         (Features.Offline.OfflinePage.TemplatePath, Features.Offline.OfflinePageTemplate.Build),
+        (Features.Settings.SettingPage.TemplatePath, Features.Settings.SettingPageTemplate.Build),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>
@@ -63,6 +64,7 @@ public static class UIArt
         Ui.CreateCanvas(UIManager.CanvasName, CanvasOrder);
         Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= GameRoot.PointerOverUI;
+        new GameObject("[Display]").AddComponent<Features.Settings.DisplayKeeper>();
         return new GameObject("UIRoot").AddComponent<UIRoot>();
     }
 }

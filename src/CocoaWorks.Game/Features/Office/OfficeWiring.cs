@@ -22,6 +22,12 @@ public static class OfficeWiring
             raised(area);
             if (area == OfficeScript.Area) OfficeScript.Instance?.LoadFbx();
         };
+        var entered = PageHooks.MainPageEntered;
+        PageHooks.MainPageEntered = () =>
+        {
+            Settings.SettingPage.Init();
+            entered();
+        };
         var hired = GameDataHooks.ManagerHired;
         GameDataHooks.ManagerHired = id =>
         {
