@@ -84,6 +84,7 @@ internal static class Simulation
                 r.Pos == "truck income" && Time.timeAsDouble >= half)
                 truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
         });
+        var car = new FreeCoinCarWatch();
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
@@ -99,6 +100,7 @@ internal static class Simulation
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 host.Advance(FrameSeconds);
+                car.Step(Time.timeAsDouble - start);
                 frames++;
                 if (measuring) allocFrames++;
             }
@@ -130,6 +132,7 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["freeCoinCar"] = car.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
