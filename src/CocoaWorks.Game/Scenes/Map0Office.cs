@@ -57,6 +57,28 @@ public static class Map0Office
         BuildWalkers();
         BuildCar();
         BuildDecoration();
+        BuildBottleneckMarker();
+    }
+
+    private static void BuildBottleneckMarker()
+    {
+        var root = new GameObject("BottleneckMarker");
+        var spots = new GameObject("BottleneckSpots");
+        Transform Spot(string name, Vector3 at)
+        {
+            var s = new GameObject(name, spots.transform);
+            s.transform.position = at;
+            return s.transform;
+        }
+        var arrow = ModelKit.Node("Arrow", root.transform, Vector3.Zero);
+        ModelKit.Part("Mesh", arrow.transform, AmbientModels.MarkerArrow, Vector3.Zero);
+        root.AddComponent(new BottleneckMarker
+        {
+            plantation = Spot("Plantation", L.PlantationFocus + new Vector3(0f, 7f, -6f)),
+            production = Spot("Production", L.Factory + new Vector3(2.5f, 9f, 0f)),
+            office = Spot("Office", Office + new Vector3(0f, 11f, 0f)),
+            arrow = arrow.transform,
+        });
     }
 
     private static void BuildOffice()

@@ -13,6 +13,20 @@ public sealed class AmbientTests : IDisposable
     public void Dispose() => _fx.Dispose();
 
     [Theory]
+    [InlineData(1f, 5f, 5f, 5f, 5f, 5f, "Plantation")]   // trees
+    [InlineData(5f, 5f, 5f, 1f, 5f, 5f, "Office")]       // trucks
+    [InlineData(5f, 5f, 2f, 5f, 5f, 5f, "Production")]   // forklifts
+    [InlineData(5f, 5f, 5f, 5f, 0.5f, 5f, "Production")] // the factory's packing
+    [InlineData(5f, 5f, 5f, 5f, 5f, 0.2f, "Plantation")] // loading at the submit points
+    [InlineData(3f, 5f, 5f, 3f, 5f, 5f, "Plantation")]   // a tie: the first stage of the line
+    [InlineData(float.NaN, 5f, 5f, 4f, float.PositiveInfinity, 5f, "Office")]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, "")]
+    public void The_mark_goes_to_the_building_of_the_slowest_stage(float trees, float workers, float forklifts, float trucks, float factory, float loading, string area)
+    {
+        Assert.Equal(area, BottleneckMarker.AreaOf(new CocoaWorks.Game.Production.ChocolateLineRates(trees, workers, forklifts, trucks, factory, loading)));
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 1)]
     [InlineData(2, 1)]

@@ -152,6 +152,14 @@ public static class AmbientModels
         return root;
     }
 
+    /// <summary>The bottleneck's mark: a gold arrow pointing down with a red rim.</summary>
+    public static Mesh MarkerArrow => ModelKit.Mesh("fx.bottleneck.arrow", b =>
+    {
+        b.AddCone(1.1f, 1.6f, 4, Palette.Gold, ModelKit.TRS(new Vector3(0, 0.8f, 0), new Vector3(180, 45, 0), Vector3.One));
+        b.AddBox(new Vector3(0.8f, 1.4f, 0.8f), Palette.Gold, ModelKit.TRS(new Vector3(0, 2.2f, 0), new Vector3(0, 45, 0), Vector3.One));
+        b.AddBox(new Vector3(0.9f, 0.18f, 0.9f), Palette.BoxRed, ModelKit.TRS(new Vector3(0, 2.95f, 0), new Vector3(0, 45, 0), Vector3.One));
+    });
+
     /// <summary>The repeated decoration: a small flower bed.</summary>
     public static Mesh FlowerBed => ModelKit.Mesh("deco.flowerbed", b =>
     {
