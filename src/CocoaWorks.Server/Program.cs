@@ -25,6 +25,7 @@ public partial class Program
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => SaveRepositoryFactory.Create(options));
         services.AddSingleton<GameApi>();
+        services.AddSingleton<RestoreApi>();
         services.AddHostedService<StorageInitializer>();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJson.Default));
         services.AddSingleton<RateLimits>();
@@ -64,6 +65,7 @@ public partial class Program
         });
         if (options.ForwardedProxies.Length > 0) app.UseForwardedHeaders();
         GameApi.Map(app);
+        RestoreApi.Map(app);
         return app;
     }
 }
