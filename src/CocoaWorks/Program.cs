@@ -50,6 +50,11 @@ internal static class Program
         }
 
         using var log = GameLog.Open(settings.DataDir, quiet: settings.Simulate != null);
+        if (settings.Note != null)
+        {
+            Console.Error.WriteLine("CocoaWorks: " + settings.Note);
+            Debug.LogWarning("[Boot] " + settings.Note);
+        }
         Application.persistentDataPath = settings.DataDir;
         Application.version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 

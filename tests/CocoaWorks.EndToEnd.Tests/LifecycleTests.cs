@@ -10,23 +10,51 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    [InlineData("env", "COCOAWORKS_Simulate", "abc", "number of seconds")]
-    [InlineData("env", "COCOAWORKS_After", "-5", "number of seconds")]
-    [InlineData("env", "COCOAWORKS_BenchFrames", "0", "positive whole number")]
-    [InlineData("env", "COCOAWORKS_Headless", "maybe", "true, false, 1 or 0")]
-    [InlineData("file", "Simulate", "NaN", "number of seconds")]
-    [InlineData("file", "ServerUrl", "ftp://x", "http(s) address")]
-    public void Settings_from_the_environment_and_the_settings_file_pass_the_command_line_checks(string layer, string key, string value, string expected)
+    [InlineData("COCOAWORKS_Simulate", "abc", "number of seconds")]
+    [InlineData("COCOAWORKS_After", "-5", "number of seconds")]
+    [InlineData("COCOAWORKS_BenchFrames", "0", "positive whole number")]
+    [InlineData("COCOAWORKS_Headless", "maybe", "true, false, 1 or 0")]
+    [InlineData("COCOAWORKS_Language", "klingon", "unknown language")]
+    public void Settings_from_the_environment_pass_the_command_line_checks(string variable, string value, string expected)
     {
-        if (layer == "env") _game.Environment[key] = value;
-        else File.WriteAllText(_game.PathIn("settings.json"), $"{{\"{key}\": \"{value}\"}}");
+        _game.Environment[variable] = value;
 
-        var (code, _, err) = key.EndsWith("Simulate", StringComparison.Ordinal)
+        var (code, _, err) = variable.EndsWith("Simulate", StringComparison.Ordinal)
             ? _game.Run(TimeSpan.FromSeconds(60))
             : _game.Run(TimeSpan.FromSeconds(60), "--simulate", "1");
 
         Assert.Equal(2, code);
         Assert.Contains(expected, err);
+        Assert.Contains(variable, err);
+    }
+
+    /// <summary>Damages of the settings file: each is kept aside and the game starts without it.</summary>
+    public static TheoryData<string, byte[]> SettingsDamages => new()
+    {
+        { "truncated", System.Text.Encoding.UTF8.GetBytes("{\"Language\": \"de\", \"Win") },
+        { "zero length", [] },
+        { "random bytes", [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 256))] },
+        { "wrong JSON types", System.Text.Encoding.UTF8.GetBytes("{\"Window\": {\"w\": 5}, \"After\": [1, 2]}") },
+        { "lone surrogate", System.Text.Encoding.UTF8.GetBytes("{\"Language\": \"\\ud800\"}") },
+        { "huge number", System.Text.Encoding.UTF8.GetBytes("{\"BenchFrames\": 99999999999999999999}") },
+        { "negative number", System.Text.Encoding.UTF8.GetBytes("{\"After\": -5}") },
+        { "NaN text", System.Text.Encoding.UTF8.GetBytes("{\"Simulate\": \"NaN\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsDamages))]
+    public void A_damaged_settings_file_is_kept_aside_and_the_game_starts_without_it(string damage, byte[] bytes)
+    {
+        File.WriteAllBytes(_game.PathIn("settings.json"), bytes);
+
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "1");
+
+        Assert.True(code == 0, $"{damage}: exit {code}: {err}");
+        Assert.Contains("\"simulatedSeconds\"", output);
+        var aside = Assert.Single(Directory.GetFiles(_game.DataDir, "settings.json.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(_game.PathIn("settings.json")));
+        Assert.Single(err.Split('\n'), l => l.Contains("settings file", StringComparison.Ordinal));
     }
 
     private static void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
