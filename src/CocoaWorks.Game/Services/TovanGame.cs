@@ -229,7 +229,17 @@ public sealed class TovanGame : MonoBehaviour
     /// <summary>Empties the cloud copy ("data": null).</summary>
     public void ClearServerData() => SendData(null);
 
-    private void SendData(string? json)
+    /// <summary>
+    /// Replaces a damaged cloud copy with the local save: a clear, and once it is answered the upload,
+    /// so the server hands out the local save from then on (the damaged copy stays in its history).
+    /// </summary>
+    public void ReplaceServerData()
+    {
+        Debug.LogWarning("[TovanGame] the server's copy is damaged; replacing it with the local save");
+        SendData(null, UploadDataToServer);
+    }
+
+    private void SendData(string? json, Action? then = null)
     {
         if (_loginResult == null)
         {
@@ -241,7 +251,7 @@ public sealed class TovanGame : MonoBehaviour
         {
             // The server asked for a pause; the held upload goes out when it ends.
             _heldClear |= json == null;
-            _heldUpload |= json != null;
+            _heldUpload |= json != null || then != null;
             return;
         }
         var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
@@ -253,8 +263,13 @@ public sealed class TovanGame : MonoBehaviour
                 UploadsSucceeded++;
                 _tokenRefusals = 0;
                 Debug.Log(UploadLog + answer);
+                then?.Invoke();
             },
-            () => UploadsFailed++,
+            () =>
+            {
+                UploadsFailed++;
+                then?.Invoke();
+            },
             request => OnUploadRefused(request, json == null)));
     }
 
