@@ -123,6 +123,7 @@ public static class GameRoot
             InternalSDK.SendTovanCustomEvent(name, list);
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
+        PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

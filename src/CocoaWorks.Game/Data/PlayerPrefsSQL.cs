@@ -397,6 +397,11 @@ public static class PlayerPrefsSQL
     {
         var store = EnsureOpen();
         store.SetInt(VERSION, _version);
+        if (_holdDepth > 0 && !instantSaveFile)
+        {
+            _heldFlush = true;
+            return null;
+        }
         store.Flush();
         if (!instantSaveFile) return null;
         try
@@ -410,6 +415,35 @@ public static class PlayerPrefsSQL
             Debug.LogError(SaveFailedLog);
             Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
             return null;
+        }
+    }
+
+    private static int _holdDepth;
+    private static bool _heldFlush;
+
+    /// <summary>
+    /// Holds the store's flushes until the returned scope ends, then flushes once: a grant and
+    /// what paid for it become durable together or not at all. Scopes nest; only the outermost
+    /// flushes.
+    /// </summary>
+    public static FlushScope HoldFlush()
+    {
+        _holdDepth++;
+        return new FlushScope(true);
+    }
+
+    /// <summary>Whether a <see cref="HoldFlush"/> scope is open.</summary>
+    public static bool IsFlushHeld => _holdDepth > 0;
+
+    /// <summary>Ends a <see cref="HoldFlush"/> scope.</summary>
+    public readonly struct FlushScope(bool live) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!live || _holdDepth == 0) return;
+            if (--_holdDepth > 0 || !_heldFlush) return;
+            _heldFlush = false;
+            if (_store != null) Save(false);
         }
     }
 
@@ -624,17 +658,17 @@ public static class PlayerPrefsSQL
         switch (type)
         {
             case SaveType.Double:
-            {
-                var text = store.GetString(k);
-                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return $"'{text}'";
-                if (d < 0 && IsBalanceKey(k)) return $"a negative balance '{text}'";
-                return null;
-            }
+                {
+                    var text = store.GetString(k);
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return $"'{text}'";
+                    if (d < 0 && IsBalanceKey(k)) return $"a negative balance '{text}'";
+                    return null;
+                }
             case SaveType.Long:
-            {
-                var text = store.GetString(k);
-                return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"'{text}'";
-            }
+                {
+                    var text = store.GetString(k);
+                    return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"'{text}'";
+                }
             case SaveType.Float:
                 return float.IsFinite(store.GetFloat(k)) ? null : $"'{store.GetFloat(k)}'";
             case SaveType.Int:
