@@ -46,7 +46,7 @@ internal static class Program
         {
             Console.Error.WriteLine($"CocoaWorks: another CocoaWorks is already running on the data folder '{settings.DataDir}'; " +
                 "this one exits and leaves it untouched. Close the other one first, or use --data-dir.");
-            return 4;
+            return 5;
         }
 
         using var log = GameLog.Open(settings.DataDir, quiet: settings.Simulate != null);

@@ -97,7 +97,7 @@ public sealed class LifecycleTests : IDisposable
             var logBefore = File.ReadAllText(logFile);
 
             var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), "--headless");
-            Assert.Equal(4, code);
+            Assert.Equal(5, code);
             Assert.Contains("already running", err);
             Assert.StartsWith(logBefore, File.ReadAllText(logFile));
             Assert.False(first.HasExited, "the first instance was disturbed");
@@ -112,6 +112,38 @@ public sealed class LifecycleTests : IDisposable
         finally
         {
             if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
+    }
+
+    [WindowFact]
+    public void The_game_reaches_the_map_when_its_server_database_is_damaged_and_moves_it_aside() => PlaysOnWith("damaged database");
+
+    [WindowFact]
+    public void The_game_reaches_the_map_and_plays_when_its_embedded_server_cannot_start() => PlaysOnWith("no server");
+
+    private void PlaysOnWith(string fault)
+    {
+        var server = _game.PathIn("server");
+        if (fault == "no server") File.WriteAllText(server, "a file where the server's folder belongs");
+        else
+        {
+            Directory.CreateDirectory(server);
+            File.WriteAllBytes(Path.Combine(server, "server.sqlite"), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 31 % 251))]);
+        }
+        var script = _game.PathIn("play.txt");
+        File.WriteAllText(script, $"until coins>300 150 dump {_game.PathIn("sale.json")}\nafter 0.3 quit\n");
+
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(240), "--window", "540x960", "--input-script", script);
+
+        Assert.True(code == 0, err);
+        using var sale = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_game.PathIn("sale.json")));
+        Assert.Equal("Map0", sale.RootElement.GetProperty("scene").GetString());
+        var log = File.ReadAllText(Path.Combine(_game.DataDir, "logs", "game.log"));
+        if (fault == "no server") Assert.Contains("playing on without it", log);
+        else
+        {
+            Assert.Single(Directory.GetFiles(server, "server.sqlite.damaged-*"));
+            Assert.Contains("moved it to", log);
         }
     }
 }
