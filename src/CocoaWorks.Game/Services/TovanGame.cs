@@ -132,7 +132,7 @@ public sealed class TovanGame : MonoBehaviour
         }
         _loginInFlight = true;
         var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, null);
-        StartCoroutine(Post(TovanProtocol.LoginApi, headers, TovanProtocol.LoginBody(code), OnLoginAnswer, OnLoginFailed));
+        StartCoroutine(Post(TovanProtocol.LoginApi, headers, TovanProtocol.LoginBody(code), OnLoginAnswer, OnLoginFailed, OnLoginRefused));
     }
 
     private void OnLoginAnswer(string text)
@@ -159,6 +159,15 @@ public sealed class TovanGame : MonoBehaviour
         LoginFailures++;
         SendLoginEvent(0);
         Invoke(nameof(LoginServer), LoginServer, LoginRetryDelay);
+    }
+
+    /// <summary>A login the server limits (429, 503) is retried when the server says, not after the usual 2 seconds.</summary>
+    private void OnLoginRefused(HttpRequest request)
+    {
+        if (request.responseCode is not (429 or 503)) return;
+        var wait = RetryAfterSeconds(request.GetResponseHeader("Retry-After"));
+        CancelInvoke(nameof(LoginServer));
+        Invoke(nameof(LoginServer), LoginServer, Math.Max(wait, LoginRetryDelay));
     }
 
     private void RunLoginCallback()
