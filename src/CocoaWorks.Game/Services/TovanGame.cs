@@ -279,7 +279,7 @@ public sealed class TovanGame : MonoBehaviour
                 UploadsFailed++;
                 then?.Invoke();
             },
-            request => OnUploadRefused(request, json == null)));
+            request => OnUploadRefused(request, json == null, then)));
     }
 
     /// <summary>Seconds waited when a 429 or 503 names no time of its own.</summary>
@@ -293,6 +293,7 @@ public sealed class TovanGame : MonoBehaviour
     private bool _heldClear;
     private bool _resendAfterLogin;
     private bool _resendClear;
+    private Action? _resendThen;
     private int _tokenRefusals;
 
     /// <summary>Real time until which uploads wait because the server asked (0 when none).</summary>
@@ -302,7 +303,7 @@ public sealed class TovanGame : MonoBehaviour
     /// A refused token (expired, or pushed out by newer logins) means a new login and the upload sent
     /// again; a 429 or 503 means waiting as long as the server says, then sending what is due.
     /// </summary>
-    private void OnUploadRefused(HttpRequest request, bool wasClear)
+    private void OnUploadRefused(HttpRequest request, bool wasClear, Action? then)
     {
         switch (request.responseCode)
         {
@@ -312,13 +313,14 @@ public sealed class TovanGame : MonoBehaviour
                 _loginResult = null;
                 _resendAfterLogin = true;
                 _resendClear |= wasClear;
+                _resendThen ??= then;
                 LoginServer();
                 break;
             case 429 or 503:
                 var wait = RetryAfterSeconds(request.GetResponseHeader("Retry-After"));
                 _holdUntil = Time.realtimeSinceStartup + wait;
                 _heldClear |= wasClear;
-                _heldUpload |= !wasClear;
+                _heldUpload |= !wasClear || then != null;
                 Debug.LogWarning($"[TovanGame] the server asked to wait {wait.ToString("0", CultureInfo.InvariantCulture)} s before the next upload");
                 CancelInvoke(nameof(SendHeld));
                 Invoke(nameof(SendHeld), SendHeld, wait);
@@ -338,9 +340,10 @@ public sealed class TovanGame : MonoBehaviour
     private void ResendAfterLogin()
     {
         if (!_resendAfterLogin) return;
-        var clear = _resendClear;
+        var (clear, then) = (_resendClear, _resendThen);
         _resendAfterLogin = _resendClear = false;
-        if (clear) ClearServerData();
+        _resendThen = null;
+        if (clear) SendData(null, then);
         else UploadDataToServer();
     }
 
