@@ -37,6 +37,13 @@ public static class GameRoot
     {
         InstallWorld();
         InstallPages();
+        RegisterSimulationSections();
+    }
+
+    /// <summary>The sections the headless simulation's summary carries, one line per feature (see <see cref="SimulationReport"/>).</summary>
+    private static void RegisterSimulationSections()
+    {
+        CurrencySection.Register();
     }
 
     /// <summary>
