@@ -5,6 +5,7 @@ using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Services;
@@ -103,12 +104,10 @@ public static class GameRoot
         // Until the first-run tutorial exists, the main page finds none to run and ends it, so
         // the features that wait for it (offline earnings, free coins) come alive.
         PageHooks.GuideOver = GuideData.GuideOver;
-        TimeHooks.Now = static () => PluginManager.HasInstance ? PluginManager.Instance.UnixTimeFrom1970 : DateTimeOffset.Now.ToUnixTimeSeconds();
-        TimeHooks.Today = static () =>
-        {
-            var today = PluginManager.HasInstance ? PluginManager.Instance.TodayDateString : "";
-            return string.IsNullOrEmpty(today) ? DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : today;
-        };
+        // Countdowns and dates read the trusted clock (UTC); grants themselves ask it whether it is confirmed.
+        TimeHooks.Now = static () => TrustedClock.NowOrLocal;
+        TimeHooks.Today = static () => TrustedClock.DayOf(TrustedClock.NowOrLocal);
+        TimeHooks.AskTimeSource = static () => PluginManager.Instance.UpdateWorldTime();
         TimeHooks.TutorialOver = static () => GuideData.IsOver;
         InputUtil.PointerOverUI = PointerOverUI;
         GameDataHooks.VirtualCurrency = SendCurrency;

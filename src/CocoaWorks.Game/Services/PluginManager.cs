@@ -3,6 +3,7 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Net;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Foundation.Time;
 
 namespace CocoaWorks.Game.Services;
 
@@ -200,6 +201,7 @@ public sealed class PluginManager : MonoBehaviour
                 Debug.LogWarning("[PluginManager] the time source's Date header could not be read; the clock stays as it is");
                 return false;
             }
+            if (!TrustedClock.Confirm(date.ToUnixTimeSeconds())) return false;
             SetBase(date.LocalDateTime);
             Debug.Log(NetworkTimeLog + _todayDate.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "  " + _unixTimeFrom1970.ToString(CultureInfo.InvariantCulture));
             _timeIsOK = true;

@@ -30,6 +30,9 @@ public static class TimeHooks
     /// <summary>Sends the free-coin car on its way in (its MoveBegin).</summary>
     public static Action SendFreeCoinCar = static () => { };
 
+    /// <summary>Asks a time source again while the trusted clock is unconfirmed.</summary>
+    public static Action AskTimeSource = static () => { };
+
     private static long _lastNow;
 
     /// <summary>The world clock; when the hook fails, the last second it gave.</summary>
@@ -85,6 +88,7 @@ public static class TimeHooks
         TutorialOver = SavedTutorialOver;
         OpenOfflinePage = static _ => { };
         SendFreeCoinCar = static () => { };
+        AskTimeSource = static () => { };
         _lastNow = 0;
     }
 

@@ -2,6 +2,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Timing;
@@ -10,7 +11,9 @@ namespace CocoaWorks.Game.Timing;
 /// Clock-driven housekeeping. Every physics step it counts down the current map's boosts and
 /// sets the production ratios, records the time last seen playing every 3 seconds and times the
 /// free-coin car; when the main page opens or the app comes back from the background it looks
-/// for an absence long enough for offline earnings. "Now" is the world clock (<see cref="TimeHooks.Now"/>).
+/// for an absence long enough for offline earnings. Everything that grants (the absence, the
+/// time last seen, the daily refill) reads <see cref="TrustedClock"/>; an unconfirmed clock grants
+/// nothing and the absence is looked at again once it is confirmed.
 /// Created on first request, it survives scene loads; a map change destroys it.
 /// </summary>
 public sealed class TimeManager : MangeSingleton<TimeManager>
@@ -50,7 +53,7 @@ public sealed class TimeManager : MangeSingleton<TimeManager>
         {
             saveTimer = value;
             if (saveTimer < SaveInterval) return;
-            SaveKeys.GameOnlineTime.Set(ToSavedSeconds(GameTimer.From1970Timestamp()));
+            RecordLastSeen();
             saveTimer = 0f;
         }
     }
@@ -81,12 +84,7 @@ public sealed class TimeManager : MangeSingleton<TimeManager>
         isBegin = true;
         isCeo = true;
 
-        var today = GameTimer.GetTodayDateString();
-        if (!string.Equals(today, GameData.FreeChestDay, StringComparison.Ordinal))
-        {
-            GameData.FreeChestDay = today;
-            GameData.FreeChestCount = GameData.MaxFreeChest;
-        }
+        RefillDailyChests();
 
         // A first start has no record yet, so there is no absence to pay for.
         if (TimeHooks.IsTutorialOver()) CheckAbsence();
@@ -145,12 +143,13 @@ public sealed class TimeManager : MangeSingleton<TimeManager>
     protected override void OnApplicationPause(bool paused)
     {
         if (!TimeHooks.IsTutorialOver()) return;
-        if (paused) SaveKeys.GameOnlineTime.Set(ToSavedSeconds(GameTimer.From1970Timestamp()));
+        if (paused) RecordLastSeen();
         else CheckAbsence();
     }
 
     private void Step(float step)
     {
+        if (!TrustedClock.IsConfirmed) AskClockNowAndThen(step);
         if (isBegin)
         {
             SaveTimer += step;
@@ -181,16 +180,85 @@ public sealed class TimeManager : MangeSingleton<TimeManager>
         return GameValue.PlainRatio;
     }
 
-    /// <summary>Opens the offline page when the time since the last record passes the minimum absence.</summary>
+    /// <summary>Only for a later confirmed day than the saved one: a changed or earlier date refills nothing.</summary>
+    private static void RefillDailyChests()
+    {
+        if (!TrustedClock.IsLaterDay(GameData.FreeChestDay)) return;
+        GameData.FreeChestDay = TrustedClock.ConfirmedTodayUtc();
+        GameData.FreeChestCount = GameData.MaxFreeChest;
+    }
+
+    /// <summary>The time last seen playing, saved only from the confirmed clock and never moved back.</summary>
+    private static void RecordLastSeen()
+    {
+        if (TrustedClock.TryAdvanceLastSeen(SaveKeys.GameOnlineTime.Get(), out var now))
+            SaveKeys.GameOnlineTime.Set(ToSavedSeconds(now));
+    }
+
+    /// <summary>
+    /// Opens the offline page when the confirmed time since the last record passes the minimum
+    /// absence, with the absence clamped to the longest one paid. Unconfirmed, it waits for the
+    /// clock. A record in the future (a damaged or edited save) pays nothing and is replaced by now,
+    /// so later absences count from the true time.
+    /// </summary>
     private void CheckAbsence()
     {
         var last = SaveKeys.GameOnlineTime.Get();
         if (last == 0) return;
-        var now = GameTimer.From1970Timestamp();
+        if (!TrustedClock.TryGetConfirmedNow(out var now))
+        {
+            WaitForClock();
+            return;
+        }
+        if (now < last)
+        {
+            Debug.LogWarning($"[TimeManager] the time last seen is {last - now} s in the future: no offline earnings, recorded as now");
+            SaveKeys.GameOnlineTime.Set(ToSavedSeconds(now));
+            return;
+        }
         var away = now - last;
         if (away <= OfflineMinTime()) return;
         SaveKeys.GameOnlineTime.Set(ToSavedSeconds(now));
-        TimeHooks.Run(TimeHooks.OpenOfflinePage, (int)Math.Min(away, int.MaxValue), "opening the offline page");
+        var paid = TrustedClock.ClampAbsence(now, last);
+        TimeHooks.Run(TimeHooks.OpenOfflinePage, (int)paid, "opening the offline page");
+    }
+
+    private bool _waitingForClock;
+    private Action? _onConfirmed;
+    private float _askTimer;
+
+    /// <summary>Seconds between asks for the time while the clock stays unconfirmed.</summary>
+    public const float ClockAskInterval = 30f;
+
+    private void WaitForClock()
+    {
+        if (_waitingForClock) return;
+        _waitingForClock = true;
+        TrustedClock.Confirmed += _onConfirmed ??= OnClockConfirmed;
+    }
+
+    private void OnClockConfirmed()
+    {
+        TrustedClock.Confirmed -= _onConfirmed;
+        if (!_waitingForClock) return;
+        _waitingForClock = false;
+        if (!IsAlive(this) || !TimeHooks.IsTutorialOver()) return;
+        CheckAbsence();
+    }
+
+    private void AskClockNowAndThen(float step)
+    {
+        _askTimer += step;
+        if (_askTimer < ClockAskInterval) return;
+        _askTimer = 0f;
+        TimeHooks.Run(TimeHooks.AskTimeSource, "asking for the time");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onConfirmed != null) TrustedClock.Confirmed -= _onConfirmed;
+        _waitingForClock = false;
+        base.OnDestroy();
     }
 
     private static float OfflineMinTime()

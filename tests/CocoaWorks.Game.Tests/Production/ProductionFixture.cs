@@ -3,6 +3,7 @@ using System.Text;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
@@ -23,6 +24,7 @@ public sealed class ProductionFixture : IDisposable
     {
         GameValue.Reset();
         GameRoot.ResetHooks();
+        TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
     }
 
@@ -59,6 +61,7 @@ public sealed class ProductionFixture : IDisposable
     {
         GameValue.Reset();
         GameRoot.ResetHooks();
+        TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
         _tables.Dispose();
         _save.Dispose();

@@ -108,6 +108,7 @@ public sealed class ServicesFixture : IDisposable
         GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
         MagicABTest.Reset();
+        CocoaWorks.Game.Foundation.Time.TrustedClock.ResetForTests();
         GuideData.ResetCache();
         ServicesSettings.Current = new ServicesSettings();
         PluginManager.DeviceMemoryMb = static () => 16 * 1024;

@@ -1,5 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Production;
 using CocoaWorks.Game.Timing;
@@ -23,6 +24,9 @@ public sealed class TimeManagerTests : IDisposable
         TimeHooks.TutorialOver = () => _tutorialOver;
         TimeHooks.OpenOfflinePage = _offlinePages.Add;
         TimeHooks.SendFreeCoinCar = () => _cars++;
+        // The trusted clock follows _now exactly (confirmed at _now, monotonic = _now).
+        TrustedClock.Monotonic = () => _now;
+        TrustedClock.Confirm(_now);
     }
 
     public void Dispose() => _fx.Dispose();
@@ -194,7 +198,7 @@ public sealed class TimeManagerTests : IDisposable
     [InlineData(true, 1000, 1301, 301)]
     [InlineData(true, 1000, 1300, 0)]     // exactly the minimum is not enough
     [InlineData(true, 1000, 1240, 0)]     // four minutes
-    [InlineData(true, 1000, 900, 0)]      // the clock went backwards
+    [InlineData(true, 1000, 900, 0)]      // recorded in the future
     [InlineData(true, 0, 5000, 0)]        // first start: nothing recorded yet
     [InlineData(false, 1000, 1600, 0)]    // during the tutorial
     public void Entering_the_main_page_pays_for_an_absence_longer_than_the_minimum(bool tutorialOver, int lastSeen, long now, int paid)
@@ -206,7 +210,7 @@ public sealed class TimeManagerTests : IDisposable
         Manager.InitTimer();
 
         Assert.Equal(paid > 0 ? new[] { paid } : Array.Empty<int>(), _offlinePages);
-        Assert.Equal(paid > 0 ? now : lastSeen, OnlineTime);
+        Assert.Equal(paid > 0 || (tutorialOver && lastSeen > now) ? now : lastSeen, OnlineTime);
     }
 
     [Fact]
@@ -254,7 +258,6 @@ public sealed class TimeManagerTests : IDisposable
     public void By_default_the_tutorial_step_in_the_save_decides(int step, bool records)
     {
         TimeHooks.Reset();
-        TimeHooks.Now = () => _now;
         SaveKeys.GuideCount.Set(step);
         _now = 4242;
         _ = Manager;
@@ -267,20 +270,70 @@ public sealed class TimeManagerTests : IDisposable
 
     // ---- daily refill and speed-up offers ------------------------------------------------------
 
+    private const long Mar1Noon = 1_740_830_400; // 2025-03-01 12:00 UTC
+
     [Theory]
-    [InlineData("2025-02-28", 0, "2025-03-01", 3)]
-    [InlineData("", 1, "2025-03-01", 3)]
-    [InlineData("2025-03-01", 1, "2025-03-01", 1)]
-    public void A_new_day_refills_the_free_chests(string savedDay, int count, string today, int expected)
+    [InlineData("2025-02-28", 0, 0, 3, "2025-03-01")]
+    [InlineData("", 1, 0, 3, "2025-03-01")]
+    [InlineData("not a date", 1, 0, 3, "2025-03-01")]
+    [InlineData("2025-03-01", 1, 0, 1, "2025-03-01")]          // same day
+    [InlineData("2025-03-02", 1, 0, 1, "2025-03-02")]          // an earlier day than saved: no refill
+    [InlineData("2025-03-01", 1, 12 * 3600 + 60, 3, "2025-03-02")] // just past midnight UTC
+    [InlineData("2025-03-01", 1, 12 * 3600 - 60, 1, "2025-03-01")] // local evening, still the same UTC day
+    public void Only_a_later_day_refills_the_free_chests(string savedDay, int count, long after, int expected, string dayAfter)
     {
         GameData.FreeChestDay = savedDay;
         GameData.FreeChestCount = count;
-        _today = today;
+        _now = Mar1Noon + after;
+        TrustedClock.ResetForTests();
+        TrustedClock.Monotonic = () => _now;
+        TrustedClock.Confirm(_now);
 
         Manager.InitTimer();
 
         Assert.Equal(expected, GameData.FreeChestCount);
-        Assert.Equal(today, GameData.FreeChestDay);
+        Assert.Equal(expected == 3 ? dayAfter : savedDay, GameData.FreeChestDay);
+    }
+
+    [Fact]
+    public void An_unconfirmed_clock_grants_nothing_and_the_absence_is_paid_once_it_is_confirmed()
+    {
+        TrustedClock.ResetForTests();
+        TrustedClock.Monotonic = () => _now;
+        Time.fixedDeltaTime = 0.25f;
+        GameData.FreeChestDay = "";
+        GameData.FreeChestCount = 0;
+        SaveKeys.GameOnlineTime.Set(1000);
+        _now = 1000 + 7500;
+
+        Manager.InitTimer();
+        Step(40); // ten seconds: the time last seen is not recorded from an unconfirmed clock
+        _fx.Host.SetPaused(true);
+        _fx.Host.SetPaused(false);
+
+        Assert.Empty(_offlinePages);
+        Assert.Equal(1000, OnlineTime);
+        Assert.Equal(0, GameData.FreeChestCount);
+
+        TrustedClock.Confirm(_now);
+        TrustedClock.Confirm(_now); // a second answer does not pay again
+
+        Assert.Equal(new[] { 7500 }, _offlinePages);
+        Assert.Equal(_now, OnlineTime);
+    }
+
+    [Theory]
+    [InlineData(36000, 36000)]
+    [InlineData(36001, 36000)]
+    [InlineData(400_000, 36000)]
+    public void An_absence_is_paid_for_ten_hours_at_most(long away, int paid)
+    {
+        SaveKeys.GameOnlineTime.Set(1000);
+        _now = 1000 + away;
+
+        Manager.InitTimer();
+
+        Assert.Equal(new[] { paid }, _offlinePages);
     }
 
     [Fact]

@@ -5,6 +5,9 @@ using CocoaWorks.Game.Services;
 
 namespace CocoaWorks.Game.Features.Launch;
 
+// The trusted clock's namespace is a sibling; the engine's frame time is meant here.
+using Time = CocoaWorks.Engine.Time;
+
 /// <summary>
 /// The launch scene's component. Brings the services up in a fixed order (A/B configuration,
 /// analytics, the user id, the ad SDK, the guest login, the cloud save, rewarded videos), keeps

@@ -5,6 +5,9 @@ using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Launch;
 
+// The trusted clock's namespace is a sibling; the engine's frame time is meant here.
+using Time = CocoaWorks.Engine.Time;
+
 /// <summary>
 /// The launch screen: the game's title, a progress bar that follows the launch's stages and a
 /// status line ("Loading…", or "Connecting…" while the login is retried). It only reads
