@@ -56,6 +56,8 @@ public static class UIArt
         Ui.CreateCanvas(UIManager.CanvasName, CanvasOrder);
         Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= GameRoot.PointerOverUI;
+        // The tap speed-up's seconds over each vehicle (no vehicles, no chips).
+        SpeedUpBadges.Create();
         return new GameObject("UIRoot").AddComponent<UIRoot>();
     }
 }

@@ -139,7 +139,7 @@ public sealed class CameraSceneTests : IDisposable
             Frame();
         }
         Assert.Equal(Rig.minSize, Cam.orthographicSize);
-        Rig.Focus(Map0Layout.PlantationFocus, 50f, Map0Layout.FocusOffset, null, 0.1f);
+        Rig.Focus(Map0Layout.PlantationFocus, Rig.maxSize + 40f, Map0Layout.FocusOffset, null, 0.1f);
         _f.Host.AdvanceBy(0.5f, 1f / 60f);
         Assert.Equal(Rig.maxSize, Cam.orthographicSize);
     }
