@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
@@ -18,7 +19,7 @@ internal static class Simulation
     public const float FrameSeconds = 1f / 30f;
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
-    public static Dictionary<string, object?> Run(EngineHost host, double seconds)
+    public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
     {
         var wall = Stopwatch.StartNew();
         var coinsStart = GameData.GameCoin;
@@ -48,6 +49,7 @@ internal static class Simulation
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 host.Advance(FrameSeconds);
+                if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
                 frames++;
                 if (measuring) allocFrames++;
             }
@@ -80,6 +82,7 @@ internal static class Simulation
             ["levels"] = levels,
             ["stages"] = stages,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),

@@ -2,6 +2,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Json;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Maps;
 using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
@@ -31,6 +32,8 @@ public static class GameRoot
         typeof(TimeHooks),
         typeof(ProductionHooks),
         typeof(PageHooks),
+        typeof(Features.Managers.ManagerHooks),
+        typeof(MapsWiring),
     };
 
     /// <summary>Connects every subsystem's hooks for a game run (safe to call again).</summary>
@@ -38,6 +41,9 @@ public static class GameRoot
     {
         InstallWorld();
         InstallPages();
+        Features.Orders.OrderWiring.Install();
+        Features.Managers.ManagerWiring.Install();
+        MapsWiring.Install();
         RegisterSimulationSections();
     }
 
@@ -45,6 +51,9 @@ public static class GameRoot
     private static void RegisterSimulationSections()
     {
         CurrencySection.Register();
+        SimulationReport.Add("managers", static _ => Features.Managers.ManagerReport.Summary());
+        SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
+        SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
     }
 
     /// <summary>
@@ -64,6 +73,8 @@ public static class GameRoot
         Presentation.Feedback.VexShotScreen.Capture = null;
         Data.Tables.TableLoader.IsOldVersion = null!;
         Data.Tables.ChestModel.ResetMilkUnlocked();
+        Features.Orders.OrderHooks.Reset();
+        Features.Missions.Mission.ResetHooks();
         PlayerPrefsSQL.UploadTimer = null;
         PluginManager.DeviceClock = static () => DateTime.Now;
         PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
@@ -130,6 +141,7 @@ public static class GameRoot
             InternalSDK.SendTovanCustomEvent(name, list);
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
+        PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

@@ -17,6 +17,9 @@ public sealed class LevelsFile
     public Dictionary<string, int> Levels { get; } = new(StringComparer.Ordinal);
     public List<(SaveKeyCatalogue.Entry Key, object Value)> Keys { get; } = new();
 
+    /// <summary>Manager card id → level ("ManagerLevel2002": 3), for managers the table knows.</summary>
+    public Dictionary<int, int> Managers { get; } = new();
+
     /// <summary>Reads the file; null and a message that names the bad member when it is not right.</summary>
     public static LevelsFile? Read(string path, out string error)
     {
@@ -62,6 +65,21 @@ public sealed class LevelsFile
                     file.Levels[p.Name] = level;
                     continue;
                 }
+                if (p.Name.StartsWith(Features.Managers.ManagerReport.LevelPrefix, StringComparison.Ordinal))
+                {
+                    if (!Features.Managers.ManagerReport.TryParseLevelKey(p.Name, out var manager))
+                    {
+                        error = $"unknown sheet, area or save key '{p.Name}' in the levels file (a manager's level is ManagerLevel and a card id of the manager table)";
+                        return null;
+                    }
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var managerLevel) || managerLevel < 0 || managerLevel > MaxLevel)
+                    {
+                        error = $"the level of '{p.Name}' must be a whole number from 0 to {MaxLevel}";
+                        return null;
+                    }
+                    file.Managers[manager] = managerLevel;
+                    continue;
+                }
                 if (SaveKeyCatalogue.Find(p.Name) is not { } key)
                 {
                     error = $"unknown sheet, area or save key '{p.Name}' in the levels file";
@@ -79,6 +97,7 @@ public sealed class LevelsFile
     {
         foreach (var (key, value) in Keys) SaveKeyCatalogue.Set(key, value);
         foreach (var (name, level) in Levels) GameData.SetLevelValue(name, level);
+        foreach (var (manager, level) in Managers) Features.Managers.ManagerReport.SetLevel(manager, level);
         PlayerPrefsSQL.Save(false);
         GameValue.LoadValue();
     }

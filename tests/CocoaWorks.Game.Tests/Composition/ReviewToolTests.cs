@@ -25,7 +25,8 @@ public sealed class ReviewToolTests : IDisposable
         var keys = file.Keys.ToDictionary(k => k.Key.Name, k => k.Value);
         Assert.Equal(-1, Assert.IsType<int>(keys["GuideCount"]));
         Assert.Equal(1, Assert.IsType<int>(keys["IsUnlockMilk"]));
-        Assert.Equal(3, Assert.IsType<int>(keys["ManagerLevel2002"]));
+        // A manager's level goes through the managers, for a card the manager table knows.
+        Assert.Equal(3, file.Managers[2002]);
         Assert.Equal(1e6, Assert.IsType<double>(keys["GameCoinDouble"]));
         Assert.Equal("2026-12-25", Assert.IsType<string>(keys["FreeChestDay"]));
         Assert.Equal(2.5f, Assert.IsType<float>(keys["RecordChocolateNum"]));
@@ -51,7 +52,8 @@ public sealed class ReviewToolTests : IDisposable
     [InlineData("""{"GuideCount": 3000000000}""", "'GuideCount' holds a whole number (Int)")]
     [InlineData("""{"FreeChestDay": 3}""", "'FreeChestDay' holds a text (String), not 3")]
     [InlineData("""{"GameCoinDouble": true}""", "'GameCoinDouble' holds a number (Double), not true")]
-    [InlineData("""{"ManagerLevel2002": null}""", "'ManagerLevel2002' holds a whole number (Int), not null")]
+    [InlineData("""{"ManagerLevel2002": null}""", "the level of 'ManagerLevel2002' must be a whole number")]
+    [InlineData("""{"ManagerLevel9999": 1}""", "unknown sheet, area or save key 'ManagerLevel9999'")]
     [InlineData("""{"NumberOfWorkers": 10001}""", "level of 'NumberOfWorkers' must be a whole number from 0 to 10000")]
     [InlineData("""[1]""", "must be a JSON object")]
     [InlineData("""{"GuideCount": """, "not JSON")]

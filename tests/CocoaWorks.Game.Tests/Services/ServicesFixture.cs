@@ -43,9 +43,9 @@ public sealed class ServicesFixture : IDisposable
     }
 
     /// <summary>Starts the real game server in-process on a temp SQLite file and points the settings at it.</summary>
-    public RunningServer StartServer()
+    public RunningServer StartServer(IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var server = EmbeddedServer.StartAsync(Path.Combine(Folder, "server-" + _servers.Count + ".db")).GetAwaiter().GetResult();
+        var server = EmbeddedServer.StartAsync(Path.Combine(Folder, "server-" + _servers.Count + ".db"), settings).GetAwaiter().GetResult();
         _servers.Add(server);
         Settings = Settings with { ServerBaseUrl = server.BaseUrl };
         return server;
