@@ -88,6 +88,7 @@ public static class GameRoot
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
+        ProductionHooks.OpenMilkUnlock = static () => Features.MilkUnlock.UnLockMCPage.Open();
         ProductionHooks.PlaySound = static path => AudioManager.Instance.PlaySoundEffect(path);
         ProductionHooks.PlayMusic = static path => AudioManager.Instance.PlayBgMusic(path, isLoop: true, isContinue: true);
     }
@@ -99,6 +100,8 @@ public static class GameRoot
         {
             "Plantation" => Alive(TreeParents.Instance)?.par,
             "Production" => Alive(FactoryScript.Instance)?.updataPar,
+            "Pasture" => Alive(CowParents.Instance)?.par,
+            "MCProduction" => Alive(McFactoryScript.Instance)?.updataPar,
             _ => null,
         };
         if (effect != null) effect.Play();
