@@ -20,10 +20,14 @@ public readonly record struct ChocolateLineRates(float Trees, float Workers, flo
     public float Output => MathF.Min(MathF.Min(Supply, Factory), Trucks);
 }
 
-/// <summary>The five stage rates of the milk-chocolate line, in units per second.</summary>
-public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor)
+/// <summary>
+/// The stage rates of the milk-chocolate line, in units per second: the five of the figure and the
+/// milk factory's mixing pace (a carrier of two packs at most every 0.8 s).
+/// </summary>
+public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor,
+    float Factory = float.PositiveInfinity)
 {
-    public float Output => MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor));
+    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), Factory);
 }
 
 /// <summary>
@@ -163,8 +167,20 @@ public static class IncomeModel
                 Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed),
             HaulRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_NumberOfTrucks,
                 Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
-            Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply));
+            Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply),
+            IncludeActorLimits ? MilkFactoryRate(GameValue.MC_MilkStorage, GameValue.MC_ChocolateLiquorStorage, Time.fixedDeltaTime) : float.PositiveInfinity);
     }
+
+    /// <summary>
+    /// Goods per second the milk factory mixes at most: two packs of a 48th of the smaller tank per
+    /// carrier, one carrier per 0.8 s as counted on physics steps of <paramref name="step"/>.
+    /// </summary>
+    public static float MilkFactoryRate(float milkStorage, float liquorStorage, float step) =>
+        Rate(2f * MilkRules.MinCount(milkStorage, liquorStorage) / FactoryRules.TimerSeconds(MilkRules.CarrierSeconds, step));
+
+    /// <summary>Coins per second of the milk line alone (0 while it is not bought).</summary>
+    public static double MilkIncome() =>
+        GameData.IsUnlockMilk ? MilkLine().Output * GameValue.MC_ChocolateUnitPrice : 0d;
 
     /// <summary>Chocolate units per second of the chocolate line.</summary>
     public static float ChocolateProducePerSecond() => ChocolateLine().Output;

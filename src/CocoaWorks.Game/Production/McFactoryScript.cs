@@ -135,7 +135,7 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
         Turn(milkH);
         Turn(chocolateH);
         bornTime += dt;
-        if (bornTime > 0.8f) BornMC();
+        if (bornTime > MilkRules.CarrierSeconds) BornMC();
         SetTank(milkH, bornMilkCount, GameValue.MC_MilkStorage, 3f * dt);
         SetTank(chocolateH, bornChocolateCount, GameValue.MC_ChocolateLiquorStorage, 3f * dt);
         if (chocolateCount >= FactoryRules.PacksPerBox)

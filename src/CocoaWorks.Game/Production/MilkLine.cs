@@ -138,6 +138,9 @@ public static class MilkRules
         return n;
     }
 
+    /// <summary>A carrier leaves the milk factory at most once per this many seconds.</summary>
+    public const float CarrierSeconds = 0.8f;
+
     /// <summary>Ingredient per pack: a 48th of the smaller tank.</summary>
     public static float MinCount(float milkStorage, float liquorStorage) => MathF.Max(0f, MathF.Min(liquorStorage / 48f, milkStorage / 48f));
 

@@ -187,10 +187,10 @@ public static class Map0Layout
     public const string PastureZoom = "14";
     public static readonly Vector3 Barn = new(68f, 0f, -59.5f);
 
-    /// <summary>Cow homes (world): rows of three (eight cows, as many as the pasture's figure counts).</summary>
-    public static Vector3 CowHome(int i) => new(61f + 5f * (i % 3), 0f, -68.5f - 5f * (i / 3));
-    public const int Cows = 8;
-    public const float CowScopeX = 1.8f, CowScopeZ = 1.8f;
+    /// <summary>Cow homes (world): four rows of four (each cow gives half a pickup load, so 16 cows give the pasture's eight loads per regrowth).</summary>
+    public static Vector3 CowHome(int i) => new(59.5f + 4f * (i % 4), 0f, -67.5f - 4f * (i / 4));
+    public const int Cows = 16;
+    public const float CowScopeX = 1.2f, CowScopeZ = 1.2f;
 
     /// <summary>The four milk submit points along the pasture's west fence.</summary>
     public static readonly Vector3[] MilkSubmitPoints = { new(55f, 0f, -67.5f), new(55f, 0f, -71.5f), new(55f, 0f, -75.5f), new(55f, 0f, -79.5f) };

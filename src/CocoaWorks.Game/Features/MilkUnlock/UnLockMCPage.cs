@@ -2,8 +2,8 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Production;
 
