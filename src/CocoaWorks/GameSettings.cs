@@ -22,7 +22,10 @@ internal sealed record GameSettings
     public string? Scene { get; init; }
     public int? BenchFrames { get; init; }
     public string? InputScript { get; init; }
+    /// <summary>The map a review run plays (null: the first map, or the launch).</summary>
+    public int? Map { get; init; }
     public bool Help { get; init; }
+    public bool AutoOrders { get; init; }
     public IConfiguration Raw { get; init; } = new ConfigurationBuilder().Build();
 
     public static string DefaultDataDir() =>
@@ -46,6 +49,17 @@ internal sealed record GameSettings
             .AddInMemoryCollection(commandLine)
             .Build();
 
+        // The command line's checks hold for every layer: settings.json and COCOAWORKS_ variables too.
+        foreach (var sw in CommandLine.Switches)
+        {
+            if (config[sw.Key] is not { } value || value.Length == 0) continue;
+            if (commandLine.TryGetValue(sw.Key, out var given) && given == value) continue;
+            try { CommandLine.Validate(sw, value); }
+            catch (CommandLine.ParseError e)
+            {
+                throw new CommandLine.ParseError($"setting '{sw.Key}' (from settings.json or COCOAWORKS_{sw.Key}): {e.Message}");
+            }
+        }
         if (!CommandLine.TryParseSize(config["Window"], out var w, out var h))
             throw new CommandLine.ParseError($"window size '{config["Window"]}' is not WIDTHxHEIGHT");
         var lang = config["Language"];
@@ -68,7 +82,9 @@ internal sealed record GameSettings
             Scene = Blank(config["Scene"]),
             BenchFrames = config["BenchFrames"] is { } bf && int.TryParse(bf, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null,
             InputScript = Blank(config["InputScript"]),
+            Map = config["Map"] is { } mp && int.TryParse(mp, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m <= 3 ? m : null,
             Help = Bool(config["Help"]),
+            AutoOrders = Bool(config["AutoOrders"]),
             Raw = config,
         };
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Production;
@@ -46,9 +47,9 @@ internal static class Simulation
             var levels = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!known.Contains(p.Name))
+                if (!known.Contains(p.Name) && !Game.Features.Managers.ManagerReport.TryParseLevelKey(p.Name, out _))
                 {
-                    error = $"unknown sheet or area '{p.Name}' in the levels file";
+                    error = $"unknown sheet or area '{p.Name}' in the levels file (a manager's level is ManagerLevel and the card id)";
                     return null;
                 }
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var level) || level < 0 || level > 10_000)
@@ -64,12 +65,16 @@ internal static class Simulation
 
     public static void ApplyLevels(Dictionary<string, int> levels)
     {
-        foreach (var (name, level) in levels) GameData.SetLevelValue(name, level);
+        foreach (var (name, level) in levels)
+        {
+            if (Game.Features.Managers.ManagerReport.TryParseLevelKey(name, out var manager)) Game.Features.Managers.ManagerReport.SetLevel(manager, level);
+            else GameData.SetLevelValue(name, level);
+        }
         GameValue.LoadValue();
     }
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
-    public static Dictionary<string, object?> Run(EngineHost host, double seconds)
+    public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
     {
         var wall = Stopwatch.StartNew();
         var coinsStart = GameData.GameCoin;
@@ -77,14 +82,12 @@ internal static class Simulation
         var half = start + seconds / 2;
         var until = start + seconds;
         double truckIncome = 0;
-        var previous = GameDataHooks.VirtualCurrency;
-        GameDataHooks.VirtualCurrency = r =>
+        var watch = GameRoot.WatchCurrency(r =>
         {
-            previous(r);
             if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained &&
                 r.Pos == "truck income" && Time.timeAsDouble >= half)
                 truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
-        };
+        });
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
@@ -100,11 +103,12 @@ internal static class Simulation
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 host.Advance(FrameSeconds);
+                if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
                 frames++;
                 if (measuring) allocFrames++;
             }
         }
-        finally { GameDataHooks.VirtualCurrency = previous; }
+        finally { watch.Dispose(); }
         var allocEnd = GC.GetAllocatedBytesForCurrentThread();
 
         var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -131,10 +135,14 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            ["orders"] = Game.Features.Orders.OrderAutoPlayer.OrdersSection(),
+            ["missions"] = Game.Features.Orders.OrderAutoPlayer.MissionsSection(),
         };
     }
 }

@@ -2,6 +2,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Json;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Maps;
 using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
@@ -31,6 +32,8 @@ public static class GameRoot
         typeof(TimeHooks),
         typeof(ProductionHooks),
         typeof(PageHooks),
+        typeof(Features.Managers.ManagerHooks),
+        typeof(MapsWiring),
     };
 
     /// <summary>Connects every subsystem's hooks for a game run (safe to call again).</summary>
@@ -38,9 +41,16 @@ public static class GameRoot
     {
         InstallWorld();
         InstallPages();
+        Features.Orders.OrderWiring.Install();
+        Features.Managers.ManagerWiring.Install();
+        MapsWiring.Install();
     }
 
-    /// <summary>Returns every hook of every subsystem to its neutral default.</summary>
+    /// <summary>
+    /// Returns every hook of every subsystem to its neutral default: the hooks classes, and the
+    /// few seams that live beside the code they serve (the screenshot tool, the A/B table flag,
+    /// the milk flag the chests read, the upload timer, the device clock and culture).
+    /// </summary>
     public static void ResetHooks()
     {
         foreach (var type in HookClasses)
@@ -48,6 +58,42 @@ public static class GameRoot
             var reset = type.GetMethod("Reset", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{type.Name} has no public static Reset()");
             reset.Invoke(null, null);
+        }
+        Presentation.Feedback.VexShotScreen.IsDevelopment = static () => false;
+        Presentation.Feedback.VexShotScreen.Capture = null;
+        Data.Tables.TableLoader.IsOldVersion = null!;
+        Data.Tables.ChestModel.ResetMilkUnlocked();
+        Features.Orders.OrderHooks.Reset();
+        Features.Missions.Mission.ResetHooks();
+        PlayerPrefsSQL.UploadTimer = null;
+        PluginManager.DeviceClock = static () => DateTime.Now;
+        PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+        Localization.LocalizationControl.DeviceCulture = static () => System.Globalization.CultureInfo.CurrentUICulture;
+    }
+
+    /// <summary>
+    /// Adds a watcher behind the installed currency hook (the simulation counts the trucks'
+    /// income with it); disposing it puts the previous hook back.
+    /// </summary>
+    public static IDisposable WatchCurrency(Action<VirtualCurrencyRecord> watcher)
+    {
+        var previous = GameDataHooks.VirtualCurrency;
+        GameDataHooks.VirtualCurrency = r =>
+        {
+            previous(r);
+            watcher(r);
+        };
+        return new Restore(() => GameDataHooks.VirtualCurrency = previous);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        private Action? _undo = undo;
+
+        public void Dispose()
+        {
+            _undo?.Invoke();
+            _undo = null;
         }
     }
 
@@ -85,6 +131,7 @@ public static class GameRoot
             InternalSDK.SendTovanCustomEvent(name, list);
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
+        PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

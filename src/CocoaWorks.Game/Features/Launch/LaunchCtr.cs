@@ -35,6 +35,12 @@ public sealed class LaunchCtr : MonoBehaviour
 
     public int gameSceneIndex = GameSceneIndex;
 
+    /// <summary>
+    /// The map scene to open instead of the first map (the player's last map), or null for the
+    /// build index; the maps feature installs it and makes that map current.
+    /// </summary>
+    public static Func<string?> ResumeScene = static () => null;
+
     public readonly LaunchProgress progress = new();
 
     private float _time;
@@ -108,6 +114,12 @@ public sealed class LaunchCtr : MonoBehaviour
         PluginManager.Instance.UMEvent(AnalyticsIds.AdSdkReady);
         Init("ad_sdk_init_success", "广告SDK初始化成功");
         Init("start_login_server", "开始游客登录");
+        if (backend.NoServer)
+        {
+            Debug.LogWarning("[LaunchCtr] no game server this run; playing on with the local save");
+            InitSDK();
+            return;
+        }
         backend.Login(CheckData);
     }
 
@@ -127,7 +139,15 @@ public sealed class LaunchCtr : MonoBehaviour
     {
         // The save holds the player's progress: only its size goes to the log.
         Debug.Log(ServerDataLog + (text?.Length ?? 0) + " chars");
-        if (!backend.CheckServerData(text ?? "")) backend.Upload();
+        bool adopted;
+        try { adopted = backend.CheckServerData(text ?? ""); }
+        catch (Exception e)
+        {
+            // A copy that cannot be handled is a copy not adopted: the local save stands and goes up.
+            Debug.LogError($"[LaunchCtr] the server copy could not be checked: {e.Message}");
+            adopted = false;
+        }
+        if (!adopted) backend.Upload();
         Init("download_data_success", "玩家数据处理完成");
         InitSDK();
     }
@@ -160,7 +180,9 @@ public sealed class LaunchCtr : MonoBehaviour
         progress.Enter(LaunchStage.LoadingGame);
         progress.SceneRequestedAfter = Time.realtimeSinceStartup - _time;
         Init("load_game_scene", "开始加载游戏场景和资源");
-        SceneManager.LoadScene(gameSceneIndex);
+        var resume = ResumedScene();
+        if (resume != null && EngineHost.Current.Scenes.IsRegistered(resume)) SceneManager.LoadScene(resume);
+        else SceneManager.LoadScene(gameSceneIndex);
         var group = canvasGroup;
         if (group != null)
         {
@@ -171,6 +193,16 @@ public sealed class LaunchCtr : MonoBehaviour
         }
         else Destroy(gameObject, FadeDelay + FadeDuration);
         Init("enter_game_scene", "进入游戏场景");
+    }
+
+    private static string? ResumedScene()
+    {
+        try { return ResumeScene(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"[LaunchCtr] finding the last map failed: {e.Message}");
+            return null;
+        }
     }
 
     private void Finish()

@@ -309,6 +309,27 @@ public sealed class MainPage : UIBase
 
     // ---- order indicator -------------------------------------------------------------------------
 
+    /// <summary>Redraws the order indicator (and the world bubble) for the order's state.</summary>
+    public void HandleStaticOrderMsg(Data.Tables.Enums.OrderState state)
+    {
+        Orders.OrderCountDown3D.Refresh();
+        var order = Orders.Order.Instance;
+        switch (state)
+        {
+            case Data.Tables.Enums.OrderState.OrderInCD:
+                {
+                    var total = Math.Max(1, order.tempTotalCDTime);
+                    var left = (float)Math.Clamp(order.coutDown, 0, total);
+                    ShowOrderCountdown((total - left) / total, (int)MathF.Ceiling(left));
+                    break;
+                }
+            case Data.Tables.Enums.OrderState.OrderReady: ShowOrderReady(); break;
+            case Data.Tables.Enums.OrderState.OrderInProgress: ShowOrderProgress(order.GetOrderPercentage); break;
+            case Data.Tables.Enums.OrderState.OrderOverTime: ShowOrderOverTime(); break;
+            case Data.Tables.Enums.OrderState.OrderFinished: ShowOrderFinished(Data.Tables.OrderModel.Instance.GetOrderRedotShow()); break;
+        }
+    }
+
     /// <summary>Progress of an accepted order (no time left given) or the wait for new orders (seconds left).</summary>
     public void FillSlider(float percentage, int leftTime)
     {
@@ -419,6 +440,14 @@ public sealed class MainPage : UIBase
         var t = btnBattleAction.transform;
         if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(PageHooks.Ask(PageHooks.BattlePassCanClaim, false, "reading the battle-pass rewards"));
     }
+
+    // ---- rewards ---------------------------------------------------------------------------------
+
+    /// <summary>Opens a chest (drawn and booked in one save, then shown; counts the "OpenChest" mission).</summary>
+    public void OpenRewardBox(int chestID, string pos) => Rewards.RewardPanel.OpenChest(chestID, pos);
+
+    /// <summary>Books a given reward list in one save and shows it (no "OpenChest" mission).</summary>
+    public void ShowRewards(List<RewardChestItem> list, string pos) => Rewards.RewardPanel.ShowGiven(list, pos);
 
     // ---- positions ---------------------------------------------------------------------------------
 
