@@ -44,6 +44,7 @@ internal static class Simulation
             }
             var known = new HashSet<string>(SheetNames.All, StringComparer.Ordinal);
             foreach (var (area, _) in AreaModel.Areas) known.Add(area);
+            known.Add(MilkUnlockKey);
             var levels = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -67,7 +68,8 @@ internal static class Simulation
     {
         foreach (var (name, level) in levels)
         {
-            if (Game.Features.Managers.ManagerReport.TryParseLevelKey(name, out var manager)) Game.Features.Managers.ManagerReport.SetLevel(manager, level);
+            if (name == MilkUnlockKey) { if (level > 0) GameData.IsUnlockMilk = true; }
+            else if (Game.Features.Managers.ManagerReport.TryParseLevelKey(name, out var manager)) Game.Features.Managers.ManagerReport.SetLevel(manager, level);
             else GameData.SetLevelValue(name, level);
         }
         GameValue.LoadValue();
@@ -81,12 +83,12 @@ internal static class Simulation
         var start = Time.timeAsDouble;
         var half = start + seconds / 2;
         var until = start + seconds;
-        double truckIncome = 0;
+        double truckIncome = 0, milkIncome = 0;
         var watch = GameRoot.WatchCurrency(r =>
         {
-            if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained &&
-                r.Pos == "truck income" && Time.timeAsDouble >= half)
-                truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
+            if (r.CurrencyType != VirtualCurrencyRecord.Coins || r.Behaviour != VirtualCurrencyRecord.Gained || Time.timeAsDouble < half) return;
+            if (r.Pos == "truck income") truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
+            else if (r.Pos == Game.Production.MilkLine.SaleTag) milkIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
         });
         var frames = 0;
         long allocStart = 0;
@@ -143,6 +145,32 @@ internal static class Simulation
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             ["orders"] = Game.Features.Orders.OrderAutoPlayer.OrdersSection(),
             ["missions"] = Game.Features.Orders.OrderAutoPlayer.MissionsSection(),
+            ["milk"] = MilkSection(milkIncome / measured),
+        };
+    }
+
+    /// <summary>The levels file's name for buying the milk line first (1: bought).</summary>
+    public const string MilkUnlockKey = "IsUnlockMilk";
+
+    /// <summary>The milk line's section: whether it is bought, its part of the income figure, the measured milk truck income and its stages.</summary>
+    private static Dictionary<string, object?> MilkSection(double measuredPerSecond)
+    {
+        var milk = IncomeModel.MilkLine();
+        return new Dictionary<string, object?>
+        {
+            ["unlocked"] = GameData.IsUnlockMilk,
+            ["income"] = Math.Round(IncomeModel.MilkIncome(), 4),
+            ["milkTruckIncomePerSecond"] = Math.Round(measuredPerSecond, 4),
+            ["stages"] = new SortedDictionary<string, double>(StringComparer.Ordinal)
+            {
+                ["cows"] = Math.Round(milk.Cows, 4),
+                ["workers"] = Math.Round(milk.Workers, 4),
+                ["pickups"] = Math.Round(milk.Pickups, 4),
+                ["factory"] = Math.Round(milk.Factory, 4),
+                ["trucks"] = Math.Round(milk.Trucks, 4),
+                ["liquor"] = Math.Round(milk.Liquor, 4),
+                ["loading"] = Math.Round(milk.Loading, 4),
+            },
         };
     }
 }

@@ -43,6 +43,8 @@ public static class GameRoot
         InstallPages();
         Features.Orders.OrderWiring.Install();
         Features.Managers.ManagerWiring.Install();
+        // The milk managers boost the milk line's own actors once it is built.
+        Features.Managers.ManagerHooks.MilkTargets = new MilkLineTargets();
         MapsWiring.Install();
     }
 

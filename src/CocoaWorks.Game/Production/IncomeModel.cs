@@ -25,9 +25,9 @@ public readonly record struct ChocolateLineRates(float Trees, float Workers, flo
 /// milk factory's mixing pace (a carrier of two packs at most every 0.8 s).
 /// </summary>
 public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor,
-    float Factory = float.PositiveInfinity)
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity)
 {
-    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), Factory);
+    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), MathF.Min(Factory, Loading));
 }
 
 /// <summary>
@@ -159,7 +159,7 @@ public static class IncomeModel
     private static MilkLineRates MilkLine(in ChocolateLineRates chocolate)
     {
         var capacity = GameValue.MC_CapacityOfPickups;
-        return new MilkLineRates(
+        var rates = new MilkLineRates(
             CowsRate(capacity, GameValue.MC_CowRecovery),
             WorkersRate(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_NumberOfWorkers,
                 GameValue.MC_EfficiencyOfWorkers, Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed),
@@ -167,8 +167,18 @@ public static class IncomeModel
                 Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed),
             HaulRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_NumberOfTrucks,
                 Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
-            Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply),
-            IncludeActorLimits ? MilkFactoryRate(GameValue.MC_MilkStorage, GameValue.MC_ChocolateLiquorStorage, Time.fixedDeltaTime) : float.PositiveInfinity);
+            Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply));
+        if (!IncludeActorLimits) return rates;
+        // As on the plantation: a pickup with fewer than two workers of its own waits for their next trip.
+        var workerTrip = WorkerTrip(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_EfficiencyOfWorkers,
+            Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed);
+        var pickupTrip = ForkliftTrip(Global(GlobalNum.EfficiencyCorrection5), Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed);
+        var pickups = Production.MilkLine.UsablePoints(GameValue.MC_NumberOfPickups);
+        return rates with
+        {
+            Factory = MilkFactoryRate(GameValue.MC_MilkStorage, GameValue.MC_ChocolateLiquorStorage, Time.fixedDeltaTime),
+            Loading = workerTrip > 0f && pickupTrip > 0f ? Rate(capacity * GroupLoads(GameValue.MC_NumberOfWorkers, pickups, workerTrip, pickupTrip)) : 0f,
+        };
     }
 
     /// <summary>

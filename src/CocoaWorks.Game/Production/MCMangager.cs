@@ -102,6 +102,14 @@ public sealed class MCMangager : MonoSingleton<MCMangager>
         catch (Exception e) { Debug.LogError($"[MCMangager] opening the unlock page failed: {e}"); }
     }
 
+    /// <summary>Whether a purchase goes through: not yet bought, a sound price, and the wallet holds it (all in doubles).</summary>
+    public static MilkUnlockResult Decide(bool unlocked, double coins, double price)
+    {
+        if (unlocked) return MilkUnlockResult.AlreadyUnlocked;
+        if (!double.IsFinite(price) || price < 0) return MilkUnlockResult.BadPrice;
+        return coins >= price ? MilkUnlockResult.Bought : MilkUnlockResult.NotEnoughCoins;
+    }
+
     /// <summary>
     /// Buys the milk line: re-checks the flag, the price and the wallet now; takes the coins and sets
     /// the flag in one flush of the save store, then builds the area and reloads every production
@@ -109,14 +117,10 @@ public sealed class MCMangager : MonoSingleton<MCMangager>
     /// </summary>
     public static MilkUnlockResult Buy()
     {
-        if (GameData.IsUnlockMilk) return MilkUnlockResult.AlreadyUnlocked;
         var cost = Price();
-        if (!double.IsFinite(cost) || cost < 0)
-        {
-            Debug.LogError($"[MCMangager] the milk line's price {cost} is not a price; not sold");
-            return MilkUnlockResult.BadPrice;
-        }
-        if (GameData.GameCoin < cost) return MilkUnlockResult.NotEnoughCoins;
+        var decision = Decide(GameData.IsUnlockMilk, GameData.GameCoin, cost);
+        if (decision == MilkUnlockResult.BadPrice) Debug.LogError($"[MCMangager] the milk line's price {cost} is not a price; not sold");
+        if (decision != MilkUnlockResult.Bought) return decision;
         SaveKeys.IsUnlockMilk.Set(1, flush: false);
         if (cost > 0) GameData.CostCoin(cost, SourceTag); // its flush writes the flag too
         else PlayerPrefsSQL.Save(false);
