@@ -84,7 +84,7 @@ public sealed class MilkLineTests
     {
         using var f = new LineFixture(Locked, shippedTables: true);
         Assert.False(GameData.IsUnlockMilk);
-        Assert.Null(McFactoryScript.Instance);
+        Assert.Equal(0, Count<McFactoryScript>());
         Assert.NotNull(MCMangager.Instance!.lockGO);
         var price = MCMangager.Price();
         GameData.GameCoin = price + 10;
