@@ -98,7 +98,10 @@ internal static class SettingPageTemplate
 #if DEBUG
         BuildDebugPanel(page, panel, 150f + 8 * RowH + 60f);
 #endif
+        // The question goes over the list of saves.
+        page.restorePanel = RestorePanel.Build(frame.Root, null);
         page.confirm = ConfirmBox.Build(frame.Root);
+        page.restorePanel.confirm = page.confirm;
         return frame.Root.gameObject;
     }
 
