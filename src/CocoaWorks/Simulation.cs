@@ -47,6 +47,17 @@ internal static class Simulation
             var levels = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // The time last seen playing: a Unix second, or 0 or less for that many seconds before now.
+                if (p.Name == LastSeenKey)
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var seen))
+                    {
+                        error = $"'{LastSeenKey}' must be a whole number of seconds";
+                        return null;
+                    }
+                    levels[p.Name] = seen;
+                    continue;
+                }
                 if (!known.Contains(p.Name))
                 {
                     error = $"unknown sheet or area '{p.Name}' in the levels file";
@@ -63,9 +74,22 @@ internal static class Simulation
         }
     }
 
+    public const string LastSeenKey = "GameOnlineTime";
+
     public static void ApplyLevels(Dictionary<string, int> levels)
     {
-        foreach (var (name, level) in levels) GameData.SetLevelValue(name, level);
+        foreach (var (name, level) in levels)
+        {
+            if (name == LastSeenKey)
+            {
+                var at = level > 0 ? level : DateTimeOffset.UtcNow.ToUnixTimeSeconds() + level;
+                SaveKeys.GameOnlineTime.Set((int)Math.Clamp(at, int.MinValue, int.MaxValue));
+                // A player seen before has finished the first-run tutorial: absences count for them.
+                SaveKeys.GuideCount.Set(-1);
+                continue;
+            }
+            GameData.SetLevelValue(name, level);
+        }
         GameValue.LoadValue();
     }
 

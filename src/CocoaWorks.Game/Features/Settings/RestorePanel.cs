@@ -108,7 +108,7 @@ public sealed class RestorePanel : MonoBehaviour
             if (!on) continue;
             var s = saves[i];
             _shown.Add(s);
-            rows[i].Label.Set("ui_restore_row", When(s), s.Coins is { } c ? NumUtil.NumToString(c) : "?");
+            rows[i].Label.Set("ui_restore_row", When(s), s.Coins is { } c ? NumUtil.NumToString(c) : "—");
             var index = i;
             rows[i].Button.onClick.RemoveAllListeners();
             rows[i].Button.onClick.AddListener(() => Choose(index));
@@ -185,7 +185,7 @@ public sealed class RestorePanel : MonoBehaviour
             PageStyle.TopStrip(row.rectTransform, PopupKit.Band + 100f + i * 150f, 136f, PopupKit.Pad);
             var label = PageStyle.Localized("Label", row.transform, "ui_restore_row", PageStyle.Body, PageStyle.Ink, new Vector2(520f, 100f), TextAnchor.MiddleLeft, bold: true, "", "");
             PageStyle.At(label.rectTransform, 0f, 0.5f, 24f, 0f, 520f, 100f, 0f, 0.5f);
-            var b = PageStyle.PillButton("RestoreBtn", row.transform, PageStyle.Go, new Vector2(240f, 100f), "ui_restore_button", PageStyle.Small);
+            var b = PageStyle.PillButton("RowRestoreBtn", row.transform, PageStyle.Go, new Vector2(240f, 100f), "ui_restore_button", PageStyle.Small);
             PageStyle.At((RectTransform)b.transform, 1f, 0.5f, -16f, 0f, 240f, 100f, 1f, 0.5f);
             row.gameObject.SetActive(false);
             panelComp.rows.Add((row.gameObject, label.gameObject.GetComponent<LocalizationText>()!, b));

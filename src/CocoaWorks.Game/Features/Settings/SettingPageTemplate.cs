@@ -73,7 +73,7 @@ internal static class SettingPageTemplate
         page.scaleDownBtn = down;
         page.scaleText = pct;
 
-        var restore = PageStyle.PillButton("RestoreBtn", panel, PageStyle.Premium, new Vector2(Width - 2 * PopupKit.Pad, 104f), "ui_setting_restore", PageStyle.Body);
+        var restore = PageStyle.PillButton("RestoreSavesBtn", panel, PageStyle.Premium, new Vector2(Width - 2 * PopupKit.Pad, 104f), "ui_setting_restore", PageStyle.Body);
         PageStyle.TopStrip((RectTransform)restore.transform, 150f + 4 * RowH + 20f, 104f, PopupKit.Pad);
         page.restoreBtn = restore;
 
