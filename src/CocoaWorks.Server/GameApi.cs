@@ -157,7 +157,7 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         return Refuse(http, 429, "rate_limited", "too many requests; try again later");
     }
 
-    private IResult Refuse(HttpContext http, int status, string error, string message)
+    internal IResult Refuse(HttpContext http, int status, string error, string message)
     {
         logger.Refused(http.Request.Method, http.Request.Path, RemoteIp(http), status, error);
         return Results.Json(new ErrorAnswer(error, message), ProtocolJson.Default.ErrorAnswer, statusCode: status);

@@ -5,7 +5,16 @@ using Microsoft.AspNetCore.HttpOverrides;
 
 // Standalone: settings from appsettings.json, environment variables and the command line.
 var app = Program.Build(WebApplication.CreateBuilder(args));
-await app.RunAsync();
+try
+{
+    await app.RunAsync();
+}
+catch (StorageUnavailableException e)
+{
+    // Already logged; one clear line for whoever started it, and a failing exit code.
+    Console.Error.WriteLine("CocoaWorks.Server: not started: " + e.Message);
+    Environment.ExitCode = 1;
+}
 
 public partial class Program
 {

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Raylib;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Maps;
 
 namespace CocoaWorks;
 
@@ -25,9 +27,19 @@ internal static class Runners
             if (withServer) _signals = Shutdown.OnSignals(Host);
         }
 
+        private bool _saved;
+
+        /// <summary>The final save and upload; a window run calls it while its window still exists (its frames draw).</summary>
+        public void FinalSave()
+        {
+            if (!_finalSave || _saved) return;
+            _saved = true;
+            Shutdown.FinalSave(Host);
+        }
+
         public void Dispose()
         {
-            if (_finalSave) Shutdown.FinalSave(Host);
+            FinalSave();
             _signals?.Dispose();
             Host.Dispose();
             _boot.Dispose();
@@ -36,7 +48,22 @@ internal static class Runners
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
 
-    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Features.Launch.LaunchScene.Name;
+    private static string FirstScene(GameSettings settings) =>
+        settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : CocoaWorks.Game.Features.Launch.LaunchScene.Name);
+
+    /// <summary>Makes the map of --map current with its tables (before any levels, which are per map); false with a message when it has no row.</summary>
+    private static bool ApplyMap(GameSettings settings)
+    {
+        if (settings.Map is not { } map) return true;
+        if (MapSwitch.Row(map) == null)
+        {
+            Console.Error.WriteLine($"CocoaWorks: there is no map {map} in the world table");
+            return false;
+        }
+        GameData.Map = map;
+        MapTables.ReloadAll();
+        return true;
+    }
 
     public static int Window(GameSettings settings)
     {
@@ -61,7 +88,21 @@ internal static class Runners
         var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
+        try
+        {
+            return RunWindow(settings, session, window, levels);
+        }
+        finally
+        {
+            session.FinalSave();
+        }
+    }
+
+    private static int RunWindow(GameSettings settings, Session session, RaylibWindow window, Dictionary<string, int>? levels)
+    {
+        var host = session.Host;
         CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
+        if (!ApplyMap(settings)) return 2;
         if (settings.BenchFrames is { } frames)
         {
             if (settings.Scene == null) return FrameBench.Run(host, window, frames);
@@ -117,15 +158,16 @@ internal static class Runners
             using var session = new Session(settings, withServer: false);
             var host = session.Host;
             Application.targetFrameRate = 0;
+            if (!ApplyMap(settings)) return 2;
             if (levels != null) Simulation.ApplyLevels(levels);
-            var scene = settings.Scene ?? SceneManagerNames.FirstMap(host);
+            var scene = settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : SceneManagerNames.FirstMap(host));
             if (!host.Scenes.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"CocoaWorks: no scene named '{scene}'");
                 return 2;
             }
             host.LoadSceneNow(scene);
-            var summary = Simulation.Run(host, settings.Simulate ?? 0);
+            var summary = Simulation.Run(host, settings.Simulate ?? 0, settings.AutoOrders);
             Console.WriteLine(JsonSerializer.Serialize(summary));
             return 0;
         }

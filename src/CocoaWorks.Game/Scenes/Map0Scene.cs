@@ -31,25 +31,42 @@ public static class Map0Scene
         return SceneManager.RegisterScene(Name, Build);
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The scene with another map's land, scenery and trees around the same line (null: map 0's own).</summary>
+    public static void Build(Scene scene, MapLayout? layout)
     {
         GameModels.Register();
+        layout?.RegisterTrees();
         if (LoadValuesOnBuild) GameValue.LoadValue();
         new GameObject(PopDisplay.CanvasName);
         new GameObject("[StagePool]").AddComponent<StagePoolManager>();
-        BuildCamera();
-        Map0Environment.Build();
+        BuildCamera(layout?.CameraStart ?? L.CameraStart, layout?.Water ?? Palette.Water);
+        if (layout != null) layout.BuildEnvironment();
+        else Map0Environment.Build();
         BuildPlantation();
         BuildForklifts();
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
         Map0Office.Build();
+        Features.Managers.ManagerWiring.BuildScene();
+        BuildOrderBubble();
+    }
+
+    // The running order's bubble floats over the toll, where the sales that count are made.
+    private static void BuildOrderBubble()
+    {
+        Features.Orders.OrderCountDown3D.Register();
+        var bubble = Object.Instantiate(Load(Features.Orders.OrderCountDown3D.ModelPath));
+        if (bubble == null) return;
+        bubble.transform.position = L.Toll + new Vector3(0f, 7f, 0f);
+        bubble.transform.localScale = new Vector3(2.2f);
     }
 
     // ---- camera ---------------------------------------------------------------------------------
 
-    private static void BuildCamera()
+    private static void BuildCamera(Vector3 start, Color background)
     {
         var rig = new GameObject("CameraRig");
         rig.transform.rotation = VectorMath.Euler(0f, L.CameraYaw, 0f);
@@ -61,9 +78,9 @@ public static class Map0Scene
         cam.orthographic = true;
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 400f;
-        cam.backgroundColor = Palette.Water;
+        cam.backgroundColor = background;
         var forward = Vector3.Transform(Vector3.UnitZ, rig.transform.rotation);
-        rig.transform.position = L.CameraStart - forward * L.FocusOffset;
+        rig.transform.position = start - forward * L.FocusOffset;
         var controller = new CameraController
         {
             cam = cam,
@@ -96,9 +113,11 @@ public static class Map0Scene
         var root = new GameObject("Plantation");
         root.transform.position = L.Plantation;
         ModelKit.Clickable(root, L.PlantationColliderCentre - L.Plantation, L.PlantationColliderSize);
-        var complete = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Complete);
-        var half = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Half);
-        var empty = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Empty);
+        // Each map's trees live in its own folder.
+        var trees = "FBX/Tree/" + Data.GameData.MapPath;
+        var complete = Resources.Load<Prefab>(trees + PlantModels.Complete);
+        var half = Resources.Load<Prefab>(trees + PlantModels.Half);
+        var empty = Resources.Load<Prefab>(trees + PlantModels.Empty);
         for (var i = 0; i < PlantationRules.TreeCount; i++)
         {
             var point = new GameObject("TreePoint_" + i, root.transform);

@@ -2,9 +2,9 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Features.FreeCoins;
 

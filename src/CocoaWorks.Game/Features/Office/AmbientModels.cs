@@ -100,8 +100,8 @@ public static class AmbientModels
         var top = height + 0.5f;
         b.AddBox(new Vector3(4.6f, 2.2f, 0.5f), Palette.ChocolateDark, ModelKit.At(0, top + 1.3f, 0));
         for (var i = 0; i < 4; i++)
-        for (var j = 0; j < 2; j++)
-            b.AddBox(new Vector3(0.95f, 0.85f, 0.2f), Palette.Liquor, ModelKit.At(-1.65f + 1.1f * i, top + 0.8f + 0.98f * j, -0.3f));
+            for (var j = 0; j < 2; j++)
+                b.AddBox(new Vector3(0.95f, 0.85f, 0.2f), Palette.Liquor, ModelKit.At(-1.65f + 1.1f * i, top + 0.8f + 0.98f * j, -0.3f));
         b.AddBox(new Vector3(1.9f, 2.3f, 0.56f), look >= 3 ? Palette.GoldRim : Palette.Gold, ModelKit.At(1.5f, top + 1.3f, 0.02f));
         b.AddBox(new Vector3(1.95f, 0.5f, 0.6f), Palette.BoxRed, ModelKit.At(1.5f, top + 1.3f, 0.02f));
         if (look >= 5)

@@ -91,8 +91,16 @@ public sealed class NpcParents : MonoBehaviour
 
     private bool Flag(int i) => i switch
     {
-        0 => isForklift, 1 => isHr, 2 => isOrder, 3 => isProduction, 4 => isTruck,
-        5 => isWorker, 6 => isMcForklift, 7 => isMcProduction, 8 => isMcTruck, _ => isMcWorker,
+        0 => isForklift,
+        1 => isHr,
+        2 => isOrder,
+        3 => isProduction,
+        4 => isTruck,
+        5 => isWorker,
+        6 => isMcForklift,
+        7 => isMcProduction,
+        8 => isMcTruck,
+        _ => isMcWorker,
     };
 
     private void SetFlag(int i, bool on)

@@ -1,9 +1,9 @@
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Features.FreeCoins;
 using CocoaWorks.Game.Features.Offline;
 using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Features.Office;
 
