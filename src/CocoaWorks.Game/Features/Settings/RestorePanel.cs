@@ -108,7 +108,7 @@ public sealed class RestorePanel : MonoBehaviour
             if (!on) continue;
             var s = saves[i];
             _shown.Add(s);
-            rows[i].Label.Set("ui_restore_row", When(s), s.Coins is { } c ? NumUtil.NumToString(c) : "—");
+            rows[i].Label.Set("ui_restore_row", When(s), NumUtil.NumToString(s.Coins ?? SaveKeys.GameCoinDouble.Default));
             var index = i;
             rows[i].Button.onClick.RemoveAllListeners();
             rows[i].Button.onClick.AddListener(() => Choose(index));
