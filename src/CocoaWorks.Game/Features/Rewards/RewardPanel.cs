@@ -39,6 +39,7 @@ public sealed class RewardPanel : UIBase
     private RewardItem? _current;
     private bool _started, _canClose, _closed;
     private Action? _allowClose, _autoClose;
+    private Vector2? _lidRest;
 
     /// <summary>Rewards still to show, the current card not counted.</summary>
     public IReadOnlyList<BookedReward> Pending => _rewards;
@@ -202,7 +203,7 @@ public sealed class RewardPanel : UIBase
         var parent = cardLayer != null ? cardLayer : (RectTransform)transform;
         var go = Instantiate(Resources.Load<Prefab>(RewardItem.TemplatePath), parent);
         _current = go?.GetComponent<RewardItem>();
-        var from = chest != null ? chest.anchoredPosition : Vector2.Zero;
+        var from = (chest != null ? chest.anchoredPosition : Vector2.Zero) + new Vector2(0f, RewardTemplates.MouthY);
         _current?.InitRewardItem(next, from);
         UpdateLeft();
 
@@ -243,12 +244,16 @@ public sealed class RewardPanel : UIBase
         }
         if (chestLid != null)
         {
-            chestLid.DOKill();
-            chestLid.localRotation = Quaternion.Identity;
+            var lid = chestLid;
+            lid.DOKill();
+            lid.localRotation = Quaternion.Identity;
+            lid.anchoredPosition = _lidRest ??= lid.anchoredPosition;
+            var rest = _lidRest.Value;
             Tweens.Sequence()
-                .Append(chestLid.DOLocalRotate(new Vector3(0f, 0f, 28f), 0.12f).SetEase(Ease.OutBack))
-                .Append(chestLid.DOLocalRotate(new Vector3(0f, 0f, 18f), 0.2f).SetEase(Ease.OutSine))
-                .SetUpdate(true).SetTarget(chestLid);
+                .Append(Tweens.To(() => lid.anchoredPosition, v => lid.anchoredPosition = v, rest + new Vector2(0f, 70f), 0.12f).SetEase(Ease.OutBack))
+                .Join(lid.DOLocalRotate(new Vector3(0f, 0f, -8f), 0.12f))
+                .Append(Tweens.To(() => lid.anchoredPosition, v => lid.anchoredPosition = v, rest + new Vector2(0f, 40f), 0.25f).SetEase(Ease.OutSine))
+                .SetUpdate(true).SetTarget(lid);
         }
     }
 
