@@ -128,6 +128,7 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
