@@ -4,10 +4,10 @@ using BenchmarkDotNet.Attributes;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Bench;
 
@@ -82,7 +82,7 @@ public class EconomyBenchmarks
     }
 
     [Benchmark]
-    public double GetIncome() => NumUtil.GetIncome();
+    public double GetIncome() => IncomeModel.GetIncome();
 
     [Benchmark]
     public int ReloadEverySheet()

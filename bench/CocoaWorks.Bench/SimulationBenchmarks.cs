@@ -4,9 +4,7 @@ using BenchmarkDotNet.Attributes;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 

@@ -36,7 +36,8 @@ else
                 await connection.OpenAsync();
                 await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE", connection);
                 await drop.ExecuteNonQueryAsync();
-            }));
+            }
+        ));
     }
 }
 
@@ -44,7 +45,8 @@ using var http = new HttpClient(new SocketsHttpHandler
 {
     MaxConnectionsPerServer = options.Players,
     PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-}) { Timeout = TimeSpan.FromSeconds(30) };
+})
+{ Timeout = TimeSpan.FromSeconds(30) };
 
 Console.WriteLine($"players {options.Players}, {options.Duration.TotalSeconds:0} s per phase, save {options.SaveKilobytes} KB, " +
     $"{Environment.ProcessorCount} cores, .NET {Environment.Version}");

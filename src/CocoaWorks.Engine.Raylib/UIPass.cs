@@ -1,9 +1,9 @@
 using System.Numerics;
 using CocoaWorks.Engine.UI;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using ETexture = CocoaWorks.Engine.Texture2D;
 using Image = Raylib_cs.Image;
+using RColor = Raylib_cs.Color;
 
 namespace CocoaWorks.Engine.Raylib;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks;
 
@@ -70,7 +70,8 @@ internal static class CommandLine
         return result;
     }
 
-    private static void Validate(Switch sw, string value)
+    /// <summary>Checks one value of a switch's setting, whichever layer it came from.</summary>
+    internal static void Validate(Switch sw, string value)
     {
         switch (sw.Key)
         {
@@ -94,7 +95,11 @@ internal static class CommandLine
                 if (LanguageCodes.Parse(value) == null) throw new ParseError($"{sw.Name}: unknown language '{value}' (use en, zh, de, fr, pt, es)");
                 break;
         }
+        if (sw.ValueName == null && !IsBool(value)) throw new ParseError($"{sw.Name} is on or off: true, false, 1 or 0, not '{value}'");
     }
+
+    public static bool IsBool(string value) =>
+        value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("false", StringComparison.OrdinalIgnoreCase) || value is "1" or "0";
 
     public static bool TryParseSize(string? value, out int width, out int height)
     {
@@ -121,12 +126,19 @@ internal static class LanguageCodes
 {
     private static readonly Dictionary<string, SystemLanguage> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = SystemLanguage.English, ["english"] = SystemLanguage.English,
-        ["zh"] = SystemLanguage.ChineseSimplified, ["zh-cn"] = SystemLanguage.ChineseSimplified, ["chinese"] = SystemLanguage.ChineseSimplified,
-        ["de"] = SystemLanguage.German, ["german"] = SystemLanguage.German,
-        ["fr"] = SystemLanguage.French, ["french"] = SystemLanguage.French,
-        ["pt"] = SystemLanguage.Portuguese, ["portuguese"] = SystemLanguage.Portuguese,
-        ["es"] = SystemLanguage.Spanish, ["spanish"] = SystemLanguage.Spanish,
+        ["en"] = SystemLanguage.English,
+        ["english"] = SystemLanguage.English,
+        ["zh"] = SystemLanguage.ChineseSimplified,
+        ["zh-cn"] = SystemLanguage.ChineseSimplified,
+        ["chinese"] = SystemLanguage.ChineseSimplified,
+        ["de"] = SystemLanguage.German,
+        ["german"] = SystemLanguage.German,
+        ["fr"] = SystemLanguage.French,
+        ["french"] = SystemLanguage.French,
+        ["pt"] = SystemLanguage.Portuguese,
+        ["portuguese"] = SystemLanguage.Portuguese,
+        ["es"] = SystemLanguage.Spanish,
+        ["spanish"] = SystemLanguage.Spanish,
     };
 
     public static int? Parse(string? value)

@@ -14,11 +14,21 @@ internal static class Runners
     {
         public readonly EngineHost Host = new();
         private readonly GameBoot _boot;
+        private readonly IDisposable? _signals;
+        private readonly bool _finalSave;
 
-        public Session(GameSettings settings, bool withServer = true) => _boot = GameBoot.Start(settings, Host, withServer);
+        public Session(GameSettings settings, bool withServer = true)
+        {
+            _boot = GameBoot.Start(settings, Host, withServer);
+            // A simulation is a measurement: it ends by itself and uploads nothing.
+            _finalSave = withServer;
+            if (withServer) _signals = Shutdown.OnSignals(Host);
+        }
 
         public void Dispose()
         {
+            if (_finalSave) Shutdown.FinalSave(Host);
+            _signals?.Dispose();
             Host.Dispose();
             _boot.Dispose();
         }
@@ -26,7 +36,7 @@ internal static class Runners
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
 
-    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Foundation.Launch.LaunchScene.Name;
+    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Features.Launch.LaunchScene.Name;
 
     public static int Window(GameSettings settings)
     {
@@ -83,11 +93,6 @@ internal static class Runners
         using var session = new Session(settings);
         var host = session.Host;
         if (!LoadFirstScene(host, settings)) return 2;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            host.RequestQuit();
-        };
         host.RunRealtime();
         return 0;
     }
@@ -152,7 +157,7 @@ internal static class Runners
     private static class SceneManagerNames
     {
         /// <summary>The first map: build index 1 (index 0 is the launch).</summary>
-        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Scenes.GameScenes.Empty;
+        public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Composition.GameScenes.Empty;
     }
 
     internal static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

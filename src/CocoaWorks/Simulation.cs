@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks;
 
@@ -78,14 +78,12 @@ internal static class Simulation
         var half = start + seconds / 2;
         var until = start + seconds;
         double truckIncome = 0;
-        var previous = GameDataHooks.VirtualCurrency;
-        GameDataHooks.VirtualCurrency = r =>
+        var watch = GameRoot.WatchCurrency(r =>
         {
-            previous(r);
             if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained &&
                 r.Pos == "truck income" && Time.timeAsDouble >= half)
                 truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
-        };
+        });
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
@@ -105,7 +103,7 @@ internal static class Simulation
                 if (measuring) allocFrames++;
             }
         }
-        finally { GameDataHooks.VirtualCurrency = previous; }
+        finally { watch.Dispose(); }
         var allocEnd = GC.GetAllocatedBytesForCurrentThread();
 
         var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -115,8 +113,12 @@ internal static class Simulation
         var line = IncomeModel.ChocolateLine();
         var stages = new SortedDictionary<string, double>(StringComparer.Ordinal)
         {
-            ["trees"] = Math.Round(line.Trees, 4), ["workers"] = Math.Round(line.Workers, 4), ["forklifts"] = Math.Round(line.Forklifts, 4),
-            ["factory"] = Math.Round(line.Factory, 4), ["trucks"] = Math.Round(line.Trucks, 4), ["loading"] = Math.Round(line.Loading, 4),
+            ["trees"] = Math.Round(line.Trees, 4),
+            ["workers"] = Math.Round(line.Workers, 4),
+            ["forklifts"] = Math.Round(line.Forklifts, 4),
+            ["factory"] = Math.Round(line.Factory, 4),
+            ["trucks"] = Math.Round(line.Trucks, 4),
+            ["loading"] = Math.Round(line.Loading, 4),
         };
         return new Dictionary<string, object?>
         {

@@ -287,7 +287,10 @@ public sealed class AnimatorRig
         }
         _bones.Add(new Bone
         {
-            transform = t, restPosition = t.localPosition, restRotation = t.localRotation, restScale = t.localScale,
+            transform = t,
+            restPosition = t.localPosition,
+            restRotation = t.localRotation,
+            restScale = t.localScale,
             scale = Vector3.One,
         });
         return _index[bone] = _bones.Count - 1;

@@ -177,23 +177,23 @@ public sealed class MeshBuilder
         var dx = MathF.Abs(width) / subdivisions;
         var dz = MathF.Abs(depth) / subdivisions;
         for (var i = 0; i < subdivisions; i++)
-        for (var j = 0; j < subdivisions; j++)
-        {
-            var a = new Vector3(x0 + i * dx, 0, z0 + j * dz);
-            var before = _positions.Count;
-            Quad(a, a + new Vector3(0, 0, dz), a + new Vector3(dx, 0, dz), a + new Vector3(dx, 0, 0), color, m);
-            // Quad wrote four vertices in that order: give them their place on the image.
-            var n = _uvs.Count;
-            if (n == before + 4)
+            for (var j = 0; j < subdivisions; j++)
             {
-                float U(float x) => (x - x0) / MathF.Max(1e-6f, MathF.Abs(width));
-                float V(float z) => 1f - (z - z0) / MathF.Max(1e-6f, MathF.Abs(depth));
-                _uvs[n - 4] = new Vector2(U(a.X), V(a.Z));
-                _uvs[n - 3] = new Vector2(U(a.X), V(a.Z + dz));
-                _uvs[n - 2] = new Vector2(U(a.X + dx), V(a.Z + dz));
-                _uvs[n - 1] = new Vector2(U(a.X + dx), V(a.Z));
+                var a = new Vector3(x0 + i * dx, 0, z0 + j * dz);
+                var before = _positions.Count;
+                Quad(a, a + new Vector3(0, 0, dz), a + new Vector3(dx, 0, dz), a + new Vector3(dx, 0, 0), color, m);
+                // Quad wrote four vertices in that order: give them their place on the image.
+                var n = _uvs.Count;
+                if (n == before + 4)
+                {
+                    float U(float x) => (x - x0) / MathF.Max(1e-6f, MathF.Abs(width));
+                    float V(float z) => 1f - (z - z0) / MathF.Max(1e-6f, MathF.Abs(depth));
+                    _uvs[n - 4] = new Vector2(U(a.X), V(a.Z));
+                    _uvs[n - 3] = new Vector2(U(a.X), V(a.Z + dz));
+                    _uvs[n - 2] = new Vector2(U(a.X + dx), V(a.Z + dz));
+                    _uvs[n - 1] = new Vector2(U(a.X + dx), V(a.Z));
+                }
             }
-        }
         return this;
     }
 

@@ -60,7 +60,7 @@ public sealed class Texture2D
     public void Fill(Color c)
     {
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++) SetPixel(x, y, c);
+            for (var x = 0; x < width; x++) SetPixel(x, y, c);
     }
 
     /// <summary>Marks the pixels changed so the backend uploads them again.</summary>

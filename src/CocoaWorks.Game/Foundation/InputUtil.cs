@@ -6,11 +6,17 @@ public static class InputUtil
     public static bool isOnUI = false;
 
     /// <summary>
-    /// Answers "is the pointer over a UI element". The UI layer installs it
-    /// (<c>() => EventSystem.current != null &amp;&amp; EventSystem.current.IsPointerOverGameObject()</c>);
-    /// with none installed there is no UI to hit.
+    /// Answers "is the pointer over a UI element". The composition root installs the one rule
+    /// the game ships (GameRoot.PointerOverUI); with none installed there is no UI to hit.
     /// </summary>
     public static Func<bool>? PointerOverUI;
+
+    /// <summary>Back to the neutral default: no UI to hit.</summary>
+    public static void Reset()
+    {
+        PointerOverUI = null;
+        isOnUI = false;
+    }
 
     /// <summary>Whether the current touch or click is over a UI element.</summary>
     public static bool CheckMouseOnUI()

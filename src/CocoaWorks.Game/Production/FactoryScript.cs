@@ -1,10 +1,10 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using CocoaWorks.Engine.UI;
 using CocoaWorks.Engine.Tweening;
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

@@ -1,6 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Production;
 

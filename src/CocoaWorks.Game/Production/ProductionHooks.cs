@@ -33,7 +33,7 @@ public static class ProductionHooks
     /// <summary>The tutorial step; −1 once the tutorial is over (picks complete and tap hints show only then).</summary>
     public static Func<int> GuideCount = DefaultGuideCount;
 
-    private static int DefaultGuideCount() => CocoaWorks.Game.Presentation.Tutorial.GuideData.GuideCount;
+    private static int DefaultGuideCount() => CocoaWorks.Game.Data.SaveKeys.GuideCount.Get();
 
     /// <summary>Liquor for the milk factory, once per chocolate made while the milk line is open.</summary>
     public static Action<float> MilkLiquor = static _ => { };

@@ -2,7 +2,7 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Production;
 

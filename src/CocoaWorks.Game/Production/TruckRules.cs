@@ -1,5 +1,5 @@
 using System.Globalization;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 
 namespace CocoaWorks.Game.Production;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using CocoaWorks.Engine.UI;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Production;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Production;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Game.Art.Models;
 using L = CocoaWorks.Game.Scenes.Map0Layout;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Scenes;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Game.Art.Models;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;
 using L = CocoaWorks.Game.Scenes.Map0Layout;
-using CocoaWorks.Game.Data.Production;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Scenes;
 

@@ -40,12 +40,12 @@ public sealed class MeshBuilderTests
         var p = mesh.positions;
         var idx = mesh.indices;
         for (var t = 0; t < idx.Length; t += 3)
-        for (var e = 0; e < 3; e++)
-        {
-            var key = (Round(p[idx[t + e]]), Round(p[idx[t + (e + 1) % 3]]));
-            if (key.Item1 == key.Item2) continue; // collapsed pole edges
-            directed[key] = directed.GetValueOrDefault(key) + 1;
-        }
+            for (var e = 0; e < 3; e++)
+            {
+                var key = (Round(p[idx[t + e]]), Round(p[idx[t + (e + 1) % 3]]));
+                if (key.Item1 == key.Item2) continue; // collapsed pole edges
+                directed[key] = directed.GetValueOrDefault(key) + 1;
+            }
         Assert.NotEmpty(directed);
         foreach (var ((a, b), n) in directed)
         {

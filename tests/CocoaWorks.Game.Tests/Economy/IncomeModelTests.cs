@@ -1,7 +1,6 @@
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Production;
 
 namespace CocoaWorks.Game.Tests.Economy;
@@ -73,7 +72,7 @@ public sealed class IncomeModelTests : IDisposable
         var line = IncomeModel.ChocolateLine();
         Assert.Equal(4f / 14.88f, line.Factory, Tolerance);
         Assert.Equal(4f / 14.88f, line.Output, Tolerance);
-        Assert.Equal(4.0 / 14.88 * 2.5, NumUtil.GetIncome(), 1e-4);
+        Assert.Equal(4.0 / 14.88 * 2.5, IncomeModel.GetIncome(), 1e-4);
     }
 
     // Trips as the stages count them: worker trip (4 / 1 + 6) / 2 = 5 s, forklift trip 4 / 0.5 = 8 s.
@@ -152,7 +151,7 @@ public sealed class IncomeModelTests : IDisposable
         Assert.Equal(forkliftsRate, line.Forklifts, Tolerance);
         Assert.Equal(trucksRate, line.Trucks, Tolerance);
         Assert.Equal(output, IncomeModel.ChocolateProducePerSecond(), Tolerance);
-        Assert.Equal(output * 2.5, NumUtil.GetIncome(), 1e-4);
+        Assert.Equal(output * 2.5, IncomeModel.GetIncome(), 1e-4);
     }
 
     [Theory]
@@ -192,7 +191,7 @@ public sealed class IncomeModelTests : IDisposable
     {
         if (unlocked) GameData.IsUnlockMilk = true;
 
-        Assert.Equal(income, NumUtil.GetIncome(), 1e-9);
+        Assert.Equal(income, IncomeModel.GetIncome(), 1e-9);
     }
 
     [Fact]
@@ -202,7 +201,7 @@ public sealed class IncomeModelTests : IDisposable
             trucks: 100000, truckSpeed: 500f);
         GameValue.MC_ChocolateUnitPrice = 1e6f;
 
-        Assert.Equal(15.0, NumUtil.GetIncome(), 1e-9);
+        Assert.Equal(15.0, IncomeModel.GetIncome(), 1e-9);
     }
 
     [Fact]
@@ -212,7 +211,7 @@ public sealed class IncomeModelTests : IDisposable
         GameValue.EarningsRatio = 4;
         GameData.DoubleWorkTime[0] = 50f;
 
-        Assert.Equal(15.0, NumUtil.GetIncome(), 1e-9);
+        Assert.Equal(15.0, IncomeModel.GetIncome(), 1e-9);
     }
 
     [Theory]
@@ -229,8 +228,8 @@ public sealed class IncomeModelTests : IDisposable
     {
         _fx.WriteGlobal();
 
-        var first = NumUtil.GetIncome();
-        var second = NumUtil.GetIncome();
+        var first = IncomeModel.GetIncome();
+        var second = IncomeModel.GetIncome();
 
         Assert.Equal(0.0, first);
         Assert.Equal(0.0, second);
@@ -247,7 +246,7 @@ public sealed class IncomeModelTests : IDisposable
             ("WorkerLoopTime", 0f), ("FrokliftLoopTime", 0f), ("TruckLoopTime", 0f));
 
         Assert.True(float.IsPositiveInfinity(IncomeModel.ChocolateProducePerSecond()));
-        Assert.Equal(0.0, NumUtil.GetIncome());
+        Assert.Equal(0.0, IncomeModel.GetIncome());
         Assert.True(_fx.Log.Contains("[IncomeModel] the income is not a number"));
     }
 }

@@ -1,7 +1,6 @@
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
 
@@ -22,7 +21,7 @@ public sealed class ShippedEconomyTests
         IncomeModel.ResetWarnings();
 
         GameValue.LoadValue();
-        var income = NumUtil.GetIncome();
+        var income = IncomeModel.GetIncome();
 
         Assert.Empty(tables.Problems);
         Assert.Equal(1, GameValue.LineCount);
@@ -40,13 +39,13 @@ public sealed class ShippedEconomyTests
         GameValue.Reset();
         IncomeModel.ResetWarnings();
         GameValue.LoadValue();
-        var start = NumUtil.GetIncome();
+        var start = IncomeModel.GetIncome();
 
         GameData.IsUnlockMilk = true;
         foreach (var sheet in GameValue.ValueSheets) GameData.SetLevelValue(sheet, tables.Sheet(sheet).Count - 1);
         GameData.SetLevelValue(IncomeModel.PlantationArea, 10);
         GameValue.LoadValue();
-        var top = NumUtil.GetIncome();
+        var top = IncomeModel.GetIncome();
 
         Assert.Empty(tables.Problems);
         Assert.Equal(3, GameValue.LineCount);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Presentation.Feedback;
 using CocoaWorks.Game.Tests.Pages;
 using Ui = CocoaWorks.Engine.UI.UI;

@@ -1,6 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Foundation.Launch;
+using CocoaWorks.Game.Features.Launch;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Game.Tests.Services;
 

@@ -1,5 +1,5 @@
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Localization;
 using static CocoaWorks.Game.Tests.Localization.LocalizationFixture;
 
 namespace CocoaWorks.Game.Tests.Localization;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 using static CocoaWorks.Game.Tests.Localization.LocalizationFixture;
 
 namespace CocoaWorks.Game.Tests.Localization;

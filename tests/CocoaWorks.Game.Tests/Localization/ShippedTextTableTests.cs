@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Tests.Localization;
 

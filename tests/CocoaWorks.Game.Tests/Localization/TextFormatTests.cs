@@ -1,4 +1,4 @@
-using CocoaWorks.Game.Data.Localization;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Tests.Localization;
 

@@ -1,10 +1,10 @@
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
-using CocoaWorks.Engine.UI;
 
 namespace CocoaWorks.Game.Tests.MainPage;
 

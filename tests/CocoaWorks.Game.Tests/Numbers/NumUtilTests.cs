@@ -1,5 +1,5 @@
 using CocoaWorks.Engine;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 
 namespace CocoaWorks.Game.Tests.Numbers;
 

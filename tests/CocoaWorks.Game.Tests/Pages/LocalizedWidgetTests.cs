@@ -1,11 +1,11 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
-using CocoaWorks.Game.Data.Localization;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Features.MainPage;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Presentation.Feedback;
+using Object = CocoaWorks.Engine.Object;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Tests.Pages;

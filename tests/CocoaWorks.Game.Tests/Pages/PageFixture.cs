@@ -5,12 +5,14 @@ using CocoaWorks.Engine.Input;
 using CocoaWorks.Engine.Storage;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.UI;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
 using CocoaWorks.Game.Tests.Tables;
 using Ui = CocoaWorks.Engine.UI.UI;
@@ -39,6 +41,7 @@ public sealed class PageFixture : IDisposable
 
     public PageFixture(bool scene = true)
     {
+        GameRoot.ResetHooks();
         _oldRoot = Resources.ContentRoot;
         Directory.CreateDirectory(Path.Combine(Root, "Doc"));
         foreach (var shipped in new[] { "UITypeJson", "Localization", "Manager", "WorldFactory" })
@@ -56,10 +59,7 @@ public sealed class PageFixture : IDisposable
         AudioListener.volume = 1f;
         PlayerPrefsSQL.Open(new InMemoryKeyValueStore());
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
         MessageCenter.Instance.Clear();
-        PageHooks.Reset();
-        VexShotScreen.IsDevelopment = static () => false;
         PageHooks.LoadValue = LoadedValues.Add;
         PageHooks.MissionMessage = Missions.Add;
         PageHooks.CustomEvent = (n, v) => Events.Add((n, v));
@@ -74,7 +74,7 @@ public sealed class PageFixture : IDisposable
     }
 
     public UIManager Pages => UIManager.Instance;
-    public Features.MainPage.MainPage Main => Pages.mainPage!;
+    public Features.MainPage.MainPage Main => (Features.MainPage.MainPage)Pages.mainPage!;
 
     public void Frames(int n)
     {
@@ -153,13 +153,10 @@ public sealed class PageFixture : IDisposable
         Screen.Reset();
         PlayerPrefsSQL.Close();
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        PageHooks.Reset();
-        VexShotScreen.IsDevelopment = static () => false;
         UIManager.ResetInstance();
         LocalizationControl.ResetInstance();
-        LocalizationControl.DeviceCulture = () => CultureInfo.CurrentUICulture;
         Resources.ContentRoot = _oldRoot;
         Resources.ClearCache();
         TableFixture.ResetModels();

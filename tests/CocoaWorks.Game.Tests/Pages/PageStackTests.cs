@@ -3,7 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Input;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Tests.Pages;

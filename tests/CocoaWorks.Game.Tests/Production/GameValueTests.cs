@@ -1,5 +1,5 @@
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Tests.Production;
 

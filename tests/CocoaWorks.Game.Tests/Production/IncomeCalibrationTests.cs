@@ -1,5 +1,3 @@
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Economy;
 using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Tests.Production;

@@ -1,5 +1,5 @@
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Scenes;
 using CocoaWorks.Game.Services;
@@ -42,7 +42,7 @@ public sealed class LineAllocationTests : IDisposable
         Directory.CreateDirectory(_folder);
         _bridge = new DesktopNativeBridge(_folder, new ServicesSettings());
         InternalSDK.Install(_bridge);
-        GameDataHooks.VirtualCurrency = GameWiring.SendCurrency;
+        GameDataHooks.VirtualCurrency = GameRoot.SendCurrency;
         // Warm-up: every actor out, every kind of trip and sale done once, code compiled.
         _line.Run(150f);
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CocoaWorks.Game.Data.Numbers;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Tests.Production;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;
 

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Data.Timing;
 using CocoaWorks.Game.Foundation.Time;
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Data;
 using CocoaWorks.Game.Tests.Tables;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Production;
 
@@ -23,7 +23,7 @@ public sealed class ProductionFixture : IDisposable
     public ProductionFixture()
     {
         GameValue.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
     }
@@ -60,7 +60,7 @@ public sealed class ProductionFixture : IDisposable
     public void Dispose()
     {
         GameValue.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
         _tables.Dispose();

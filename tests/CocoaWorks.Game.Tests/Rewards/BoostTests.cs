@@ -3,7 +3,7 @@ using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Boosts;
 using CocoaWorks.Game.Features.Rewards;
 using CocoaWorks.Game.Foundation.Time;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using SpeedType = CocoaWorks.Game.Data.Tables.Enums.SpeedType;
 
 namespace CocoaWorks.Game.Tests.Rewards;

@@ -2,7 +2,7 @@ using CocoaWorks.Engine.Storage;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Rewards;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using RT = CocoaWorks.Game.Data.Tables.Enums.RewardType;
 
 namespace CocoaWorks.Game.Tests.Rewards;

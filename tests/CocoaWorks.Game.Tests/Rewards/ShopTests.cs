@@ -1,10 +1,10 @@
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Rewards;
 using CocoaWorks.Game.Features.Shop;
+using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Foundation.Time;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Tables;
 
 namespace CocoaWorks.Game.Tests.Rewards;

@@ -1,5 +1,5 @@
-using CocoaWorks.Game.Data.Timing;
 using CocoaWorks.Game.Tests.Production;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Timing;
 

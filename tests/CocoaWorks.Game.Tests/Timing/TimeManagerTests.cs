@@ -1,9 +1,9 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
-using CocoaWorks.Game.Data.Timing;
 using CocoaWorks.Game.Foundation.Time;
+using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Production;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Tests.Timing;
 

@@ -1,5 +1,5 @@
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Presentation.Tutorial;
+using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Services;
 using CocoaWorks.Game.Tests.Services;
 

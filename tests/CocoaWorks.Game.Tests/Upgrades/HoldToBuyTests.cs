@@ -1,6 +1,6 @@
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Upgrades;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Tests.Pages;
 
 namespace CocoaWorks.Game.Tests.Upgrades;

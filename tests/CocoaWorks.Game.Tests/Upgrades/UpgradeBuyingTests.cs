@@ -1,9 +1,9 @@
 using CocoaWorks.Game.Art.Audio;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Upgrades;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Tests.Pages;
 
@@ -46,7 +46,7 @@ public sealed class UpgradeBuyingTests : IDisposable
     [Fact]
     public void Wired_to_the_game_a_building_tap_opens_its_page_and_a_purchase_changes_the_production_value()
     {
-        PageWiring.Install();
+        GameRoot.Install();
         try
         {
             GameData.GameCoin = 100;
@@ -65,7 +65,7 @@ public sealed class UpgradeBuyingTests : IDisposable
         }
         finally
         {
-            ProductionHooks.Reset();
+            GameRoot.ResetHooks();
             GameValue.Reset();
         }
     }

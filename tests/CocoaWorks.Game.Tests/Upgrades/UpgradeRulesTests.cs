@@ -114,5 +114,5 @@ public sealed class UpgradeGainTests
     [InlineData(0f, 0.03f, "0.03")]
     [InlineData(1f, float.NaN, "0")]
     public void The_next_levels_gain_shows_the_tables_digits(float current, float next, string shown) =>
-        Assert.Equal(shown, CocoaWorks.Game.Data.Numbers.NumUtil.GeneralFloat(UpgradeItem.Gain(current, next)));
+        Assert.Equal(shown, CocoaWorks.Game.Foundation.Numbers.NumUtil.GeneralFloat(UpgradeItem.Gain(current, next)));
 }

@@ -32,7 +32,9 @@ public static class Economy
     /// <summary>Cost of the first purchase of each dark area on map 0 (coins), before the sheet factor.</summary>
     public static readonly IReadOnlyDictionary<string, double> DarkAreaBaseCost = new Dictionary<string, double>
     {
-        ["Plantation"] = 4, ["Production"] = 5, ["Office"] = 6,
+        ["Plantation"] = 4,
+        ["Production"] = 5,
+        ["Office"] = 6,
     };
 
     /// <summary>Milk areas' first purchase, in seconds of the milk line's first-level income.</summary>

@@ -1,4 +1,4 @@
-using CocoaWorks.Game.Economy;
+using CocoaWorks.Game.Production;
 using CocoaWorks.TableGen.Rules;
 
 namespace CocoaWorks.TableGen.Simulation;

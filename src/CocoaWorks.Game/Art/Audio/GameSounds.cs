@@ -8,8 +8,8 @@ namespace CocoaWorks.Game.Art.Audio;
 /// </summary>
 public static class GameSounds
 {
-    public const string Open = "Audio/ui_open";
-    public const string Close = "Audio/ui_close";
+    public const string Open = Pages.UIBase.OpenSound;
+    public const string Close = Pages.UIBase.CloseSound;
     public const string CashClaim = "Audio/ui_cash_claim";
     public const string Upgrade = "Audio/ui_upgrade";
     public const string ManagerUpgrade = "Audio/ui_manager_upgrade";

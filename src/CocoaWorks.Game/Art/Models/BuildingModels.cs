@@ -181,8 +181,8 @@ public static class BuildingModels
         // The sign: a chocolate bar standing on the roof.
         b.AddBox(new Vector3(4.6f, 2.2f, 0.5f), Palette.ChocolateDark, ModelKit.TRS(new Vector3(0, 6.3f, 0), new Vector3(0, 0, 0), Vector3.One));
         for (var i = 0; i < 4; i++)
-        for (var j = 0; j < 2; j++)
-            b.AddBox(new Vector3(0.95f, 0.85f, 0.2f), Palette.Liquor, ModelKit.At(-1.65f + 1.1f * i, 5.8f + 0.98f * j, -0.3f));
+            for (var j = 0; j < 2; j++)
+                b.AddBox(new Vector3(0.95f, 0.85f, 0.2f), Palette.Liquor, ModelKit.At(-1.65f + 1.1f * i, 5.8f + 0.98f * j, -0.3f));
         b.AddBox(new Vector3(1.9f, 2.3f, 0.56f), Palette.Gold, ModelKit.At(1.5f, 6.3f, 0.02f));
         b.AddBox(new Vector3(1.95f, 0.5f, 0.6f), Palette.BoxRed, ModelKit.At(1.5f, 6.3f, 0.02f));
         b.AddCylinder(0.5f, 3.2f, 10, Palette.StoneLight, ModelKit.At(2.6f, 6.2f, 2.2f));

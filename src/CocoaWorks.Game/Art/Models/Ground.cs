@@ -14,8 +14,8 @@ public static class Ground
         var w = (x1 - x0) / nx;
         var d = (z1 - z0) / nz;
         for (var i = 0; i < nx; i++)
-        for (var j = 0; j < nz; j++)
-            b.AddPlane(w, d, ((i + j) & 1) == 0 ? a : c, 1, ModelKit.At(x0 + (i + 0.5f) * w, y, z0 + (j + 0.5f) * d));
+            for (var j = 0; j < nz; j++)
+                b.AddPlane(w, d, ((i + j) & 1) == 0 ? a : c, 1, ModelKit.At(x0 + (i + 0.5f) * w, y, z0 + (j + 0.5f) * d));
     }
 
     /// <summary>A flat slab (a thin box whose top is at <paramref name="top"/>).</summary>

@@ -199,13 +199,13 @@ public static class VehicleModels
     private static Mesh Cargo => ModelKit.Mesh("truck.cargo", b =>
     {
         for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 2; col++)
-        for (var layer = 0; layer < 2; layer++)
-        {
-            var p = new Vector3(-0.65f + 1.3f * col, 0.45f + 0.82f * layer, -1.55f + 1.45f * row);
-            b.AddBox(new Vector3(1.2f, 0.78f, 1.3f), Palette.BoxRed, ModelKit.At(p));
-            b.AddBox(new Vector3(1.22f, 0.16f, 1.32f), Palette.Gold, ModelKit.At(p + new Vector3(0, 0.12f, 0)));
-        }
+            for (var col = 0; col < 2; col++)
+                for (var layer = 0; layer < 2; layer++)
+                {
+                    var p = new Vector3(-0.65f + 1.3f * col, 0.45f + 0.82f * layer, -1.55f + 1.45f * row);
+                    b.AddBox(new Vector3(1.2f, 0.78f, 1.3f), Palette.BoxRed, ModelKit.At(p));
+                    b.AddBox(new Vector3(1.22f, 0.16f, 1.32f), Palette.Gold, ModelKit.At(p + new Vector3(0, 0.12f, 0)));
+                }
     });
 
     private static GameObject BuildTruck(Transform? parent)

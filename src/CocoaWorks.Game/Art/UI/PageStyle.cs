@@ -2,7 +2,7 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Art.UI;

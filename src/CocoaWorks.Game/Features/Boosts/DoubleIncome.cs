@@ -4,7 +4,7 @@ using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Rewards;
 using CocoaWorks.Game.Foundation.Time;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Boosts;
 

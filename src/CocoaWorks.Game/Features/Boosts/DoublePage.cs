@@ -6,7 +6,7 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.Boosts;
 
@@ -170,7 +170,7 @@ public sealed class DoublePage : UIBase
             if (left != _shownCd)
             {
                 _shownCd = left;
-                extraCDText.text = Data.Timing.GameTimer.FormatTime(left);
+                extraCDText.text = Timing.GameTimer.FormatTime(left);
             }
         }
     }

@@ -3,8 +3,8 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using SpeedType = CocoaWorks.Game.Data.Tables.Enums.SpeedType;
 
 namespace CocoaWorks.Game.Features.Boosts;

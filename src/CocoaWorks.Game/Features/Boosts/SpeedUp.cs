@@ -1,7 +1,7 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Data.Timing;
+using CocoaWorks.Game.Timing;
 using SpeedType = CocoaWorks.Game.Data.Tables.Enums.SpeedType;
 
 namespace CocoaWorks.Game.Features.Boosts;

@@ -5,11 +5,11 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 
 namespace CocoaWorks.Game.Features.MainPage;
 

@@ -1,9 +1,8 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Production;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Economy;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Features.Rewards;
 
@@ -92,12 +91,12 @@ public static class RewardBooking
         {
             case Enums.RewardType.Manager: return BookCard(item, tag, given);
             case Enums.RewardType.Money:
-            {
-                var coins = given ? item.rewardNum : DrawnCoins(item.rewardNum);
-                if (!(coins > 0)) return Empty(item.rewardType);
-                GameData.AddCoin(coins, tag);
-                return new BookedReward { type = item.rewardType, amount = coins };
-            }
+                {
+                    var coins = given ? item.rewardNum : DrawnCoins(item.rewardNum);
+                    if (!(coins > 0)) return Empty(item.rewardType);
+                    GameData.AddCoin(coins, tag);
+                    return new BookedReward { type = item.rewardType, amount = coins };
+                }
             case Enums.RewardType.Contract:
                 if (item.rewardNum <= 0) return Empty(item.rewardType);
                 GameData.AddContract(item.rewardNum, tag);

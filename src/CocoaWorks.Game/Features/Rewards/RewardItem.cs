@@ -5,9 +5,9 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Rewards;
 
@@ -123,14 +123,14 @@ public sealed class RewardItem : MonoBehaviour
         switch (r.type)
         {
             case Enums.RewardType.Manager:
-            {
-                var vo = FindManager(r.id);
-                picture = vo != null && GameIcons.Has(vo.ManagerCardPic) ? vo.ManagerCardPic : GameIcons.Manager;
-                name = vo?.ManagerName ?? "general_cards";
-                levelText?.Set("general_level", r.level.ToString(CultureInfo.InvariantCulture));
-                FillBar(r);
-                break;
-            }
+                {
+                    var vo = FindManager(r.id);
+                    picture = vo != null && GameIcons.Has(vo.ManagerCardPic) ? vo.ManagerCardPic : GameIcons.Manager;
+                    name = vo?.ManagerName ?? "general_cards";
+                    levelText?.Set("general_level", r.level.ToString(CultureInfo.InvariantCulture));
+                    FillBar(r);
+                    break;
+                }
             case Enums.RewardType.Money: picture = GameIcons.Coin; name = "general_coins"; break;
             case Enums.RewardType.Contract: picture = GameIcons.Contract; name = "general_contracts"; break;
             default: picture = GameIcons.Diamond; name = "general_diamonds"; break;
@@ -157,7 +157,7 @@ public sealed class RewardItem : MonoBehaviour
     }
 
     private static string RarityName(int rarity) =>
-        rarity is 2 or 3 ? Foundation.UIManagement.UIManager.Instance.GetRariyString(rarity) : "";
+        rarity is 2 or 3 ? Pages.UIManager.Instance.GetRariyString(rarity) : "";
 
     private static ManagerVO? FindManager(int id)
     {

@@ -3,7 +3,10 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Features.MainPage;
+using CocoaWorks.Game.Features.Upgrades;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Presentation.Feedback;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.Rewards;

@@ -4,13 +4,13 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Localization;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
 
 namespace CocoaWorks.Game.Features.Shop;
 
@@ -185,7 +185,7 @@ public sealed class MallPage : UIBase
         _shownWait = wait;
         var show = wait > 0;
         if (freeTimer != null && freeTimer.activeSelf != show) freeTimer.SetActive(show);
-        if (freeTimerText != null) freeTimerText.text = Data.Timing.GameTimer.FormatTime(wait);
+        if (freeTimerText != null) freeTimerText.text = Timing.GameTimer.FormatTime(wait);
         if (freeBtn != null) freeBtn.interactable = wait <= 0 && GameData.FreeChestCount > 0;
     }
 

@@ -3,7 +3,10 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Features.MainPage;
+using CocoaWorks.Game.Features.Upgrades;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Presentation.Feedback;
 using Ui = CocoaWorks.Engine.UI.UI;
 
 namespace CocoaWorks.Game.Features.Shop;
@@ -219,7 +222,12 @@ public static class ShopTemplates
             mark.gameObject.SetActive(false);
             page.packRows[i] = new MallPage.PackRow
             {
-                root = card.gameObject, buyBtn = btn, amountText = amount, priceText = price, minutesText = minutes, boughtMark = mark.gameObject,
+                root = card.gameObject,
+                buyBtn = btn,
+                amountText = amount,
+                priceText = price,
+                minutesText = minutes,
+                boughtMark = mark.gameObject,
             };
         }
         return s.gameObject;

@@ -5,12 +5,12 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Data.Numbers;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 
@@ -121,7 +121,7 @@ public sealed class UpgradeItem : MonoBehaviour
         levelV[0] = s.countedLevel;
         levelV[1] = s.countedMax;
 
-        var loc = Data.Localization.LocalizationControl.Instance;
+        var loc = LocalizationControl.Instance;
         var r = s.row;
         SetActive(lockFace, s.isLocked);
         SetActive(progressBg, !s.isLocked);
@@ -232,7 +232,7 @@ public sealed class UpgradeItem : MonoBehaviour
         if (s.face == ItemFace.Upgradable && !s.CanBuy(GameData.GameCoin))
         {
             SendEvent(s.level);
-            GlobalGameTip.Show(Data.Localization.LocalizationControl.Instance.GetString("notice_needmorecoins"));
+            GlobalGameTip.Show(LocalizationControl.Instance.GetString("notice_needmorecoins"));
         }
     }
 

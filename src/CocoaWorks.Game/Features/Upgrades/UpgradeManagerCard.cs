@@ -3,7 +3,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Presentation.Localization;
+using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 

@@ -5,10 +5,11 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.MainPage;
 using CocoaWorks.Game.Foundation;
-using CocoaWorks.Game.Foundation.UIManagement;
+using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Presentation.Localization;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using CocoaWorks.Engine;
-using Object = CocoaWorks.Engine.Object;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
-using CocoaWorks.Game.Data.Localization;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Localization;
+using Object = CocoaWorks.Engine.Object;
 
 namespace CocoaWorks.Game.Presentation.Feedback;
 

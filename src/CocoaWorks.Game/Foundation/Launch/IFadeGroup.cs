@@ -1,7 +1,0 @@
-namespace CocoaWorks.Game.Foundation.Launch;
-
-/// <summary>Something whose opacity fades: the launch screen's canvas group.</summary>
-public interface IFadeGroup
-{
-    float alpha { get; set; }
-}

@@ -1,0 +1,225 @@
+using CocoaWorks.Engine;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Production;
+
+namespace CocoaWorks.Game.Production;
+
+/// <summary>
+/// The stage rates of the chocolate line, in chocolate units per second: the four of the figure,
+/// and two limits the actors add — the factory's packing pace and the loading at the submit
+/// points (a forklift with one worker of its own waits for that worker's second trip).
+/// </summary>
+public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks,
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity)
+{
+    /// <summary>What the trees, workers and forklifts deliver to the factory (the trucks only sell).</summary>
+    public float Supply => MathF.Min(MathF.Min(Trees, Loading), MathF.Min(Workers, Forklifts));
+
+    /// <summary>The line produces as fast as its slowest stage, the factory's packing included.</summary>
+    public float Output => MathF.Min(MathF.Min(Supply, Factory), Trucks);
+}
+
+/// <summary>The five stage rates of the milk-chocolate line, in units per second.</summary>
+public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor)
+{
+    public float Output => MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor));
+}
+
+/// <summary>
+/// Steady-state income: each stage of a line has a throughput, a line produces as fast as its
+/// slowest stage, and income is production times unit price. It reads the production values,
+/// the global numbers, the plantation area's level and whether the milk line is bought; boosts,
+/// managers and the earnings multiplier stay out of it. Float arithmetic throughout, as the
+/// actors use; only the sum of the two lines is a double. Nothing here allocates.
+/// </summary>
+public static class IncomeModel
+{
+    /// <summary>The plantation area level after which the trees regrow twice as much.</summary>
+    public const int PlantationStepLevel = 5;
+
+    /// <summary>The area whose level doubles the trees' rate.</summary>
+    public const string PlantationArea = "Plantation";
+
+    // ---- stage formulas ------------------------------------------------------------------------
+
+    /// <summary>A loop time shortened by a speed bonus in percent: T / (s / 100 + 1).</summary>
+    // The tables hold speeds as fractions (0.3 = +30 %) and the actors move at (1 + speed) × their
+    // base speed; the figure uses the same factor, so speed upgrades show in it as they play.
+    public static float EffectiveLoopTime(float loopTime, float speed) => loopTime / (speed + 1f);
+
+    /// <summary>(60 past the plantation step, else 30) × capacity / regrowth time.</summary>
+    public static float TreesRate(int plantationLevel, float capacity, float treeRecovery) =>
+        Rate((plantationLevel > PlantationStepLevel ? 60f : 30f) * capacity / treeRecovery);
+
+    /// <summary>correction × (capacity × workers × 0.5) / (capacity / efficiency + effective loop time).</summary>
+    public static float WorkersRate(float correction, float capacity, int workers, float efficiency, float loopTime, float speed) =>
+        Rate(correction * (capacity * workers * 0.5f) / (capacity / efficiency + EffectiveLoopTime(loopTime, speed)));
+
+    /// <summary>correction × (capacity × vehicles) / effective loop time: forklifts, trucks, pickups, milk trucks.</summary>
+    public static float HaulRate(float correction, float capacity, int vehicles, float loopTime, float speed) =>
+        Rate(correction * (capacity * vehicles) / EffectiveLoopTime(loopTime, speed));
+
+    /// <summary>
+    /// The limits the actors add to the four stages: the factory's packing pace and the loading at
+    /// the submit points. The figure must count them or it shows more than the trucks can ever
+    /// sell. Off only for tests of the four stages alone.
+    /// </summary>
+    public static bool IncludeActorLimits = true;
+
+    /// <summary>
+    /// Cocoa units per second the factory can pack: one forklift load per unload time, which is
+    /// 24 packs at 0.6 s / lines or 12 carriers at 0.6 s, whichever is slower, counted in whole
+    /// physics steps as the timers run (14.88 s on one line, 7.68 s on two, 7.44 s on three).
+    /// </summary>
+    public static float FactoryRate(float capacity, int lineCount) =>
+        Rate(capacity / Production.FactoryRules.UnloadSeconds(Math.Max(1, lineCount), Time.fixedDeltaTime));
+
+    /// <summary>
+    /// Units per second the submit points pass to the forklifts when the forklifts must wait for
+    /// the workers. A forklift leaves with two worker loads: where two workers serve it, both are
+    /// usually waiting when it comes back and it leaves at once; where it has one worker of its
+    /// own, it takes that worker's load and waits a whole worker trip for the second. So a forklift
+    /// with one worker does a round per (trip + worker trip), one with two or more per trip; the
+    /// workers are spread over the forklifts of their group (near: workers 0–7 with forklifts 0–3;
+    /// far: the others, who work only once a fifth forklift serves their points).
+    /// </summary>
+    /// <param name="capacity">a forklift's load</param>
+    /// <param name="workerTrip">seconds of one worker trip (a pick of half a load and the walk)</param>
+    /// <param name="forkliftTrip">seconds of one forklift round</param>
+    public static float LoadingRate(float capacity, int workers, int forklifts, float workerTrip, float forkliftTrip)
+    {
+        if (!(workerTrip > 0f) || !(forkliftTrip > 0f)) return 0f;
+        var nearWorkers = Math.Min(workers, Production.PlantationRules.LastNearWorker + 1);
+        var nearForklifts = Math.Min(forklifts, Production.PlantationRules.PointsPerGroup);
+        var loads = GroupLoads(nearWorkers, nearForklifts, workerTrip, forkliftTrip);
+        if (forklifts > Production.PlantationRules.PointsPerGroup)
+            loads += GroupLoads(workers - nearWorkers, forklifts - nearForklifts, workerTrip, forkliftTrip);
+        return Rate(capacity * loads);
+    }
+
+    /// <summary>Forklift loads per second of one group: its workers' pace or its forklifts' with their waits, whichever is less.</summary>
+    private static float GroupLoads(int workers, int forklifts, float w, float f)
+    {
+        if (workers <= 0 || forklifts <= 0) return 0f;
+        var byWorkers = workers / (2f * w);
+        float byForklifts;
+        if (workers >= 2 * forklifts) byForklifts = forklifts / f;
+        else if (workers >= forklifts) byForklifts = (workers - forklifts) / f + (2 * forklifts - workers) / (f + w);
+        else byForklifts = forklifts / (f + w);
+        return MathF.Min(byWorkers, byForklifts);
+    }
+
+    /// <summary>capacity × 8 / regrowth time.</summary>
+    public static float CowsRate(float capacity, float cowRecovery) => Rate(capacity * 8f / cowRecovery);
+
+    // ---- lines -------------------------------------------------------------------------------
+
+    /// <summary>The chocolate line's stages from the current values.</summary>
+    public static ChocolateLineRates ChocolateLine()
+    {
+        var capacity = GameValue.CapacityOfForklift;
+        var workerCorrection = Global(GlobalNum.EfficiencyCorrection1);
+        var workerLoop = Global(GlobalNum.WorkerLoopTime);
+        var forkliftCorrection = Global(GlobalNum.EfficiencyCorrection2);
+        var forkliftLoop = Global(GlobalNum.FrokliftLoopTime);
+        var rates = new ChocolateLineRates(
+            TreesRate(GameData.GetLevelValue(PlantationArea), capacity, GameValue.TreeRecovery),
+            WorkersRate(workerCorrection, capacity, GameValue.NumberOfWorkers,
+                GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
+            HaulRate(forkliftCorrection, capacity, GameValue.NumberOfFroklifts, forkliftLoop, GameValue.ForkliftSpeed),
+            HaulRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, GameValue.NumberOfTrucks,
+                Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed));
+        if (!IncludeActorLimits) return rates;
+        // The same worker and forklift trips the two stages above count, per worker and per forklift.
+        var workerTrip = WorkerTrip(workerCorrection, capacity, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed);
+        var forkliftTrip = ForkliftTrip(forkliftCorrection, forkliftLoop, GameValue.ForkliftSpeed);
+        return rates with
+        {
+            Factory = FactoryRate(capacity, GameValue.LineCount),
+            Loading = LoadingRate(capacity, GameValue.NumberOfWorkers, GameValue.NumberOfFroklifts, workerTrip, forkliftTrip),
+        };
+    }
+
+    /// <summary>Seconds of one forklift round as the forklifts stage counts it: effective loop / correction.</summary>
+    public static float ForkliftTrip(float correction, float loopTime, float speed) =>
+        correction > 0f ? EffectiveLoopTime(loopTime, speed) / correction : float.PositiveInfinity;
+
+    /// <summary>Seconds of one worker trip (half a load) as the workers stage counts it: (capacity / efficiency + loop) / correction.</summary>
+    public static float WorkerTrip(float correction, float capacity, float efficiency, float loopTime, float speed) =>
+        correction > 0f && efficiency > 0f ? (capacity / efficiency + EffectiveLoopTime(loopTime, speed)) / correction : float.PositiveInfinity;
+
+    /// <summary>The milk line's stages; its liquor comes from the chocolate line's supply.</summary>
+    public static MilkLineRates MilkLine() => MilkLine(ChocolateLine());
+
+    private static MilkLineRates MilkLine(in ChocolateLineRates chocolate)
+    {
+        var capacity = GameValue.MC_CapacityOfPickups;
+        return new MilkLineRates(
+            CowsRate(capacity, GameValue.MC_CowRecovery),
+            WorkersRate(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_NumberOfWorkers,
+                GameValue.MC_EfficiencyOfWorkers, Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed),
+            HaulRate(Global(GlobalNum.EfficiencyCorrection5), capacity, GameValue.MC_NumberOfPickups,
+                Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed),
+            HaulRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_NumberOfTrucks,
+                Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
+            Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply));
+    }
+
+    /// <summary>Chocolate units per second of the chocolate line.</summary>
+    public static float ChocolateProducePerSecond() => ChocolateLine().Output;
+
+    /// <summary>Milk-chocolate units per second (whether or not the line is bought).</summary>
+    public static float MilkChocolateProducePerSecond() => MilkLine().Output;
+
+    /// <summary>Coins per second of both lines; the milk line counts once it is bought.</summary>
+    public static double GetIncome()
+    {
+        var chocolate = ChocolateLine();
+        var dark = chocolate.Output * GameValue.ChocolateUnitPrice;
+        double income = dark;
+        if (GameData.IsUnlockMilk)
+        {
+            var milk = MilkLine(chocolate).Output * GameValue.MC_ChocolateUnitPrice;
+            income = (double)dark + milk;
+        }
+        if (double.IsFinite(income)) return income;
+        WarnOnce(ref _warnedIncome, "[IncomeModel] the income is not a number (check the tables); showing 0");
+        return 0d;
+    }
+
+    // ---- internals -------------------------------------------------------------------------------
+
+    private static readonly bool[] _warnedGlobal = new bool[(int)GlobalNum.End];
+    private static bool _warnedIncome;
+
+    /// <summary>A stage that cannot be computed produces nothing, and none produces less than nothing.</summary>
+    private static float Rate(float value) => value > 0f ? value : 0f;
+
+    /// <summary>A global number; a missing row reads 0 and is logged once, not on every frame.</summary>
+    private static float Global(GlobalNum key)
+    {
+        if (GloBalModel.Instance.Dic.TryGetValue(key, out var row)) return row.Config;
+        ref var warned = ref _warnedGlobal[(int)key];
+        if (!warned)
+        {
+            warned = true;
+            Debug.LogError("错误的type " + key);
+        }
+        return 0f;
+    }
+
+    private static void WarnOnce(ref bool warned, string message)
+    {
+        if (warned) return;
+        warned = true;
+        Debug.LogWarning(message);
+    }
+
+    /// <summary>Logs missing numbers again (a new table was loaded; tests).</summary>
+    public static void ResetWarnings()
+    {
+        Array.Clear(_warnedGlobal);
+        _warnedIncome = false;
+    }
+}
