@@ -113,7 +113,8 @@ public static class GameRoot
         PageHooks.LoadValue = static sheet => GameValue.LoadValue(sheet);
         PageHooks.IncomePerSecond = IncomeModel.GetIncome;
         PageHooks.EarningsRatio = static () => GameValue.EarningsRatio;
-        PageHooks.Now = static () => TimeHooks.Now();
+        // The shop's red dot compares with the free-chest time, which is kept on the trusted clock (UTC).
+        PageHooks.Now = static () => Foundation.Time.TrustedClock.NowOrLocal;
         PageHooks.FormatTime = static seconds => GameTimer.FormatTime2((long)MathF.Ceiling(MathF.Max(0f, seconds)));
         PageHooks.MainPageEntered = static () => TimeManager.Instance.InitTimer();
         PageHooks.CustomEvent = static (name, values) =>

@@ -206,3 +206,40 @@ public sealed class ShopTests : IDisposable
             }
     }
 }
+
+public sealed class MainPageShopButtonTests : IDisposable
+{
+    private readonly RewardFixture _r = new();
+
+    public MainPageShopButtonTests() => PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
+
+    public void Dispose() => _r.Dispose();
+
+    public static TheoryData<string, ShopTab> Boxes => new()
+    {
+        { "mallBtn", ShopTab.Free },
+        { "coinBoxBtn", ShopTab.Coins },
+        { "diamBoxBtn", ShopTab.Chests },
+        { "contractBoxBtn", ShopTab.Chests },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void The_shop_button_and_the_top_bar_boxes_open_the_shop_at_their_section(string button, ShopTab tab)
+    {
+        var main = _r.Pages.Main;
+        var b = (Engine.UI.Button)typeof(Features.MainPage.MainPage).GetField(button)!.GetValue(main)!;
+        _r.Pages.Click(b);
+        var shop = Assert.IsType<MallPage>(UIManager.Instance.TopPanel);
+        Assert.Equal(tab, shop.tab);
+        Assert.True(shop.sections[(int)tab].activeSelf);
+        Assert.Single(shop.sections, s => s.activeSelf);
+    }
+
+    [Fact]
+    public void The_double_button_opens_the_double_income_page()
+    {
+        _r.Pages.Click(_r.Pages.Main.doubleBtn!);
+        Assert.IsType<Features.Boosts.DoublePage>(UIManager.Instance.TopPanel);
+    }
+}
