@@ -243,6 +243,12 @@ internal sealed class InputScript : IInputSource
             ["Plantation"] = GameData.GetLevelValue("Plantation"),
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["pages"] = CocoaWorks.Game.Pages.UIManager.Instance.panelStack.Where(p => p != null).Select(p => p.pageType).Reverse().ToArray(),
+            ["diamonds"] = GameData.GameDiam,
+            ["contracts"] = GameData.GameContract,
+            ["managerCards"] = CocoaWorks.Game.Data.Tables.ManagerModel.Instance.GetManagerArr()
+                .ToDictionary(m => m.CardID.ToString(System.Globalization.CultureInfo.InvariantCulture), m => new[] { GameData.GetManagerLevel(m.CardID), GameData.GetCardCount(m.CardID) }),
+            ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }
