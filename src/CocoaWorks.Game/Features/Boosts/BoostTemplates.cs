@@ -92,7 +92,7 @@ public static class BoostTemplates
         Ui.Stretch(time.rectTransform);
         page.valueTime = time;
 
-        var (yes, ticketIcon, ticketCount) = ActivateButton(panel, 470f);
+        var (yes, ticketIcon, ticketCount) = ActivateButton(panel, 400f);
         page.yesBtn = yes;
         page.doubleicon = ticketIcon;
         page.ticketsCountText = ticketCount;

@@ -170,6 +170,5 @@ public sealed class RewardItem : MonoBehaviour
     {
         _scale.Kill();
         _rise.Kill();
-        if (light != null) light.transform.DOKill();
     }
 }

@@ -30,6 +30,7 @@ public sealed class RewardPanel : UIBase
     public GameObject? tapHint;
     public RectTransform? chest, chestLid, cardLayer;
     public Text? leftText;
+    public Image? cardGlow;
 
     /// <summary>The panel shows a given list (not drawn from a chest).</summary>
     public bool IsShowReward;
@@ -204,7 +205,16 @@ public sealed class RewardPanel : UIBase
         var go = Instantiate(Resources.Load<Prefab>(RewardItem.TemplatePath), parent);
         _current = go?.GetComponent<RewardItem>();
         var from = (chest != null ? chest.anchoredPosition : Vector2.Zero) + new Vector2(0f, RewardTemplates.MouthY);
-        _current?.InitRewardItem(next, from);
+        if (_current != null)
+        {
+            if (cardGlow != null)
+            {
+                cardGlow.gameObject.SetActive(false);
+                cardGlow.rectTransform.anchoredPosition = from + new Vector2(0f, GameData.RewardItemPopHeight);
+                _current.light = cardGlow;
+            }
+            _current.InitRewardItem(next, from);
+        }
         UpdateLeft();
 
         if (_rewards.Count == 0)

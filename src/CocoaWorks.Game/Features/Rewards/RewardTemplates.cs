@@ -47,6 +47,12 @@ public static class RewardTemplates
         var cards = Ui.Create("Cards", root);
         Ui.Stretch(cards);
         page.cardLayer = cards;
+        // The light behind a card once it stands (behind every card, so it never tints one).
+        var glow = Ui.CreateImage("CardGlow", cards, new Color(1f, 0.86f, 0.45f, 0.22f), new Vector2(860f, 860f), 430f);
+        glow.raycastTarget = false;
+        PageStyle.At(glow.rectTransform, 0.5f, 0.5f, 0f, 0f, 860f, 860f);
+        glow.gameObject.SetActive(false);
+        page.cardGlow = glow;
 
         page.chest = BuildChest(root, out var lid);
         page.chestLid = lid;
@@ -126,12 +132,6 @@ public static class RewardTemplates
         var item = card.gameObject.AddComponent<RewardItem>();
         item.frame = card;
 
-        // The light behind the card once it stands.
-        var light = Ui.CreateImage("Light", rt, new Color(1f, 0.86f, 0.45f, 0.22f), new Vector2(860f, 860f), 430f);
-        light.raycastTarget = false;
-        PageStyle.At(light.rectTransform, 0.5f, 0.5f, 0f, 0f, 860f, 860f);
-        light.transform.SetAsFirstSibling();
-        item.light = light;
 
         var band = Ui.CreateImage("RarityBand", rt, PageStyle.Header, new Vector2(CardWidth - 28f, 84f), 30f);
         band.raycastTarget = false;
