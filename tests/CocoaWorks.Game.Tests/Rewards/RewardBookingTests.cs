@@ -191,6 +191,29 @@ public sealed class RewardPanelTests : IDisposable
     }
 
     [Fact]
+    public void Several_given_cards_of_one_manager_count_up_and_hold_the_taps_until_shown()
+    {
+        GameData.SetManagerLevel(2001);
+        RewardPanel.ShowGiven(new[] { new RewardChestItem(RT.Manager, 2001, 3), new RewardChestItem(RT.Contract, 0, 1) }, "pass");
+        var panel = Assert.IsType<RewardPanel>(F.Pages.TopPanel);
+        Assert.Equal(3, GameData.GetCardCount(2001));          // all booked at once
+        F.Frames(1);
+        var card = panel.Current!;
+        Assert.Equal(2, card.PendingCards);
+        Assert.Equal("1/2", card.barText!.text);
+
+        F.Seconds(0.45f);                                      // popped, first pulse
+        Assert.Equal("2/2", card.barText.text);
+        panel.OnTap();
+        Assert.Same(card, panel.Current);                      // held while cards count up
+        F.Seconds(0.3f);
+        Assert.Equal(0, card.PendingCards);
+        Assert.Equal("3/2", card.barText.text);
+        panel.OnTap();
+        Assert.Equal(RT.Contract, panel.Current!.reward!.type);
+    }
+
+    [Fact]
     public void Rewards_given_while_a_panel_shows_are_shown_after_its_own()
     {
         RewardPanel.ShowGiven(Two[..1], "first");

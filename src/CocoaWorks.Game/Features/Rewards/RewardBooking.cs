@@ -27,6 +27,9 @@ public sealed class BookedReward
     /// <summary>A drawn card of a manager at the top level, paid as diamonds instead.</summary>
     public bool convertedToDiamonds;
 
+    /// <summary>Booked from a given list (not drawn from a chest).</summary>
+    public bool given;
+
     public override string ToString() => $"{type} {id} x{amount}";
 }
 
@@ -78,7 +81,9 @@ public static class RewardBooking
             try
             {
                 var b = BookOne(item, tag, given);
-                if (b != null) booked.Add(b);
+                if (b == null) continue;
+                b.given = given;
+                booked.Add(b);
             }
             catch (Exception e) { Debug.LogError($"[Rewards] booking {item.rewardType} {item.rewardId} ({tag}) failed: {e}"); }
         }

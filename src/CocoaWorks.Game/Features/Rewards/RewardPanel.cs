@@ -182,6 +182,8 @@ public sealed class RewardPanel : UIBase
             if (_canClose) Close();
             return;
         }
+        // The card still counting up its cards takes no tap.
+        if (_current != null && !_current.IsPopping && _current.PendingCards > 0) return;
         AudioManager.Instance.PlaySoundEffect(GameSounds.ChestOpening);
         if (_current != null && _current.IsPopping)
         {
@@ -213,7 +215,7 @@ public sealed class RewardPanel : UIBase
                 cardGlow.rectTransform.anchoredPosition = from + new Vector2(0f, GameData.RewardItemPopHeight);
                 _current.light = cardGlow;
             }
-            _current.InitRewardItem(next, from);
+            _current.InitRewardItem(next, from, next.given);
         }
         UpdateLeft();
 

@@ -73,7 +73,7 @@ public sealed class MallPage : UIBase
         AddEvent();
         Build();
         ShowTab(tab);
-        PageHooks.Run(PageHooks.CustomEvent, "dot_13001", Array.Empty<(string, string)>(), "the shop event");
+        Boosts.SpeedUp.Counted("dot_13001");
     }
 
     public override void OnPause() { }
