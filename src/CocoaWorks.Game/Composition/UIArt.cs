@@ -27,6 +27,8 @@ public static class UIArt
         (UpgradePageTemplate.Path, UpgradePageTemplate.Build),
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
+        (Features.Missions.MissionPageTemplate.Path, Features.Missions.MissionPageTemplate.Build),
+        (Features.Orders.OrderPageTemplate.Path, Features.Orders.OrderPageTemplate.Build),
         (Features.Rewards.RewardTemplates.PanelPath, Features.Rewards.RewardTemplates.BuildPanel),
         (Features.Rewards.RewardItem.TemplatePath, Features.Rewards.RewardTemplates.BuildItem),
         (Features.Boosts.BoostTemplates.DoublePath, Features.Boosts.BoostTemplates.BuildDouble),
@@ -36,6 +38,9 @@ public static class UIArt
         (CollectEffect.Diam, p => FeedbackTemplates.BuildPiece(p, GameIcons.Diamond)),
         (CollectEffect.Contract, p => FeedbackTemplates.BuildPiece(p, GameIcons.Contract)),
         (CollectEffect.Order, p => FeedbackTemplates.BuildPiece(p, GameIcons.Star)),
+        (Features.Managers.ManagerTemplates.PanelPath, Features.Managers.ManagerTemplates.BuildPanel),
+        (Features.Managers.ManagerTemplates.PagePath, Features.Managers.ManagerTemplates.BuildPage),
+        (Features.Managers.ManagerTemplates.BuyPath, Features.Managers.ManagerTemplates.BuildBuy),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>
