@@ -169,6 +169,30 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_double_tap_on_a_coin_pack_buys_it_once()
+    {
+        PageHooks.IncomePerSecond = () => 10;
+        GameData.GameDiam = 100;
+        var page = Open();
+        var row = page.packRows[0];
+        page.OnPackClicked(row);
+        page.OnPackClicked(row);
+        Assert.Equal(100 - row.pack.Price, GameData.GameDiam);
+        _r.Pages.Seconds(MallPage.PackRestSeconds + 0.1f);
+        page.OnPackClicked(row);                    // a later tap is a new purchase
+        Assert.Equal(100 - 2 * row.pack.Price, GameData.GameDiam);
+    }
+
+    [Fact]
+    public void A_saved_count_above_the_daily_allowance_gives_no_more_than_the_allowance()
+    {
+        GameData.FreeChestCount = 5;                // the key's default before the first refill
+        GameData.FreeChestTime = 0;
+        Assert.Equal(ShopResult.Bought, ShopRules.TakeFreeChest());
+        Assert.Equal(GameData.MaxFreeChest - 1, GameData.FreeChestCount);
+    }
+
+    [Fact]
     public void The_odds_shown_are_the_odds_the_draw_gives()
     {
         // The shipped chest table, with the milk line locked and unlocked.

@@ -173,7 +173,7 @@ public sealed class MallPage : UIBase
     private void FreeLabel()
     {
         var inv = CultureInfo.InvariantCulture;
-        freeLabel?.Set("ui_shop_freecount", Math.Max(0, GameData.FreeChestCount).ToString(inv), GameData.MaxFreeChest.ToString(inv));
+        freeLabel?.Set("ui_shop_freecount", Math.Clamp(GameData.FreeChestCount, 0, GameData.MaxFreeChest).ToString(inv), GameData.MaxFreeChest.ToString(inv));
         _shownWait = -1;
         UpdateFreeTimer();
     }
@@ -271,10 +271,16 @@ public sealed class MallPage : UIBase
         Build();
     }
 
+    /// <summary>After a coin pack is bought the packs rest this long, so a double tap buys once.</summary>
+    public const float PackRestSeconds = 0.6f;
+
+    private double _packsRestUntil = double.NegativeInfinity;
+
     public void OnPackClicked(PackRow row)
     {
-        if (!InFront || oddsChest != 0) return;
+        if (!InFront || oddsChest != 0 || (double)Time.unscaledTime < _packsRestUntil) return;
         var result = ShopRules.BuyCoinPack(row.pack, out _);
+        if (result == ShopResult.Bought) _packsRestUntil = (double)Time.unscaledTime + PackRestSeconds;
         if (result == ShopResult.NotEnoughDiamonds) Tip("notice_needmorediamonds");
         if (result == ShopResult.Bought)
         {
