@@ -71,6 +71,26 @@ public sealed class RewardBookingTests : IDisposable
     }
 
     [Fact]
+    public void Inside_a_held_save_not_even_a_file_save_makes_half_a_grant_durable()
+    {
+        var store = new InMemoryKeyValueStore();
+        PlayerPrefsSQL.Open(store);
+        var flushes = store.FlushCount;
+        if (File.Exists(PlayerPrefsSQL.Path)) File.Delete(PlayerPrefsSQL.Path);
+        using (PlayerPrefsSQL.HoldFlush())
+        {
+            GameData.AddDiam(5, "test");
+            using (PlayerPrefsSQL.HoldFlush()) GameData.AddContract(2, "test");
+            Assert.Null(PlayerPrefsSQL.Save(true));
+            Assert.Equal(flushes, store.FlushCount);
+            Assert.False(File.Exists(PlayerPrefsSQL.Path));
+        }
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Contains("GameDiam", File.ReadAllText(PlayerPrefsSQL.Path));
+        Assert.False(PlayerPrefsSQL.IsFlushHeld);
+    }
+
+    [Fact]
     public void A_refused_payment_books_nothing_and_opens_nothing()
     {
         var store = new InMemoryKeyValueStore();
