@@ -247,6 +247,9 @@ internal sealed class InputScript : IInputSource
             ["diamonds"] = GameData.GameDiam,
             ["contracts"] = GameData.GameContract,
             ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
+            ["lastBooked"] = CocoaWorks.Game.Features.Rewards.RewardBooking.LastBooked
+                .Select(b => new Dictionary<string, object> { ["type"] = b.type.ToString(), ["id"] = b.id, ["amount"] = b.amount }).ToArray(),
+            ["rewardsWaiting"] = CocoaWorks.Game.Pages.UIManager.Instance.TopPanel is CocoaWorks.Game.Features.Rewards.RewardPanel rp ? rp.Pending.Count : 0,
             ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }

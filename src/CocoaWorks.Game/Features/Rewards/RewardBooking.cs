@@ -47,6 +47,9 @@ public static class RewardBooking
     /// <summary>The mission message of every manager card booked.</summary>
     public const string CardMission = "GetManagerCard";
 
+    /// <summary>The rewards of the last booking (the review tools show them beside the save).</summary>
+    public static IReadOnlyList<BookedReward> LastBooked { get; private set; } = Array.Empty<BookedReward>();
+
     /// <summary>
     /// Runs <paramref name="pay"/> (when given) and books <paramref name="rewards"/>, all in one
     /// flush of the store. <paramref name="pay"/> must check its price and state first and write
@@ -87,6 +90,7 @@ public static class RewardBooking
             }
             catch (Exception e) { Debug.LogError($"[Rewards] booking {item.rewardType} {item.rewardId} ({tag}) failed: {e}"); }
         }
+        LastBooked = booked;
         return booked;
     }
 
