@@ -138,6 +138,7 @@ internal static class Simulation
             ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
             ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
