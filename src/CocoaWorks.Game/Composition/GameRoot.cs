@@ -133,6 +133,8 @@ public static class GameRoot
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
         PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
+        // The pass books its cards itself; the panel only shows them.
+        Features.BattlePass.BattlePassRewards.ShowGivenRewards = static (list, _) => Features.Rewards.RewardPanel.ShowAlreadyBooked(list);
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

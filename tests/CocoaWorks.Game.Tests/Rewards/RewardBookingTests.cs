@@ -234,6 +234,20 @@ public sealed class RewardPanelTests : IDisposable
     }
 
     [Fact]
+    public void Rewards_booked_elsewhere_are_shown_without_being_booked_again()
+    {
+        GameData.SetManagerLevel(2001);
+        GameData.SetCardCount(2001, 2, "pass");
+        RewardPanel.ShowAlreadyBooked(new[] { new RewardChestItem(RT.Manager, 2001, 2), new RewardChestItem(RT.Contract, 0, 4) });
+        var panel = Assert.IsType<RewardPanel>(F.Pages.TopPanel);
+        F.Frames(1);
+        Assert.Equal(2, GameData.GetCardCount(2001));
+        Assert.Equal(0, GameData.GameContract);
+        Assert.Equal("X2", panel.Current!.countText!.text);
+        Assert.Equal("1/2", panel.Current.barText!.text);   // counts up to the two cards booked
+    }
+
+    [Fact]
     public void Rewards_given_while_a_panel_shows_are_shown_after_its_own()
     {
         RewardPanel.ShowGiven(Two[..1], "first");

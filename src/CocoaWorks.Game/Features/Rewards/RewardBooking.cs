@@ -94,6 +94,40 @@ public static class RewardBooking
         return booked;
     }
 
+    /// <summary>
+    /// How rewards that some feature already booked look on the panel, read from the save as it
+    /// is now; nothing is written.
+    /// </summary>
+    public static List<BookedReward> Describe(IReadOnlyList<RewardChestItem>? rewards)
+    {
+        var list = new List<BookedReward>();
+        if (rewards == null) return list;
+        foreach (var item in rewards)
+        {
+            if (item == null) continue;
+            if (item.rewardType != Enums.RewardType.Manager)
+            {
+                list.Add(new BookedReward { type = item.rewardType, amount = Math.Max(0, item.rewardNum), given = true });
+                continue;
+            }
+            var vo = FindManager(item.rewardId);
+            if (vo == null) continue;
+            var level = GameData.GetManagerLevel(vo.CardID);
+            list.Add(new BookedReward
+            {
+                type = Enums.RewardType.Manager,
+                id = vo.CardID,
+                amount = Math.Max(1, item.rewardNum),
+                rarity = vo.Rarity,
+                level = level,
+                cards = GameData.GetCardCount(vo.CardID),
+                cardCost = ManagerUpgradeModel.Instance.GetValueByName(vo.CardID, level)?.LevelupCardCost ?? 0,
+                given = true,
+            });
+        }
+        return list;
+    }
+
     private static BookedReward? BookOne(RewardChestItem item, string tag, bool given)
     {
         switch (item.rewardType)

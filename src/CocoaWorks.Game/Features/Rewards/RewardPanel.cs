@@ -87,6 +87,10 @@ public sealed class RewardPanel : UIBase
         return booked;
     }
 
+    /// <summary>Shows a list some feature has already booked itself (nothing is booked again).</summary>
+    public static RewardPanel? ShowAlreadyBooked(IReadOnlyList<RewardChestItem> rewards, Action? onClosed = null) =>
+        Show(RewardBooking.Describe(rewards), given: true, onClosed);
+
     /// <summary>
     /// Shows rewards that are already booked. A panel already open takes them after its own;
     /// without a page to show them on (no window) they stay booked and <paramref name="onClosed"/>
