@@ -247,7 +247,6 @@ internal sealed class InputScript : IInputSource
             ["Plantation"] = GameData.GetLevelValue("Plantation"),
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
-            ["pages"] = CocoaWorks.Game.Pages.UIManager.Instance.panelStack.Where(p => p != null).Select(p => p.pageType).Reverse().ToArray(),
             ["diamonds"] = GameData.GameDiam,
             ["contracts"] = GameData.GameContract,
             ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
