@@ -314,6 +314,7 @@ public sealed class MallPage : UIBase
                 var name = vo != null ? loc.GetString(vo.ManagerName) : id.ToString(inv);
                 sb.Append("  ").Append(name).Append(' ').Append(Pct(chance)).Append('\n');
             }
+            sb.Append("  ").Append(loc.GetString("ui_shop_odds_maxnote")).Append('\n');
         }
         if (odds.Slots > 0)
         {
