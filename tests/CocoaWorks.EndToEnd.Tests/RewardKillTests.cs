@@ -28,7 +28,7 @@ public sealed class RewardKillTests : IDisposable
             p.WaitForExit();
         }
         var shown = Read(P("shown.json"));
-        Assert.Equal("RewardPanel", shown.GetProperty("pages").EnumerateArray().First().GetString());   // front first
+        Assert.Equal("RewardPanel", shown.GetProperty("pages").EnumerateArray().Last().GetString());   // front last
 
         File.WriteAllText(P("again.txt"), $"""
             at 4 dump {P("again.json")}
