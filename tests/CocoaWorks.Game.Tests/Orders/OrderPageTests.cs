@@ -16,7 +16,9 @@ public sealed class OrderPageTests : IDisposable
     {
         _f = new PageFixture(scene: false);
         File.WriteAllText(Path.Combine(_f.Root, "Doc", "OrderForm.json"), OrderFixture.DefaultOrders);
-        File.WriteAllText(Path.Combine(_f.Root, "Doc", "Missions.json"), "[]");
+        File.WriteAllText(Path.Combine(_f.Root, "Doc", "Missions.json"),
+            "[{\"ID\":1,\"Name\":\"mission_OpenChest\",\"NameCN\":\"\",\"Param\":1,\"RewardType\":\"money\",\"Reward\":50,\"Type\":\"OpenChest\"}," +
+            "{\"ID\":2,\"Name\":\"mission_TapCarToSpeedUp\",\"NameCN\":\"\",\"Param\":2,\"RewardType\":\"diamond\",\"Reward\":4,\"Type\":\"TapCarToSpeedUp\"}]");
         CocoaWorks.Engine.Resources.ClearCache();
         OrderModel.ResetInstance();
         MissionsModel.ResetInstance();
@@ -101,5 +103,85 @@ public sealed class OrderPageTests : IDisposable
         _f.Seconds(0.5f);
         _f.Click(_f.Main.missionBtn!);
         Assert.True(_f.Pages.IsOpen(UIType.MissionPage));
+    }
+
+    [Fact]
+    public void The_main_page_indicator_and_the_world_bubble_follow_every_state()
+    {
+        OrderCountDown3D.Register();
+        var bubble = CocoaWorks.Engine.Object.Instantiate(CocoaWorks.Engine.Resources.Load<CocoaWorks.Engine.Prefab>(OrderCountDown3D.ModelPath))!.GetComponent<OrderCountDown3D>()!;
+        _f.Frames(2);
+        var main = _f.Main;
+        var o = Order.Instance;
+        (bool Tip, bool Slider, bool Warning, bool Dot, bool Bubble) Shown() =>
+            (main.OrderTip!.activeSelf, main.orderSliderObj!.activeSelf, main.warningDot!.activeSelf, main.orderRedDot!.activeSelf, bubble.container!.activeSelf);
+
+        Assert.Equal((false, true, false, false, false), Shown()); // waiting: the orange bar with its seconds
+        Assert.True(main.orderSliderOrange!.gameObject.activeSelf);
+        Assert.EndsWith("s", main.orderSliderText!.text);
+
+        o.EndWait(false);
+        Assert.Equal((true, false, false, false, false), Shown()); // offers: the tip
+
+        o.Accept(false);
+        Assert.Equal((false, true, false, false, true), Shown()); // running: the green bar and the bubble
+        Assert.True(main.orderSliderGreen!.gameObject.activeSelf);
+        o.HandleChocolateMsg(30f, false);
+        _f.Frames(1);
+        Assert.Equal(0.25f, main.orderSliderGreen.fillAmount, 3);
+        Assert.Equal("30/120", bubble.numText.ToString());
+        Assert.True(bubble.whiteBar!.activeSelf);
+
+        o.ChangeState(OrderState.OrderOverTime);
+        Assert.Equal((false, false, true, false, true), Shown()); // failed: the warning, a red bubble
+        Assert.True(bubble.redBar!.activeSelf);
+        Assert.False(bubble.whiteBar.activeSelf);
+
+        o.OnPageClosed();
+        o.EndWait(false);
+        o.OnIconSelect(Array.FindIndex(o.Offers(), r => !r!.VIPOrder)); // a later group may hold a VIP offer
+        Assert.True(o.Accept(false));
+        o.HandleChocolateMsg(1000f, false);
+        Assert.Equal((false, false, false, true, true), Shown()); // done while the page is closed: the red dot
+        var target = ((int)Math.Ceiling(o.tempTargetNum)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(target + "/" + target, bubble.numText.ToString());
+        Assert.Equal(1f, bubble.fill);
+    }
+
+    [Fact]
+    public void The_page_shows_the_running_order_by_its_saved_id_not_by_the_offer_list()
+    {
+        Order.Instance.EndWait(false);
+        var accepted = Order.Instance.SelectedOffer()!;
+        Order.Instance.Accept(false);
+        var other = accepted.ID == 2 ? 1 : 2;
+        OrderModel.Instance.SetOrderReady(other, other, other);
+        var page = OpenFromMainPage();
+        Assert.Equal(accepted.ID, Order.Instance.RunningOrder()!.ID);
+        Assert.Equal(Order.Instance.ContractsFor(accepted).ToString(System.Globalization.CultureInfo.InvariantCulture), page.orderSubArea!.contractText!.text);
+    }
+
+    [Fact]
+    public void A_reached_mission_pays_once_from_its_page_and_the_red_dot_follows()
+    {
+        var main = _f.Main;
+        Assert.False(main.MissionRedDot!.activeSelf);
+        Mission.Instance.HandleMissionMsg("OpenChest");
+        Assert.True(main.MissionRedDot.activeSelf);
+        _f.Click(main.missionBtn!);
+        _f.Seconds(0.5f);
+        var page = (MissionPage)_f.Pages.TopPanel!;
+        var first = page.items[0];
+        Assert.True(first.coinBtn!.gameObject.activeSelf && first.coinBtn.interactable);
+        Assert.False(page.items[1].diamBtn!.interactable); // 0 of 2
+        Assert.False(page.items[2].gameObject.activeSelf); // an empty slot
+
+        var coins = GameData.GameCoin;
+        _f.Click(first.coinBtn);
+        first.coinBtn.Press(); // a second tap on a hidden button pays nothing
+        Assert.Equal(coins + 50, GameData.GameCoin);
+        Assert.True(first.stamp!.activeSelf);
+        Assert.False(first.coinBtn.gameObject.activeSelf);
+        Assert.False(main.MissionRedDot.activeSelf);
     }
 }

@@ -24,7 +24,7 @@ namespace CocoaWorks.Game.Features.Orders;
 /// </summary>
 public sealed class OrderPage : UIBase, IOrderView
 {
-    public const float BigHeight = 1300f, SmallHeight = 1130f;
+    public const float BigHeight = 1250f, SmallHeight = 1130f;
 
     public GameObject? waitOrder, other;
     public RectTransform? whiteBg;
