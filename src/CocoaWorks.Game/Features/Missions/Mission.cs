@@ -122,13 +122,11 @@ public sealed class Mission : Singleton<Mission>
         var row = s.vo!;
         s.isFinished = true;
         var amount = Math.Max(0, row.Reward);
-        // The slot is saved as collected in the same save as its reward.
-        using (PlayerPrefsSQL.HoldFlush())
-        {
-            Model.SetMissionSave(s, flush: false);
-            if (row.PaysCoins) GameData.AddCoin(amount, RewardTag);
-            else GameData.AddDiam(amount, RewardTag);
-        }
+        // The slot is saved as collected in the same save as its reward (and the next batch, when it comes).
+        using var held = PlayerPrefsSQL.HoldFlush();
+        Model.SetMissionSave(s, flush: false);
+        if (row.PaysCoins) GameData.AddCoin(amount, RewardTag);
+        else GameData.AddDiam(amount, RewardTag);
         collectedCount++;
         saves[index] = s;
         OrderHooks.Run(() => OrderHooks.CustomEvent("mainline_task", new[] { ("id", row.ID.ToString(CultureInfo.InvariantCulture)) }), "the mission event");

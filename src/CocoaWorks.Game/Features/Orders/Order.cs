@@ -163,6 +163,8 @@ public sealed class Order : Singleton<Order>
 
     public void ChangeState(OrderState newState, object? obj = null)
     {
+        // A state and the keys that go with it reach the save together.
+        using var held = PlayerPrefsSQL.HoldFlush();
         Model.SetOrderCurrentState(newState, flush: false);
         PreviousState = CurrentState;
         CurrentState = newState;
@@ -344,6 +346,7 @@ public sealed class Order : Singleton<Order>
     {
         var vo = SelectedOffer();
         if (vo == null || vo.VIPOrder || Model.IsRefused(Model.GetOrderChoosed())) return false;
+        using var held = PlayerPrefsSQL.HoldFlush();
         if (doubleReward) Model.SetIsDoubleOrderReward(true, flush: false);
         ChangeState(OrderState.OrderInProgress, vo);
         return true;
@@ -354,6 +357,7 @@ public sealed class Order : Singleton<Order>
     {
         var vo = SelectedOffer();
         if (vo == null || !vo.VIPOrder || Model.IsRefused(Model.GetOrderChoosed())) return false;
+        using var held = PlayerPrefsSQL.HoldFlush(); // the price and the accepted order in one save
         if (forDiamonds && !Pay(VipPrice, "get vip order")) return false;
         ChangeState(OrderState.OrderInProgress, vo);
         return true;
@@ -404,6 +408,7 @@ public sealed class Order : Singleton<Order>
     public bool EndWait(bool forDiamonds)
     {
         if (CurrentState != OrderState.OrderInCD) return false;
+        using var held = PlayerPrefsSQL.HoldFlush();
         if (forDiamonds && !Pay(EndWaitPriceNow, "order instant complete")) return false;
         ChangeState(OrderState.OrderReady);
         return true;
@@ -418,6 +423,7 @@ public sealed class Order : Singleton<Order>
             OrderHooks.Run(() => OrderHooks.Notice("notice_ordertoomuchtime"), "the time notice");
             return false;
         }
+        using var held = PlayerPrefsSQL.HoldFlush();
         if (forDiamonds && !Pay(AddTimePrice, "order add time")) return false;
         AddTime();
         return true;
@@ -456,41 +462,47 @@ public sealed class Order : Singleton<Order>
         }
         // Held in the state it pays from until the booking is done: a call made meanwhile finds nothing to collect.
         CurrentState = OrderState.OrderInCD;
-        List<BookedReward>? chest = null;
-        if (vo.VIPOrder)
+        PlayerPrefsSQL.FlushScope held = default;
+        try
         {
-            chest = OrderHooks.Ask(() => OrderHooks.OpenVipChest(OrderRules.VipChestId, VipChestTag, BookCollected), null, "opening the VIP chest");
-            if (chest == null)
+            List<BookedReward>? chest = null;
+            if (vo.VIPOrder)
             {
-                Debug.LogError("[Order] the VIP chest could not be opened; the order waits to be collected");
-                CurrentState = OrderState.OrderFinished;
-                return false;
+                // The order page goes first, so the chest's panel opens over the main page.
+                if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
+                chest = OrderHooks.Ask(() => OrderHooks.OpenVipChest(OrderRules.VipChestId, VipChestTag, BookCollected), null, "opening the VIP chest");
+                if (chest == null)
+                {
+                    Debug.LogError("[Order] the VIP chest could not be opened; the order waits to be collected");
+                    CurrentState = OrderState.OrderFinished;
+                    return false;
+                }
             }
-        }
-        else
-        {
-            var coins = (double)Model.GetOrderFinishMoney();
-            if (Model.GetIsDoubleOrderReward()) coins *= 2;
-            var contracts = ContractsFor(vo);
-            using (PlayerPrefsSQL.HoldFlush())
+            else
             {
+                var coins = (double)Model.GetOrderFinishMoney();
+                if (Model.GetIsDoubleOrderReward()) coins *= 2;
+                var contracts = ContractsFor(vo);
+                // Held until the next wait is written too; the page's coins fly only after that.
+                held = PlayerPrefsSQL.HoldFlush();
                 BookCollected();
                 GameData.AddCoin(coins, RewardTag);
                 GameData.AddContract(contracts, RewardTag);
+                coinsPaid += coins;
+                contractsPaid += contracts;
             }
-            coinsPaid += coins;
-            contractsPaid += contracts;
+            collectedCount++;
+            lastChest = chest;
+            OrderHooks.Run(() => OrderHooks.MissionMessage(vo.VIPOrder ? "FinishVIPOrder" : "FinishNormalOrder"), "the order mission");
+            if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
+            CurrentState = OrderState.OrderFinished;
+            ChangeState(OrderState.OrderInCD, vo.VIPOrder);
+            if (chest != null) OrderHooks.Run(() => OrderHooks.CustomEvent("openbox", new[] { ("from", "order") }), "the chest event");
+            OrderHooks.Run(OrderHooks.OrderCollected, "the collected order's follow-ups");
+            SendTask(3, Duration());
+            return true;
         }
-        collectedCount++;
-        lastChest = chest;
-        OrderHooks.Run(() => OrderHooks.MissionMessage(vo.VIPOrder ? "FinishVIPOrder" : "FinishNormalOrder"), "the order mission");
-        if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
-        CurrentState = OrderState.OrderFinished;
-        ChangeState(OrderState.OrderInCD, vo.VIPOrder);
-        if (chest != null) OrderHooks.Run(() => OrderHooks.CustomEvent("openbox", new[] { ("from", "order") }), "the chest event");
-        OrderHooks.Run(OrderHooks.OrderCollected, "the collected order's follow-ups");
-        SendTask(3, Duration());
-        return true;
+        finally { held.Dispose(); }
     }
 
     /// <summary>The VIP chest booked at the last collection (the simulation and tests read it).</summary>
