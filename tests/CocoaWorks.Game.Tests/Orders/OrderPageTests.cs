@@ -19,7 +19,11 @@ public sealed class OrderPageTests : IDisposable
         File.WriteAllText(Path.Combine(_f.Root, "Doc", "Missions.json"),
             "[{\"ID\":1,\"Name\":\"mission_OpenChest\",\"NameCN\":\"\",\"Param\":1,\"RewardType\":\"money\",\"Reward\":50,\"Type\":\"OpenChest\"}," +
             "{\"ID\":2,\"Name\":\"mission_TapCarToSpeedUp\",\"NameCN\":\"\",\"Param\":2,\"RewardType\":\"diamond\",\"Reward\":4,\"Type\":\"TapCarToSpeedUp\"}]");
+        File.WriteAllText(Path.Combine(_f.Root, "Doc", "Chest.json"),
+            "[{\"ID\":60013,\"ChestID\":6001,\"NameCN\":\"\",\"DrawType\":\"constracts\",\"DrawTimes\":[2],\"ItemsID\":[],\"Num\":[4,4],\"Weight\":1}," +
+            "{\"ID\":60012,\"ChestID\":6001,\"NameCN\":\"\",\"DrawType\":\"money\",\"DrawTimes\":[2],\"ItemsID\":[],\"Num\":[10,10],\"Weight\":1}]");
         CocoaWorks.Engine.Resources.ClearCache();
+        ChestModel.ResetInstance();
         OrderModel.ResetInstance();
         MissionsModel.ResetInstance();
         Order.ResetInstance();
@@ -183,5 +187,32 @@ public sealed class OrderPageTests : IDisposable
         Assert.True(first.stamp!.activeSelf);
         Assert.False(first.coinBtn.gameObject.activeSelf);
         Assert.False(main.MissionRedDot.activeSelf);
+    }
+
+    [Fact]
+    public void Collecting_a_vip_order_closes_the_page_and_opens_its_chest_on_the_reward_panel()
+    {
+        GameData.OrderAcceptCountGlobal = 1;
+        var o = Order.Instance;
+        o.EndWait(false);
+        OrderModel.Instance.SetOrderReady(1, 3, 2);
+        o.OnIconSelect(1);
+        var page = OpenFromMainPage();
+        Assert.True(page.orderDownArea!.vipHold!.activeSelf);
+        Assert.True(page.orderIconArea!.vipBadge!.activeSelf);
+        Assert.False(page.orderIconArea.dealBadge!.activeSelf);
+        _f.Click(page.orderDownArea.vipFreeBtn!);
+        Assert.Equal(OrderState.OrderInProgress, o.CurrentState);
+        o.HandleChocolateMsg(float.MaxValue, false);
+        _f.Seconds(0.5f);
+        var contracts = GameData.GameContract;
+
+        _f.Click(page.orderBtnArea!.collectBtn!);
+        _f.Seconds(0.5f);
+        Assert.False(_f.Pages.IsOpen(UIType.OrderPage));
+        Assert.True(_f.Pages.IsOpen(UIType.RewardPanel));
+        Assert.Equal(OrderState.OrderInCD, o.CurrentState);
+        Assert.Equal(2, o.lastChest!.Count);
+        Assert.Equal(contracts + o.lastChest.Where(r => r.type == Enums.RewardType.Contract).Sum(r => (int)r.amount), GameData.GameContract);
     }
 }
