@@ -2,6 +2,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Json;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Maps;
 using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
@@ -31,6 +32,8 @@ public static class GameRoot
         typeof(TimeHooks),
         typeof(ProductionHooks),
         typeof(PageHooks),
+        typeof(Features.Managers.ManagerHooks),
+        typeof(MapsWiring),
     };
 
     /// <summary>Connects every subsystem's hooks for a game run (safe to call again).</summary>
@@ -39,6 +42,8 @@ public static class GameRoot
         InstallWorld();
         InstallPages();
         Features.Orders.OrderWiring.Install();
+        Features.Managers.ManagerWiring.Install();
+        MapsWiring.Install();
     }
 
     /// <summary>

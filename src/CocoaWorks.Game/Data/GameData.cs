@@ -34,6 +34,14 @@ public static partial class GameData
         }
     }
 
+    /// <summary>
+    /// Coins a map's wallet starts with. Each map's prices are 2.5 times the previous map's, so
+    /// its start grows with them and the first purchases take the same share of it on every map.
+    /// </summary>
+    public static readonly double[] MapStartCoins = { 300d, 750d, 1900d, 4700d };
+
+    public static double StartCoins(int map) => (uint)map < MapCount ? MapStartCoins[map] : SaveKeys.GameCoinDouble.Default;
+
     /// <summary>Empty for map 0, else the map number and "/".</summary>
     public static string MapPath => _map == 0 ? "" : _map.ToString(CultureInfo.InvariantCulture) + "/";
 
@@ -106,7 +114,7 @@ public static partial class GameData
             legacy = 0f;
         }
         if (legacy < -100f) legacy = 100000f;
-        var coins = SaveKeys.GameCoinDouble.Get() + legacy;
+        var coins = PlayerPrefsSQL.GetDouble(SaveKeys.GameCoinDouble.Name, StartCoins(m), useMapKey: true) + legacy;
         _gameCoins[m] = coins;
         _coinsRead[m] = true;
         SaveKeys.GameCoinLegacy.Set(0f, flush: false);
@@ -282,7 +290,14 @@ public static partial class GameData
     /// <summary>Raises the manager's level by one, then rebuilds the speed-up buffs and redraws the manager.</summary>
     public static void SetManagerLevel(int id)
     {
-        SaveKeys.ManagerLevel.SetInt(id, GetManagerLevel(id) + 1);
+        var level = GetManagerLevel(id);
+        if (level >= MangerMaxLevel)
+        {
+            // Level 10 is the top; whatever asks for more gets nothing.
+            Debug.LogError($"[GameData] manager {id} is at level {level}; not raised");
+            return;
+        }
+        SaveKeys.ManagerLevel.SetInt(id, Math.Max(0, level) + 1);
         GameDataHooks.Run(GameDataHooks.ManagerLevelRaised, id, "rebuilding the manager buffs");
         GameDataHooks.Run(GameDataHooks.ManagerChanged, id, "refreshing the manager");
     }

@@ -650,17 +650,17 @@ public static class PlayerPrefsSQL
         switch (type)
         {
             case SaveType.Double:
-            {
-                var text = store.GetString(k);
-                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return $"'{text}'";
-                if (d < 0 && IsBalanceKey(k)) return $"a negative balance '{text}'";
-                return null;
-            }
+                {
+                    var text = store.GetString(k);
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return $"'{text}'";
+                    if (d < 0 && IsBalanceKey(k)) return $"a negative balance '{text}'";
+                    return null;
+                }
             case SaveType.Long:
-            {
-                var text = store.GetString(k);
-                return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"'{text}'";
-            }
+                {
+                    var text = store.GetString(k);
+                    return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"'{text}'";
+                }
             case SaveType.Float:
                 return float.IsFinite(store.GetFloat(k)) ? null : $"'{store.GetFloat(k)}'";
             case SaveType.Int:

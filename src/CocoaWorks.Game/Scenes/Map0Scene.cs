@@ -31,19 +31,25 @@ public static class Map0Scene
         return SceneManager.RegisterScene(Name, Build);
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The scene with another map's land, scenery and trees around the same line (null: map 0's own).</summary>
+    public static void Build(Scene scene, MapLayout? layout)
     {
         GameModels.Register();
+        layout?.RegisterTrees();
         if (LoadValuesOnBuild) GameValue.LoadValue();
         new GameObject(PopDisplay.CanvasName);
         new GameObject("[StagePool]").AddComponent<StagePoolManager>();
-        BuildCamera();
-        Map0Environment.Build();
+        BuildCamera(layout?.CameraStart ?? L.CameraStart, layout?.Water ?? Palette.Water);
+        if (layout != null) layout.BuildEnvironment();
+        else Map0Environment.Build();
         BuildPlantation();
         BuildForklifts();
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Features.Managers.ManagerWiring.BuildScene();
         BuildOrderBubble();
     }
 
@@ -59,7 +65,7 @@ public static class Map0Scene
 
     // ---- camera ---------------------------------------------------------------------------------
 
-    private static void BuildCamera()
+    private static void BuildCamera(Vector3 start, Color background)
     {
         var rig = new GameObject("CameraRig");
         rig.transform.rotation = VectorMath.Euler(0f, L.CameraYaw, 0f);
@@ -71,9 +77,9 @@ public static class Map0Scene
         cam.orthographic = true;
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 400f;
-        cam.backgroundColor = Palette.Water;
+        cam.backgroundColor = background;
         var forward = Vector3.Transform(Vector3.UnitZ, rig.transform.rotation);
-        rig.transform.position = L.CameraStart - forward * L.FocusOffset;
+        rig.transform.position = start - forward * L.FocusOffset;
         var controller = new CameraController
         {
             cam = cam,
@@ -106,9 +112,11 @@ public static class Map0Scene
         var root = new GameObject("Plantation");
         root.transform.position = L.Plantation;
         ModelKit.Clickable(root, L.PlantationColliderCentre - L.Plantation, L.PlantationColliderSize);
-        var complete = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Complete);
-        var half = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Half);
-        var empty = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Empty);
+        // Each map's trees live in its own folder.
+        var trees = "FBX/Tree/" + Data.GameData.MapPath;
+        var complete = Resources.Load<Prefab>(trees + PlantModels.Complete);
+        var half = Resources.Load<Prefab>(trees + PlantModels.Half);
+        var empty = Resources.Load<Prefab>(trees + PlantModels.Empty);
         for (var i = 0; i < PlantationRules.TreeCount; i++)
         {
             var point = new GameObject("TreePoint_" + i, root.transform);
@@ -290,21 +298,12 @@ public static class Map0Scene
             var text = label.AddComponent<StoreLabel>();
             var sparkle = ModelKit.Effect("Boost", lineRoot.transform, packs[^1] + new Vector3(0, 0.6f, 0), Palette.Gold, Palette.White, 0.3f, 1.6f, 0.8f, 0, rate: 14f, gravity: 1f);
             sparkle.shapeRadius = 1.5f;
-            var anim = porter?.GetComponent<Animator>();
-            switch (line)
-            {
-                case 1:
-                    factory.hamal_1 = anim; factory.boxHeap_1 = heap.transform; factory.numPlaneText_1 = text; factory.particlePath_1 = sparkle;
-                    break;
-                case 2:
-                    factory.hamal_2 = anim; factory.boxHeap_2 = heap.transform; factory.numPlaneText_2 = text; factory.particlePath_2 = sparkle;
-                    factory.sortingl_2 = sorting; factory.baler_2 = baler; factory.hamalGObj_2 = porterObj; factory.hamalGround_2 = pad; factory.numPlane_2 = label;
-                    break;
-                default:
-                    factory.hamal_3 = anim; factory.boxHeap_3 = heap.transform; factory.numPlaneText_3 = text; factory.particlePath_3 = sparkle;
-                    factory.sortingl_3 = sorting; factory.baler_3 = baler; factory.hamalGObj_3 = porterObj; factory.hamalGround_3 = pad; factory.numPlane_3 = label;
-                    break;
-            }
+            var packing = factory.Line(line);
+            packing.porter = porter?.GetComponent<Animator>();
+            packing.boxHeap = heap.transform;
+            packing.label = text;
+            packing.particlePath = sparkle;
+            if (line > 1) packing.machinery = new GameObject?[] { sorting, baler, porterObj, pad, label };
         }
         ModelKit.Part("Sorter", t, BuildingModels.Sorter, L.Sorter + floor);
 

@@ -79,8 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.managerBtn, main.btnMap, // orders and missions have their pages
-            main.btnBattleAction,
+            main.setBtn, // every other button has its page now
         };
         foreach (var b in buttons)
         {

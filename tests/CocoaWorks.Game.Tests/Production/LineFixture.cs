@@ -95,8 +95,7 @@ public sealed class LineFixture : IDisposable
         ProductionHooks.GuideCount = static () => -1;
         MessageCenter.Instance.Clear();
         CameraController.pointer = EngineInputPointer.Instance;
-        FarmerScript.submitPointScripts = Array.Empty<SubmitPointScript>();
-        ForkliftScript._submits = Array.Empty<SubmitPointScript>();
+        DarkLine.DropPointCaches();
         Screen.Reset();
         Map0Scene.LoadValuesOnBuild = false;
         GuideData.ResetCache();

@@ -317,12 +317,12 @@ public sealed class MainPage : UIBase
         switch (state)
         {
             case Data.Tables.Enums.OrderState.OrderInCD:
-            {
-                var total = Math.Max(1, order.tempTotalCDTime);
-                var left = (float)Math.Clamp(order.coutDown, 0, total);
-                ShowOrderCountdown((total - left) / total, (int)MathF.Ceiling(left));
-                break;
-            }
+                {
+                    var total = Math.Max(1, order.tempTotalCDTime);
+                    var left = (float)Math.Clamp(order.coutDown, 0, total);
+                    ShowOrderCountdown((total - left) / total, (int)MathF.Ceiling(left));
+                    break;
+                }
             case Data.Tables.Enums.OrderState.OrderReady: ShowOrderReady(); break;
             case Data.Tables.Enums.OrderState.OrderInProgress: ShowOrderProgress(order.GetOrderPercentage); break;
             case Data.Tables.Enums.OrderState.OrderOverTime: ShowOrderOverTime(); break;

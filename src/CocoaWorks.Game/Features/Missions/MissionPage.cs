@@ -5,11 +5,11 @@ using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Localization;
 
 namespace CocoaWorks.Game.Features.Missions;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Features.Rewards;
+using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Services;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 
@@ -171,13 +171,13 @@ public sealed class Order : Singleton<Order>
         switch (newState)
         {
             case OrderState.OrderInCD:
-            {
-                var wait = WaitSeconds();
-                Model.SetOrderCDFinishTime(wait, flush: false);
-                Model.SetOrderCDTotalFinishTime(wait);
-                if (PreviousState == OrderState.OrderReady && PageOpen) OrderHooks.Run(orderPage!.FoldAnim, "folding the order page");
-                break;
-            }
+                {
+                    var wait = WaitSeconds();
+                    Model.SetOrderCDFinishTime(wait, flush: false);
+                    Model.SetOrderCDTotalFinishTime(wait);
+                    if (PreviousState == OrderState.OrderReady && PageOpen) OrderHooks.Run(orderPage!.FoldAnim, "folding the order page");
+                    break;
+                }
             case OrderState.OrderReady:
                 tempCurNum = tempTargetNum = 0f;
                 if (!Model.GenerateGroupOfOrders(MilkOpen(), GameData.OrderAcceptCountGlobal > 0, OrderHooks.Random))

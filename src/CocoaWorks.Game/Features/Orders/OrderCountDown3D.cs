@@ -3,8 +3,8 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Models;
 using CocoaWorks.Game.Foundation.Numbers;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Timing;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 
 namespace CocoaWorks.Game.Features.Orders;

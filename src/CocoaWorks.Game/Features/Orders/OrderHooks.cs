@@ -1,9 +1,9 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Timing;
-using CocoaWorks.Game.Production;
 using CocoaWorks.Game.Pages;
+using CocoaWorks.Game.Production;
+using CocoaWorks.Game.Timing;
 
 namespace CocoaWorks.Game.Features.Orders;
 

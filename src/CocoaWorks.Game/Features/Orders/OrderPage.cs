@@ -6,13 +6,13 @@ using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Data;
-using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Data.Tables;
-using CocoaWorks.Game.Timing;
 using CocoaWorks.Game.Foundation;
+using CocoaWorks.Game.Foundation.Numbers;
+using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
-using CocoaWorks.Game.Localization;
+using CocoaWorks.Game.Timing;
 using OrderState = CocoaWorks.Game.Data.Tables.Enums.OrderState;
 
 namespace CocoaWorks.Game.Features.Orders;
