@@ -39,7 +39,19 @@ public sealed class Order : Singleton<Order>
     public OrderState OrderState => CurrentState;
     public float GetOrderPercentage => OrderRules.Fraction(tempCurNum, tempTargetNum);
     public int GetOrderFinishedTimes() => SaveKeys.OrderFinishedTimes.Get();
-    private bool PageOpen => orderPage != null && OrderHooks.Ask(() => orderPage.IsShowing, false, "reading the order page");
+    private bool PageOpen
+    {
+        get
+        {
+            if (orderPage == null) return false;
+            try { return orderPage.IsShowing; }
+            catch (Exception e)
+            {
+                Debug.LogError($"[Order] reading the order page failed: {e.Message}");
+                return false;
+            }
+        }
+    }
 
     // ---- start -------------------------------------------------------------------------------
 
@@ -139,7 +151,7 @@ public sealed class Order : Singleton<Order>
                     tempCountDown = coutDown;
                     Model.SetOrderCDFinishTime((int)coutDown);
                     var total = Math.Max(1, tempTotalCDTime);
-                    OrderHooks.DynamicMsg((float)((total - coutDown) / total), Math.Max(1, (int)Math.Ceiling(coutDown)));
+                    Dynamic((float)((total - coutDown) / total), Math.Max(1, (int)Math.Ceiling(coutDown)));
                 }
                 break;
             case OrderState.OrderInProgress:
@@ -294,6 +306,13 @@ public sealed class Order : Singleton<Order>
 
     private static bool MilkOpen() => OrderHooks.Ask(OrderHooks.MilkUnlocked, false, "reading the milk line");
 
+    // Every sale and every second: no closure, so the frame loop makes no garbage here.
+    private static void Dynamic(float fraction, int secondsLeft)
+    {
+        try { OrderHooks.DynamicMsg(fraction, secondsLeft); }
+        catch (Exception e) { Debug.LogError($"[Order] the main page's order bar failed: {e}"); }
+    }
+
     private void TellMainPage()
     {
         var s = CurrentState;
@@ -314,8 +333,7 @@ public sealed class Order : Singleton<Order>
             return;
         }
         tempCurNum = Model.GetRecordChocolateNum();
-        var fraction = OrderRules.Fraction(tempCurNum, tempTargetNum);
-        OrderHooks.Run(() => OrderHooks.DynamicMsg(fraction, 0), "the main page's order bar");
+        Dynamic(OrderRules.Fraction(tempCurNum, tempTargetNum), 0);
     }
 
     // ---- player actions ------------------------------------------------------------------------------
