@@ -215,4 +215,45 @@ public sealed class OrderPageTests : IDisposable
         Assert.Equal(2, o.lastChest!.Count);
         Assert.Equal(contracts + o.lastChest.Where(r => r.type == Enums.RewardType.Contract).Sum(r => (int)r.amount), GameData.GameContract);
     }
+
+    [Theory]
+    [InlineData(OrderState.OrderReady)]
+    [InlineData(OrderState.OrderInProgress)]
+    [InlineData(OrderState.OrderFinished)]
+    public void The_page_opens_unfolded_only_on_offers_and_closing_it_changes_nothing_but_a_failure(OrderState state)
+    {
+        var o = Order.Instance;
+        o.EndWait(false);
+        if (state != OrderState.OrderReady)
+        {
+            o.OnIconSelect(Array.FindIndex(o.Offers(), r => !r!.VIPOrder));
+            o.Accept(false);
+            if (state == OrderState.OrderFinished) o.HandleChocolateMsg(float.MaxValue, false);
+        }
+        var page = OpenFromMainPage();
+        Assert.Equal(state == OrderState.OrderReady ? OrderPage.BigHeight : OrderPage.SmallHeight, page.PanelHeight);
+        var saved = SaveKeys.OrderCurrentState.Get();
+        _f.Click(page.CloseBtn!);
+        _f.Seconds(0.5f);
+        Assert.False(_f.Pages.IsOpen(UIType.OrderPage));
+        Assert.Equal(state, o.CurrentState);
+        Assert.Equal(saved, SaveKeys.OrderCurrentState.Get());
+    }
+
+    [Fact]
+    public void A_refused_offer_shows_its_refused_panel_and_the_others_stay_acceptable()
+    {
+        var o = Order.Instance;
+        o.EndWait(false);
+        var page = OpenFromMainPage();
+        _f.Click(page.orderIconArea!.refuseBtn!);
+        Assert.True(page.orderDownArea!.refusedPanel!.activeSelf);
+        Assert.False(page.orderIconArea.refuseBtn!.gameObject.activeSelf);
+        _f.Click(page.orderBtnArea!.icons[1].button!);
+        Assert.Equal(1, OrderModel.Instance.GetOrderChoosed());
+        Assert.False(page.orderDownArea.refusedPanel.activeSelf);
+        Assert.True(page.orderIconArea.refuseBtn.gameObject.activeSelf);
+        _f.Click(page.orderBtnArea.icons[0].button!);
+        Assert.True(page.orderDownArea.refusedPanel.activeSelf); // selected again, still refused
+    }
 }
