@@ -135,6 +135,14 @@ public sealed class OrderPageTests : IDisposable
         Assert.Equal(0.25f, main.orderSliderGreen.fillAmount, 3);
         Assert.Equal("30/120", bubble.numText.ToString());
         Assert.True(bubble.whiteBar!.activeSelf);
+        // The world draws no text: the time and the amount follow the bubble on the main page.
+        var cam = new CocoaWorks.Engine.GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<CocoaWorks.Engine.Camera>().orthographicSize = 20f;
+        cam.transform.position = new System.Numerics.Vector3(0f, 0f, -30f);
+        _f.Frames(2);
+        Assert.True(bubble.label!.gameObject.activeSelf);
+        Assert.Equal("30/120", bubble.labelNum!.text);
+        Assert.Equal(bubble.timeText.ToString(), bubble.labelTime!.text);
 
         o.ChangeState(OrderState.OrderOverTime);
         Assert.Equal((false, false, true, false, true), Shown()); // failed: the warning, a red bubble
@@ -147,6 +155,9 @@ public sealed class OrderPageTests : IDisposable
         Assert.True(o.Accept(false));
         o.HandleChocolateMsg(1000f, false);
         Assert.Equal((false, false, false, true, true), Shown()); // done while the page is closed: the red dot
+        o.Collect();
+        _f.Frames(2);
+        Assert.False(bubble.label.gameObject.activeSelf); // no order running: no bubble, no label
         var target = ((int)Math.Ceiling(o.tempTargetNum)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(target + "/" + target, bubble.numText.ToString());
         Assert.Equal(1f, bubble.fill);
