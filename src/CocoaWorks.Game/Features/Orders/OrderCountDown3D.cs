@@ -110,7 +110,7 @@ public sealed class OrderCountDown3D : MonoBehaviour
             if (!shown) return;
             BuildLabel(main);
         }
-        var at = shown ? main.UIPosSetMainCanvas(container!.transform.position + new Vector3(0f, 2.5f, 0f), false) : Vector2.Zero;
+        var at = shown ? main.UIPosSetMainCanvas(container!.transform.position + new Vector3(0f, 4.5f, 0f), false) : Vector2.Zero;
         var visible = shown && at != Vector2.Zero;
         if (label!.gameObject.activeSelf != visible) label.gameObject.SetActive(visible);
         if (!visible) return;
