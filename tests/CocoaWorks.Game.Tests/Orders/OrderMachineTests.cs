@@ -19,7 +19,7 @@ public sealed class OrderMachineTests : IDisposable
     [InlineData(14, 1)] // levels above 10 count as 10
     public void The_wait_is_the_tables_less_the_order_managers_cut_and_at_least_a_second(int level, int wait)
     {
-        _f.ManagerLevels[ManagerIds.Order] = level;
+        SaveKeys.ManagerLevel.SetInt(2102, level); // the order manager
         _f.Order.OrderInit();
         Assert.Equal(OrderState.OrderInCD, _f.Order.CurrentState);
         Assert.Equal(wait, SaveKeys.SetOrderCDTotalFinishTime.Get());
@@ -39,7 +39,7 @@ public sealed class OrderMachineTests : IDisposable
         _f.Order.OrderInit();
         _f.Offer(1, 4, 2);
         SaveKeys.IsDoubleOrderReward.Set(0);
-        _f.ManagerLevels[ManagerIds.HR] = 1;
+        SaveKeys.ManagerLevel.SetInt(2101, 1); // the HR manager
 
         Assert.True(_f.Order.Accept(doubleReward: true));
         Assert.False(_f.Order.Accept(doubleReward: false)); // a second tap finds it running

@@ -258,21 +258,14 @@ public sealed class Order : Singleton<Order>
     private static float Sanitize(float f) => float.IsFinite(f) && f > 0f ? f : 0f;
 
     /// <summary>The wait: the table's, less the order manager's seconds, at least one second.</summary>
-    public int WaitSeconds()
-    {
-        var cut = 0f;
-        var row = ManagerRow(ManagerIds.Order);
-        if (row != null) cut = row.SkillParam1;
-        return OrderRules.WaitSeconds(Global(GlobalNum.OrderFormCD, 120f), cut);
-    }
+    public int WaitSeconds() =>
+        OrderRules.WaitSeconds(Global(GlobalNum.OrderFormCD, 120f), OrderHooks.Ask(Managers.OrderManagerEffects.WaitReductionSeconds, 0, "reading the order manager"));
 
     /// <summary>Contracts an ordinary row pays: its own plus the HR manager's share.</summary>
     public int ContractsFor(OrderVo vo)
     {
         var baseCount = float.IsFinite(vo.ContractReward) ? (int)Math.Clamp(vo.ContractReward, 0f, 1_000_000f) : 0;
-        var row = ManagerRow(ManagerIds.HR);
-        var bonus = row != null && float.IsFinite(row.SkillParam2) ? (int)Math.Clamp(baseCount * row.SkillParam2, 0f, 1_000_000f) : 0;
-        return baseCount + bonus;
+        return baseCount + OrderHooks.Ask(() => Managers.OrderManagerEffects.ContractBonus(baseCount), 0, "reading the HR manager");
     }
 
     /// <summary>The coins an ordinary offer would fix on acceptance now.</summary>
@@ -289,13 +282,6 @@ public sealed class Order : Singleton<Order>
     {
         var milk = vo.IsMilk;
         return Sanitize(OrderHooks.Ask(() => OrderHooks.ProducePerSecond(milk), 0f, "reading the production rate")) * Sanitize(vo.OrderQuantityDemanded);
-    }
-
-    private static ManagerUpgradeVO? ManagerRow(int id)
-    {
-        var level = Math.Min(OrderHooks.Ask(() => OrderHooks.ManagerLevel(id), 0, "reading a manager level"), GameData.MangerMaxLevel);
-        if (level <= 0) return null;
-        return OrderHooks.Ask(() => OrderHooks.ManagerRow(id, level), null, "reading a manager row");
     }
 
     public static float Global(GlobalNum key, float fallback)
@@ -554,11 +540,4 @@ public sealed class Order : Singleton<Order>
             : new[] { ("order_id", id), ("operation_type", operation.ToString(CultureInfo.InvariantCulture)), ("duration", duration.ToString(CultureInfo.InvariantCulture)) };
         OrderHooks.Run(() => OrderHooks.CustomEvent(AnalyticsIds.OrderTask, values), "the order event");
     }
-}
-
-/// <summary>The manager cards that act on orders.</summary>
-public static class ManagerIds
-{
-    public const int HR = 2101;
-    public const int Order = 2102;
 }
