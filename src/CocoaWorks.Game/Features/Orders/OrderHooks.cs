@@ -73,7 +73,9 @@ public static class OrderHooks
 
     private static void DefaultCollected()
     {
-        SaveKeys.BattleXp.Set(SaveKeys.BattleXp.Get() + 1);
+        // The pass takes the point only while its season runs.
+        var pass = BattleActionModel.Instance;
+        pass.XP = pass.XP + 1;
         Main()?.UpdateMapProgress();
         Main()?.UpdateBattleAction();
     }
