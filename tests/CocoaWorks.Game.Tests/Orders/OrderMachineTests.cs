@@ -298,6 +298,24 @@ public sealed class OrderMachineTests : IDisposable
     }
 
     [Fact]
+    public void After_a_map_change_the_machine_stands_still_until_the_next_map_restores_it()
+    {
+        _f.Order.OrderInit();
+        _f.Offer(1, 1, 1);
+        _f.Order.Accept(false);
+        GameData.Map = 1;
+        _f.Order.OderUpdate(500f);
+        _f.Order.HandleChocolateMsg(1000f, false);
+        Assert.Equal(OrderState.OrderInProgress, _f.Order.CurrentState);
+        Assert.False(SaveKeys.OrderCurrentState.Exists); // nothing written under the new map's keys
+        _f.Order.OrderInit();
+        Assert.Equal(OrderState.OrderInCD, _f.Order.CurrentState); // the new map's own first wait
+        GameData.Map = 0;
+        _f.Order.OrderInit();
+        Assert.Equal(OrderState.OrderInProgress, _f.Order.CurrentState);
+    }
+
+    [Fact]
     public void A_milk_order_found_running_while_the_milk_line_is_locked_fails_at_once()
     {
         _f.MilkUnlocked = true;

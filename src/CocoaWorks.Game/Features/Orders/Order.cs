@@ -56,8 +56,12 @@ public sealed class Order : Singleton<Order>
     // ---- start -------------------------------------------------------------------------------
 
     /// <summary>Restores the saved state of this map (a first start begins the wait).</summary>
+    // The map the machine was restored for: until the next map's main page restores it, it stands still.
+    private int _map = -1;
+
     public void OrderInit()
     {
+        _map = GameData.Map;
         CurrentIndexSelected = Model.GetOrderChoosed();
         PreviousState = OrderState.None;
         tempCurNum = tempTargetNum = 0f;
@@ -136,6 +140,7 @@ public sealed class Order : Singleton<Order>
     public void OderUpdate(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+        if (_map != GameData.Map) return;
         if (PageOpen) OrderHooks.Run(orderPage!.UpgradeItems, "refreshing the order page");
         switch (CurrentState)
         {
@@ -310,7 +315,7 @@ public sealed class Order : Singleton<Order>
     /// <summary>Chocolate sold by a truck (milk line or not); counts only for a running order of that kind.</summary>
     public void HandleChocolateMsg(float f, bool milkChocolate)
     {
-        if (CurrentState != OrderState.OrderInProgress || milkChocolate != isMilkChocolate) return;
+        if (CurrentState != OrderState.OrderInProgress || milkChocolate != isMilkChocolate || _map != GameData.Map) return;
         if (!float.IsFinite(f) || f <= 0f) return;
         if (Model.SetRecordChocolateNum(f))
         {
