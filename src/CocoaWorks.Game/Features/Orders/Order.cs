@@ -30,7 +30,7 @@ public sealed class Order : Singleton<Order>
     public IOrderView? orderPage;
 
     // What the simulation summary counts, for this process.
-    public int acceptedCount, collectedCount, failedCount;
+    public int acceptedCount, collectedCount, failedCount, milkCollectedCount;
     public double coinsPaid;
     public long contractsPaid;
 
@@ -501,6 +501,7 @@ public sealed class Order : Singleton<Order>
                 contractsPaid += contracts;
             }
             collectedCount++;
+            if (vo.IsMilk) milkCollectedCount++;
             lastChest = chest;
             OrderHooks.Run(() => OrderHooks.MissionMessage(vo.VIPOrder ? "FinishVIPOrder" : "FinishNormalOrder"), "the order mission");
             if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
