@@ -68,4 +68,23 @@ public sealed class ManagerLineTests
         Assert.Equal(0, again.truck.uses);
         Assert.True(again.truck.time < 0.1f);
     }
+    [Fact]
+    public void Only_workers_not_yet_boosted_get_a_boost_and_it_ends_back_at_one()
+    {
+        using var f = new LineFixture(() => GameValue.NumberOfWorkers = 3);
+        f.Run(1f);
+        var workers = f.Workers();
+        workers[1].GetBuff(0.5f, 0.3f, 8f);
+        var targets = new DarkLineTargets(new Random(3));
+
+        Assert.True(targets.BoostWorker(0.4f, 0.2f, 5f));
+        Assert.True(targets.BoostWorker(0.4f, 0.2f, 5f));
+        Assert.All(workers, w => Assert.True(w.isBuff));
+        Assert.Equal(new[] { 1.4f, 1.5f, 1.4f }, workers.Select(w => MathF.Round(w.effBuff, 3)));
+        // Nobody left to boost: the check reports it, so the frame's later checks wait.
+        Assert.False(targets.BoostWorker(0.4f, 0.2f, 5f));
+
+        f.Run(9f);
+        Assert.All(workers, w => Assert.Equal((false, 1f, 1f), (w.isBuff, w.effBuff, w.speedBuff)));
+    }
 }
