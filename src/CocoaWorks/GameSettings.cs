@@ -23,6 +23,7 @@ internal sealed record GameSettings
     public int? BenchFrames { get; init; }
     public string? InputScript { get; init; }
     public bool Help { get; init; }
+    public bool AutoOrders { get; init; }
     public IConfiguration Raw { get; init; } = new ConfigurationBuilder().Build();
 
     public static string DefaultDataDir() =>
@@ -80,6 +81,7 @@ internal sealed record GameSettings
             BenchFrames = config["BenchFrames"] is { } bf && int.TryParse(bf, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null,
             InputScript = Blank(config["InputScript"]),
             Help = Bool(config["Help"]),
+            AutoOrders = Bool(config["AutoOrders"]),
             Raw = config,
         };
     }

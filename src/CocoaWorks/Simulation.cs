@@ -74,7 +74,7 @@ internal static class Simulation
     }
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
-    public static Dictionary<string, object?> Run(EngineHost host, double seconds)
+    public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
     {
         var wall = Stopwatch.StartNew();
         var coinsStart = GameData.GameCoin;
@@ -103,6 +103,7 @@ internal static class Simulation
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 host.Advance(FrameSeconds);
+                if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
                 frames++;
                 if (measuring) allocFrames++;
             }
@@ -139,6 +140,8 @@ internal static class Simulation
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            ["orders"] = Game.Features.Orders.OrderAutoPlayer.OrdersSection(),
+            ["missions"] = Game.Features.Orders.OrderAutoPlayer.MissionsSection(),
         };
     }
 }

@@ -15,6 +15,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--language=klingon", "unknown language")]
     [InlineData("--after=2", "goes with --screenshot")]
     [InlineData("--levels=levels.json", "--levels goes with")]
+    [InlineData("--auto-orders", "--auto-orders goes with --simulate")]
     public void A_bad_switch_exits_non_zero_with_a_clear_message(string arg, string expected)
     {
         var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), arg);
@@ -62,6 +63,20 @@ public sealed class CommandLineTests : IDisposable
         var figure = doc.RootElement.GetProperty("income").GetDouble();
         Assert.True(figure > 0, output);
         Assert.True(Math.Abs(measured - figure) <= 0.1 * figure, $"{profile}: measured {measured} coins/s, figure {figure}");
+    }
+
+    [Fact]
+    public void A_steady_order_player_collects_an_order_within_half_an_hour_of_a_fresh_start()
+    {
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", "1800", "--auto-orders");
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        var orders = doc.RootElement.GetProperty("orders");
+        Assert.True(orders.GetProperty("collected").GetInt32() >= 1, output);
+        Assert.True(orders.GetProperty("coinsPaid").GetDouble() > 0, output);
+        Assert.True(orders.GetProperty("accepted").GetInt32() >= orders.GetProperty("collected").GetInt32() + orders.GetProperty("failed").GetInt32());
+        foreach (var field in new[] { "completed", "collected" })
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, doc.RootElement.GetProperty("missions").GetProperty(field).ValueKind);
     }
 
     // The forklift is the slowest stage of this profile: its manager's auto-taps show in the income.

@@ -39,6 +39,7 @@ public static class GameRoot
     {
         InstallWorld();
         InstallPages();
+        Features.Orders.OrderWiring.Install();
         Features.Managers.ManagerWiring.Install();
     }
 
@@ -59,6 +60,8 @@ public static class GameRoot
         Presentation.Feedback.VexShotScreen.Capture = null;
         Data.Tables.TableLoader.IsOldVersion = null!;
         Data.Tables.ChestModel.ResetMilkUnlocked();
+        Features.Orders.OrderHooks.Reset();
+        Features.Missions.Mission.ResetHooks();
         PlayerPrefsSQL.UploadTimer = null;
         PluginManager.DeviceClock = static () => DateTime.Now;
         PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);

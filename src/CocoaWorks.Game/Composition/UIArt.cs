@@ -27,6 +27,8 @@ public static class UIArt
         (UpgradePageTemplate.Path, UpgradePageTemplate.Build),
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
+        (Features.Missions.MissionPageTemplate.Path, Features.Missions.MissionPageTemplate.Build),
+        (Features.Orders.OrderPageTemplate.Path, Features.Orders.OrderPageTemplate.Build),
         (Features.Rewards.RewardTemplates.PanelPath, Features.Rewards.RewardTemplates.BuildPanel),
         (Features.Rewards.RewardItem.TemplatePath, Features.Rewards.RewardTemplates.BuildItem),
         (Features.Boosts.BoostTemplates.DoublePath, Features.Boosts.BoostTemplates.BuildDouble),

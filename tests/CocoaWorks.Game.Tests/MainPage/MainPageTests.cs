@@ -79,7 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.missionBtn, main.orderBtn, main.btnMap, main.btnBattleAction,
+            main.setBtn, main.btnMap, main.btnBattleAction, // orders, missions and managers have their pages
         };
         foreach (var b in buttons)
         {
