@@ -18,6 +18,7 @@ internal static class CommandLine
         new("--simulate", "SECONDS", "Simulate", "run headless as fast as possible for this much game time, print a summary"),
         new("--auto-orders", null, "AutoOrders", "with --simulate: a steady player takes the first order offered and collects it when done"),
         new("--levels", "FILE", "LevelsFile", "with --simulate, --bench-frames, --screenshot or --input-script: start a fresh run from these levels (JSON: sheet or area name -> level)"),
+        new("--map", "N", "Map", "with --simulate, --screenshot, --input-script or --bench-frames: play map N (0-3) instead of the first map"),
         new("--screenshot", "FILE", "Screenshot", "take a PNG screenshot and exit (with --after)"),
         new("--after", "SECONDS", "After", "when to take the screenshot, in seconds of play"),
         new("--language", "CODE", "Language", "language: en, zh, de, fr, pt, es (or a numeric language code)"),
@@ -70,6 +71,9 @@ internal static class CommandLine
             throw new ParseError("--levels goes with --simulate, --bench-frames, --screenshot or --input-script");
         if (result.ContainsKey("AutoOrders") && !result.ContainsKey("Simulate"))
             throw new ParseError("--auto-orders goes with --simulate");
+        if (result.ContainsKey("Map") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames") &&
+            !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
+            throw new ParseError("--map goes with --simulate, --bench-frames, --screenshot or --input-script");
         return result;
     }
 
@@ -89,6 +93,10 @@ internal static class CommandLine
             case "BenchFrames":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     throw new ParseError($"{sw.Name} wants a positive whole number, not '{value}'");
+                break;
+            case "Map":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var map) || map > 3)
+                    throw new ParseError($"{sw.Name} wants a map number from 0 to 3, not '{value}'");
                 break;
             case "ServerUrl":
                 if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))

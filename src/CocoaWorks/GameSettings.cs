@@ -22,6 +22,8 @@ internal sealed record GameSettings
     public string? Scene { get; init; }
     public int? BenchFrames { get; init; }
     public string? InputScript { get; init; }
+    /// <summary>The map a review run plays (null: the first map, or the launch).</summary>
+    public int? Map { get; init; }
     public bool Help { get; init; }
     public bool AutoOrders { get; init; }
     public IConfiguration Raw { get; init; } = new ConfigurationBuilder().Build();
@@ -80,6 +82,7 @@ internal sealed record GameSettings
             Scene = Blank(config["Scene"]),
             BenchFrames = config["BenchFrames"] is { } bf && int.TryParse(bf, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null,
             InputScript = Blank(config["InputScript"]),
+            Map = config["Map"] is { } mp && int.TryParse(mp, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m <= 3 ? m : null,
             Help = Bool(config["Help"]),
             AutoOrders = Bool(config["AutoOrders"]),
             Raw = config,

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Raylib;
+using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Maps;
 
 namespace CocoaWorks;
 
@@ -36,7 +38,22 @@ internal static class Runners
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "WenQuanYiMicroHei.ttf");
 
-    private static string FirstScene(GameSettings settings) => settings.Scene ?? CocoaWorks.Game.Features.Launch.LaunchScene.Name;
+    private static string FirstScene(GameSettings settings) =>
+        settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : CocoaWorks.Game.Features.Launch.LaunchScene.Name);
+
+    /// <summary>Makes the map of --map current with its tables (before any levels, which are per map); false with a message when it has no row.</summary>
+    private static bool ApplyMap(GameSettings settings)
+    {
+        if (settings.Map is not { } map) return true;
+        if (MapSwitch.Row(map) == null)
+        {
+            Console.Error.WriteLine($"CocoaWorks: there is no map {map} in the world table");
+            return false;
+        }
+        GameData.Map = map;
+        MapTables.ReloadAll();
+        return true;
+    }
 
     public static int Window(GameSettings settings)
     {
@@ -62,6 +79,7 @@ internal static class Runners
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
         CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
+        if (!ApplyMap(settings)) return 2;
         if (settings.BenchFrames is { } frames)
         {
             if (settings.Scene == null) return FrameBench.Run(host, window, frames);
@@ -117,8 +135,9 @@ internal static class Runners
             using var session = new Session(settings, withServer: false);
             var host = session.Host;
             Application.targetFrameRate = 0;
+            if (!ApplyMap(settings)) return 2;
             if (levels != null) Simulation.ApplyLevels(levels);
-            var scene = settings.Scene ?? SceneManagerNames.FirstMap(host);
+            var scene = settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : SceneManagerNames.FirstMap(host));
             if (!host.Scenes.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"CocoaWorks: no scene named '{scene}'");

@@ -137,6 +137,7 @@ internal static class Simulation
             ["stages"] = stages,
             ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),

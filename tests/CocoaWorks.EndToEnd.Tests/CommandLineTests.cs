@@ -16,9 +16,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--after=2", "goes with --screenshot")]
     [InlineData("--levels=levels.json", "--levels goes with")]
     [InlineData("--auto-orders", "--auto-orders goes with --simulate")]
+    [InlineData("--map=2", "--map goes with")]
+    [InlineData("--simulate=5 --map=4", "map number from 0 to 3")]
     public void A_bad_switch_exits_non_zero_with_a_clear_message(string arg, string expected)
     {
-        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), arg);
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), arg.Split(' '));
         Assert.Equal(2, code);
         Assert.Contains(expected, err);
     }
@@ -47,6 +49,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(3, root.GetProperty("levels").GetProperty("NumberOfWorkers").GetInt32());
         Assert.Equal(2, root.GetProperty("levels").GetProperty("Plantation").GetInt32());
         Assert.False(File.Exists(Path.Combine(_game.DataDir, "savedata.db")), "a levels run must not touch the given data folder");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_simulation_of_a_later_map_plays_that_map_from_its_own_start(int map)
+    {
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "20", "--map", map.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        var root = doc.RootElement;
+        Assert.Equal("Map" + map, root.GetProperty("scene").GetString());
+        Assert.Equal(map, root.GetProperty("map").GetInt32());
+        Assert.Equal(CocoaWorks.Game.Data.GameData.StartCoins(map), root.GetProperty("coinsStart").GetDouble());
     }
 
     // Two of the calibration's profiles: the figure the main page shows is what the trucks earn.

@@ -2,6 +2,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Json;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Data;
+using CocoaWorks.Game.Features.Maps;
 using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.Game.Foundation;
@@ -32,6 +33,7 @@ public static class GameRoot
         typeof(ProductionHooks),
         typeof(PageHooks),
         typeof(Features.Managers.ManagerHooks),
+        typeof(MapsWiring),
     };
 
     /// <summary>Connects every subsystem's hooks for a game run (safe to call again).</summary>
@@ -41,6 +43,7 @@ public static class GameRoot
         InstallPages();
         Features.Orders.OrderWiring.Install();
         Features.Managers.ManagerWiring.Install();
+        MapsWiring.Install();
     }
 
     /// <summary>

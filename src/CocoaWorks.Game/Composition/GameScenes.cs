@@ -1,6 +1,7 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Art.UI;
 using CocoaWorks.Game.Features.Launch;
+using CocoaWorks.Game.Features.Maps;
 using CocoaWorks.Game.Scenes;
 
 namespace CocoaWorks.Game.Composition;
@@ -19,12 +20,16 @@ public static class GameScenes
         LaunchScene.Register();
         Map0Scene.Register();
         // A map scene carries its pages: the page canvas, the coin-fly canvas and the UI root.
-        SceneManager.RegisterScene(Map0Scene.Name, scene =>
-        {
-            Map0Scene.Build(scene);
-            UIArt.BuildSceneUI();
-        });
+        RegisterMap(Map0Scene.Name, Map0Scene.Build);
+        foreach (var (map, build) in MapScenes.Builders) RegisterMap(MapSwitch.SceneName(map), build);
         SceneManager.RegisterScene(Empty, _ => { });
         if (withPreviews) PagePreview.Register();
     }
+
+    private static void RegisterMap(string name, Action<Scene> build) =>
+        SceneManager.RegisterScene(name, MapSceneGuard.Guard(name, scene =>
+        {
+            build(scene);
+            UIArt.BuildSceneUI();
+        }));
 }

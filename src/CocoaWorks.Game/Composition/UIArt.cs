@@ -41,6 +41,11 @@ public static class UIArt
         (Features.Managers.ManagerTemplates.PanelPath, Features.Managers.ManagerTemplates.BuildPanel),
         (Features.Managers.ManagerTemplates.PagePath, Features.Managers.ManagerTemplates.BuildPage),
         (Features.Managers.ManagerTemplates.BuyPath, Features.Managers.ManagerTemplates.BuildBuy),
+        (Features.Maps.MapTemplates.PagePath, Features.Maps.MapTemplates.BuildPage),
+        (Features.Maps.MapTemplates.ItemPath, Features.Maps.MapTemplates.BuildItem),
+        (Features.Maps.ChangeMapLoading.TemplatePath, Features.Maps.MapTemplates.BuildLoading),
+        (Features.BattlePass.BattlePassTemplates.PagePath, Features.BattlePass.BattlePassTemplates.BuildPage),
+        (Features.BattlePass.BattleActionItem.TemplatePath, Features.BattlePass.BattlePassTemplates.BuildItem),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>

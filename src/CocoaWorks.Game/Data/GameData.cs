@@ -34,6 +34,14 @@ public static partial class GameData
         }
     }
 
+    /// <summary>
+    /// Coins a map's wallet starts with. Each map's prices are 2.5 times the previous map's, so
+    /// its start grows with them and the first purchases take the same share of it on every map.
+    /// </summary>
+    public static readonly double[] MapStartCoins = { 300d, 750d, 1900d, 4700d };
+
+    public static double StartCoins(int map) => (uint)map < MapCount ? MapStartCoins[map] : SaveKeys.GameCoinDouble.Default;
+
     /// <summary>Empty for map 0, else the map number and "/".</summary>
     public static string MapPath => _map == 0 ? "" : _map.ToString(CultureInfo.InvariantCulture) + "/";
 
@@ -106,7 +114,7 @@ public static partial class GameData
             legacy = 0f;
         }
         if (legacy < -100f) legacy = 100000f;
-        var coins = SaveKeys.GameCoinDouble.Get() + legacy;
+        var coins = PlayerPrefsSQL.GetDouble(SaveKeys.GameCoinDouble.Name, StartCoins(m), useMapKey: true) + legacy;
         _gameCoins[m] = coins;
         _coinsRead[m] = true;
         SaveKeys.GameCoinLegacy.Set(0f, flush: false);

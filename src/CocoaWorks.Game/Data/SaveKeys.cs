@@ -27,6 +27,8 @@ public static class SaveKeys
     public static readonly StringKey FreeChestDay = new("FreeChestDay", "", mapScoped: false);
     public static readonly IntKey OrderCompletedCountGlobal = new("OrderCompletedCountGlobal", 0, mapScoped: false);
     public static readonly IntKey OrderAcceptCountGlobal = new("OrderAcceptCountGlobal", 0, mapScoped: false);
+    /// <summary>The map the player was last moved to; a launch resumes there.</summary>
+    public static readonly IntKey LastMap = new("LastMap", 0, mapScoped: false);
 
     // ---- time and boosts ------------------------------------------------------------------
     public static readonly IntKey GameOnlineTime = new("GameOnlineTime", 0, mapScoped: true);
@@ -98,7 +100,7 @@ public static class SaveKeys
         RecordChocolateNum, TargetChocolateNum, OrderChocolateType, OrderIDInProgress, OrderCDFinishTime,
         OrderFinishTime, SetOrderCDTotalFinishTime, OrderFinishedTimes, OrderFinishMoney, OrderRedotShow,
         RefusedOrder, IsDoubleOrderReward, OrderReady, BattleExpiredTime, BattleXp, BattleCollected,
-        CreateRoleTime, TovanGameTodayTime,
+        CreateRoleTime, TovanGameTodayTime, LastMap,
     };
 
     /// <summary>Every key family above.</summary>

@@ -31,14 +31,19 @@ public static class Map0Scene
         return SceneManager.RegisterScene(Name, Build);
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The scene with another map's land, scenery and trees around the same line (null: map 0's own).</summary>
+    public static void Build(Scene scene, MapLayout? layout)
     {
         GameModels.Register();
+        layout?.RegisterTrees();
         if (LoadValuesOnBuild) GameValue.LoadValue();
         new GameObject(PopDisplay.CanvasName);
         new GameObject("[StagePool]").AddComponent<StagePoolManager>();
-        BuildCamera();
-        Map0Environment.Build();
+        BuildCamera(layout?.CameraStart ?? L.CameraStart, layout?.Water ?? Palette.Water);
+        if (layout != null) layout.BuildEnvironment();
+        else Map0Environment.Build();
         BuildPlantation();
         BuildForklifts();
         BuildFactory();
@@ -60,7 +65,7 @@ public static class Map0Scene
 
     // ---- camera ---------------------------------------------------------------------------------
 
-    private static void BuildCamera()
+    private static void BuildCamera(Vector3 start, Color background)
     {
         var rig = new GameObject("CameraRig");
         rig.transform.rotation = VectorMath.Euler(0f, L.CameraYaw, 0f);
@@ -72,9 +77,9 @@ public static class Map0Scene
         cam.orthographic = true;
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 400f;
-        cam.backgroundColor = Palette.Water;
+        cam.backgroundColor = background;
         var forward = Vector3.Transform(Vector3.UnitZ, rig.transform.rotation);
-        rig.transform.position = L.CameraStart - forward * L.FocusOffset;
+        rig.transform.position = start - forward * L.FocusOffset;
         var controller = new CameraController
         {
             cam = cam,
@@ -107,9 +112,11 @@ public static class Map0Scene
         var root = new GameObject("Plantation");
         root.transform.position = L.Plantation;
         ModelKit.Clickable(root, L.PlantationColliderCentre - L.Plantation, L.PlantationColliderSize);
-        var complete = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Complete);
-        var half = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Half);
-        var empty = Resources.Load<Prefab>("FBX/Tree/" + PlantModels.Empty);
+        // Each map's trees live in its own folder.
+        var trees = "FBX/Tree/" + Data.GameData.MapPath;
+        var complete = Resources.Load<Prefab>(trees + PlantModels.Complete);
+        var half = Resources.Load<Prefab>(trees + PlantModels.Half);
+        var empty = Resources.Load<Prefab>(trees + PlantModels.Empty);
         for (var i = 0; i < PlantationRules.TreeCount; i++)
         {
             var point = new GameObject("TreePoint_" + i, root.transform);

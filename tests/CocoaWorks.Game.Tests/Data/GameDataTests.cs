@@ -25,22 +25,24 @@ public sealed class GameDataTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Coins_of_each_map_start_at_300_and_are_independent()
+    public void Coins_of_each_map_start_at_that_maps_own_start_and_are_independent()
     {
         Assert.Equal(300d, GameData.GameCoin);
         GameData.AddCoin(50, "truck income");
         GameData.Map = 1;
-        Assert.Equal(300d, GameData.GameCoin);
+        Assert.Equal(750d, GameData.GameCoin);
         GameData.CostCoin(100, "upgrade");
-        Assert.Equal(200d, GameData.GameCoin);
+        Assert.Equal(650d, GameData.GameCoin);
         GameData.Map = 0;
         Assert.Equal(350d, GameData.GameCoin);
 
         Assert.Equal("350", _f.Store.GetString("GameCoinDouble"));
-        Assert.Equal("200", _f.Store.GetString("M1GameCoinDouble"));
+        Assert.Equal("650", _f.Store.GetString("M1GameCoinDouble"));
         GameData.ResetCoinCache();
         GameData.Map = 1;
-        Assert.Equal(200d, GameData.GameCoin);
+        Assert.Equal(650d, GameData.GameCoin);
+        // Each later map starts richer, in step with its prices.
+        for (var m = 1; m < GameData.MapCount; m++) Assert.True(GameData.StartCoins(m) > GameData.StartCoins(m - 1));
     }
 
     [Fact]
@@ -101,7 +103,7 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(0f, _f.Store.GetFloat("GameCoin"));
         Assert.Equal("350", _f.Store.GetString("GameCoinDouble"));
         GameData.Map = 1;
-        Assert.Equal(100300d, GameData.GameCoin);
+        Assert.Equal(100000d + GameData.StartCoins(1), GameData.GameCoin);
 
         _f.Restart();
         Assert.Equal(350d, GameData.GameCoin);

@@ -1,3 +1,4 @@
+using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Data.Tables;
@@ -26,12 +27,19 @@ public sealed partial class BattleActionModel : Singleton<BattleActionModel>
     public BattleActionModel()
     {
         BattleActions = TableLoader.LoadRows<BattleActionVO>(TablePath, "list");
+        // Level 1 must be reached from the start; a table that says otherwise is refused whole.
+        if (BattleActions.Count > 0 && BattleActions[0].Xp != 0)
+        {
+            Debug.LogError($"[BattlePass] {TablePath} is refused: its first level needs {BattleActions[0].Xp} experience, not 0");
+            BattleActions.Clear();
+        }
         var sum = 0;
         foreach (var row in BattleActions)
         {
             sum += row.Xp;
             row.Xp = sum;
         }
+        LoadSaved();
     }
 
     /// <summary>Row ID − 1, or null when there is no such row.</summary>

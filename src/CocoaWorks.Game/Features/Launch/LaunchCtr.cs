@@ -35,6 +35,12 @@ public sealed class LaunchCtr : MonoBehaviour
 
     public int gameSceneIndex = GameSceneIndex;
 
+    /// <summary>
+    /// The map scene to open instead of the first map (the player's last map), or null for the
+    /// build index; the maps feature installs it and makes that map current.
+    /// </summary>
+    public static Func<string?> ResumeScene = static () => null;
+
     public readonly LaunchProgress progress = new();
 
     private float _time;
@@ -174,7 +180,9 @@ public sealed class LaunchCtr : MonoBehaviour
         progress.Enter(LaunchStage.LoadingGame);
         progress.SceneRequestedAfter = Time.realtimeSinceStartup - _time;
         Init("load_game_scene", "开始加载游戏场景和资源");
-        SceneManager.LoadScene(gameSceneIndex);
+        var resume = ResumedScene();
+        if (resume != null && EngineHost.Current.Scenes.IsRegistered(resume)) SceneManager.LoadScene(resume);
+        else SceneManager.LoadScene(gameSceneIndex);
         var group = canvasGroup;
         if (group != null)
         {
@@ -185,6 +193,16 @@ public sealed class LaunchCtr : MonoBehaviour
         }
         else Destroy(gameObject, FadeDelay + FadeDuration);
         Init("enter_game_scene", "进入游戏场景");
+    }
+
+    private static string? ResumedScene()
+    {
+        try { return ResumeScene(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"[LaunchCtr] finding the last map failed: {e.Message}");
+            return null;
+        }
     }
 
     private void Finish()
