@@ -45,6 +45,16 @@ public static class GameRoot
         Features.Managers.ManagerWiring.Install();
         MapsWiring.Install();
         Features.Office.OfficeWiring.Install();
+        RegisterSimulationSections();
+    }
+
+    /// <summary>The sections the headless simulation's summary carries, one line per feature (see <see cref="SimulationReport"/>).</summary>
+    private static void RegisterSimulationSections()
+    {
+        CurrencySection.Register();
+        SimulationReport.Add("managers", static _ => Features.Managers.ManagerReport.Summary());
+        SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
+        SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
     }
 
     /// <summary>

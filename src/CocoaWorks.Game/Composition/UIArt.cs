@@ -75,6 +75,8 @@ public static class UIArt
         Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= GameRoot.PointerOverUI;
         new GameObject("[Display]").AddComponent<Features.Settings.DisplayKeeper>();
+        // The tap speed-up's seconds over each vehicle (no vehicles, no chips).
+        SpeedUpBadges.Create();
         return new GameObject("UIRoot").AddComponent<UIRoot>();
     }
 }

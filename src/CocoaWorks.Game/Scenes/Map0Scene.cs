@@ -85,7 +85,8 @@ public static class Map0Scene
         {
             cam = cam,
             minSize = 10f,
-            maxSize = 30f,
+            // Zoomed all the way out, the default window shows the whole line: trees, factory, toll.
+            maxSize = 62f,
             iphon6Size = 20,
             iphoneXSize = 22,
             ipadSize = 17,
