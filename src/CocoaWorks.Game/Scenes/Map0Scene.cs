@@ -390,10 +390,6 @@ public static class Map0Scene
         return arm.transform;
     }
 
-    private static void BuildMilkArea()
-    {
-        // The milk line's ground, fenced off until it is bought; its actors come with it.
-        var area = new GameObject("MilkArea");
-        area.transform.position = L.MilkArea;
-    }
+    // The milk line's ground, fenced off until it is bought; its actors come with it.
+    private static void BuildMilkArea() => Map0MilkArea.Build();
 }
