@@ -11,7 +11,40 @@ public static class EmbeddedServer
         StartAsync(sqlitePath, null, ct);
 
     /// <param name="settings">Extra configuration keys, for example "Logging:LogLevel:Default" or "Server:TokenLifetime".</param>
-    public static Task<RunningServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings, CancellationToken ct = default)
+    /// <remarks>
+    /// A damaged database file (not a database, or failing its integrity check) is moved aside as
+    /// "NAME.damaged-YYYYMMDDTHHMMSSZ" with its journal files and the server starts on a fresh one:
+    /// the game still holds the player's save and uploads it again. <see cref="RunningServer.MovedAside"/>
+    /// names the kept file. Any other failure to start is thrown to the caller.
+    /// </remarks>
+    public static async Task<RunningServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings, CancellationToken ct = default)
+    {
+        try
+        {
+            return await StartOnceAsync(sqlitePath, settings, ct);
+        }
+        catch (StorageDamagedException)
+        {
+            var aside = MoveAside(sqlitePath);
+            var server = await StartOnceAsync(sqlitePath, settings, ct);
+            server.MovedAside = aside;
+            return server;
+        }
+    }
+
+    private static string MoveAside(string sqlitePath)
+    {
+        var path = Path.GetFullPath(sqlitePath);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + ".damaged-" + stamp;
+        for (var n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n;
+        File.Move(path, aside);
+        foreach (var journal in new[] { "-wal", "-shm" })
+            if (File.Exists(path + journal)) File.Move(path + journal, aside + journal);
+        return aside;
+    }
+
+    private static Task<RunningServer> StartOnceAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings, CancellationToken ct)
     {
         var all = new Dictionary<string, string?>
         {
@@ -66,6 +99,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     /// <summary>Scheme, host and port, for example "http://127.0.0.1:5123/".</summary>
     public Uri Root { get; }
+
+    /// <summary>Where a damaged database file was moved before this start, or null.</summary>
+    public string? MovedAside { get; internal set; }
 
     /// <summary>What the game uses as its server address: "http://127.0.0.1:PORT/gameapi/v1".</summary>
     public string BaseUrl => Root.GetLeftPart(UriPartial.Authority) + Protocol.BasePath;

@@ -4,23 +4,36 @@ using CocoaWorks.Server.Storage;
 namespace CocoaWorks.Server;
 
 /// <summary>The game's endpoints: guest login, save upload and save download, plus a health probe.</summary>
-internal sealed class GameApi(ISaveRepository repository, ServerOptions options, TimeProvider clock, ILogger<GameApi> logger)
+internal sealed class GameApi(ISaveRepository repository, ServerOptions options, TimeProvider clock, RateLimits limits, ILogger<GameApi> logger)
 {
     public static void Map(IEndpointRouteBuilder routes)
     {
         var api = routes.MapGroup(Protocol.BasePath);
-        api.MapPost(Protocol.LoginPath, (HttpContext http, GameApi game) => game.LoginAsync(http))
-            .RequireRateLimiting(RateLimits.Login);
-        api.MapPost(Protocol.GameDataPath, (HttpContext http, GameApi game) => game.UploadAsync(http))
-            .RequireRateLimiting(RateLimits.Saves);
-        api.MapGet(Protocol.GameDataPath, (HttpContext http, GameApi game) => game.DownloadAsync(http))
-            .RequireRateLimiting(RateLimits.Saves);
+        api.MapPost(Protocol.LoginPath, (HttpContext http, GameApi game) => game.LoginAsync(http));
+        api.MapPost(Protocol.GameDataPath, (HttpContext http, GameApi game) => game.UploadAsync(http));
+        api.MapGet(Protocol.GameDataPath, (HttpContext http, GameApi game) => game.DownloadAsync(http));
         // HEAD too: the game reads the server's "Date" header as its world clock.
-        routes.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new HealthAnswer("ok"), ProtocolJson.Default.HealthAnswer));
+        routes.MapMethods("/health", new[] { "GET", "HEAD" }, (HttpContext http, GameApi game) => game.HealthAsync(http));
+    }
+
+    /// <summary>Ok only when the storage takes a write now; 503 otherwise, so a balancer or a watchdog sees it.</summary>
+    private async Task<IResult> HealthAsync(HttpContext http)
+    {
+        try
+        {
+            await repository.CheckHealthAsync(http.RequestAborted);
+            return Results.Json(new HealthAnswer("ok"), ProtocolJson.Default.HealthAnswer);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.StorageUnavailable(http.Request.Method, http.Request.Path, e.Message);
+            return Results.Json(new HealthAnswer("unavailable"), ProtocolJson.Default.HealthAnswer, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     private async Task<IResult> LoginAsync(HttpContext http)
     {
+        if (limits.TakeLogin(RemoteIp(http)) is { } wait) return Limited(http, wait);
         var appId = http.Request.Headers[Protocol.AppIdHeader];
         if (appId.Count != 1 || !Protocol.IsWellFormedAppId(appId[0]))
             return Refuse(http, 400, "bad_app_id", Protocol.AppIdHeader + " must name the app");
@@ -58,8 +71,8 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         if (OwnerRefusal(http, token, upload!.UserId, upload.AppId) is { } notOwner) return notOwner;
 
         var version = SaveDocument.NoVersion;
-        if (upload.Data is not null && !SaveDocument.TryRead(upload.Data, out version))
-            return Refuse(http, 400, "bad_save", "\"data\" must hold a JSON object");
+        if (upload.Data is not null && !SaveDocument.TryRead(upload.Data, out version, out var why))
+            return Refuse(http, 400, "bad_save", why);
 
         var now = clock.GetUtcNow();
         await repository.AddSaveAsync(token.UserId, token.AppId, version, upload.Data, now, http.RequestAborted);
@@ -94,7 +107,20 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         return Results.Text(save.Data, "application/json; charset=utf-8");
     }
 
+    /// <summary>
+    /// The caller's live token, counted against the player's and the address's save limits; a refused
+    /// token counts against the address's budget for refused calls instead.
+    /// </summary>
     private async Task<(TokenRecord? Token, IResult? Refusal)> AuthenticateAsync(HttpContext http)
+    {
+        var (token, refusal) = await FindTokenAsync(http);
+        if (token is null)
+            return limits.TakeRefused(RemoteIp(http)) is { } refusedWait ? (null, Limited(http, refusedWait)) : (null, refusal);
+        if (limits.TakeSave(token.UserId, RemoteIp(http)) is { } wait) return (null, Limited(http, wait));
+        return (token, null);
+    }
+
+    private async Task<(TokenRecord? Token, IResult? Refusal)> FindTokenAsync(HttpContext http)
     {
         var header = http.Request.Headers[Protocol.TokenHeader];
         if (header.Count == 0 || string.IsNullOrEmpty(header[0]))
@@ -124,6 +150,12 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
     private IResult BodyRefusal(HttpContext http, RequestBody.Outcome outcome) => outcome == RequestBody.Outcome.TooLarge
         ? Refuse(http, 413, "too_large", "the request body is too large")
         : Refuse(http, 400, "bad_body", "the request body could not be read");
+
+    private IResult Limited(HttpContext http, int seconds)
+    {
+        http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        return Refuse(http, 429, "rate_limited", "too many requests; try again later");
+    }
 
     private IResult Refuse(HttpContext http, int status, string error, string message)
     {

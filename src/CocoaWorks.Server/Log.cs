@@ -25,4 +25,10 @@ internal static partial class Log
 
     [LoggerMessage(EventId = 7, Level = LogLevel.Information, Message = "Storage ready: {Storage}")]
     public static partial void StorageReady(this ILogger logger, StorageKind storage);
+
+    [LoggerMessage(EventId = 8, Level = LogLevel.Critical, Message = "Storage {Storage} cannot be used; the server does not start: {Reason}")]
+    public static partial void StorageFailed(this ILogger logger, StorageKind storage, string reason);
+
+    [LoggerMessage(EventId = 9, Level = LogLevel.Error, Message = "{Method} {Path} answered 503: {Reason}")]
+    public static partial void StorageUnavailable(this ILogger logger, string method, string path, string reason);
 }

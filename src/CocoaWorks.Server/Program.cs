@@ -27,7 +27,7 @@ public partial class Program
         services.AddSingleton<GameApi>();
         services.AddHostedService<StorageInitializer>();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJson.Default));
-        RateLimits.Add(services, options);
+        services.AddSingleton<RateLimits>();
         if (options.ForwardedProxies.Length > 0)
         {
             services.Configure<ForwardedHeadersOptions>(forwarded =>
@@ -48,8 +48,21 @@ public partial class Program
             return http.Response.WriteAsJsonAsync(
                 new ErrorAnswer("server_error", "the server could not complete the request"), ProtocolJson.Default.ErrorAnswer);
         }));
+        // Storage that cannot take data now answers 503 with a short wait: the client keeps its copy and tries again.
+        app.Use(async (http, next) =>
+        {
+            try { await next(http); }
+            catch (StorageUnavailableException e) when (!http.Response.HasStarted)
+            {
+                http.RequestServices.GetRequiredService<ILogger<GameApi>>().StorageUnavailable(http.Request.Method, http.Request.Path, e.Message);
+                http.Response.Clear();
+                http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                http.Response.Headers.RetryAfter = "10";
+                await http.Response.WriteAsJsonAsync(
+                    new ErrorAnswer("storage_unavailable", "the server cannot store data now; try again later"), ProtocolJson.Default.ErrorAnswer);
+            }
+        });
         if (options.ForwardedProxies.Length > 0) app.UseForwardedHeaders();
-        app.UseRateLimiter();
         GameApi.Map(app);
         return app;
     }

@@ -19,6 +19,8 @@ public static class Protocol
 
     public const int MaxAppIdLength = 64;
 
+    public const string NotTextError = "body holds a string that is not valid Unicode text";
+
     /// <summary>App ids are short printable ASCII names.</summary>
     public static bool IsWellFormedAppId(string? appId)
     {
@@ -77,6 +79,7 @@ public sealed record UploadRequest(int UserId, string AppId, string? Data)
             using var document = JsonDocument.Parse(body, Strict);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "body must be a JSON object"; return false; }
+            if (!JsonText.IsValid(root)) { error = Protocol.NotTextError; return false; }
             if (!TryReadUserId(root, out var userId)) { error = "\"uuid\" must be a user id"; return false; }
             if (!root.TryGetProperty("appId", out var appId) || appId.ValueKind != JsonValueKind.String
                 || !Protocol.IsWellFormedAppId(appId.GetString()))
@@ -87,7 +90,7 @@ public sealed record UploadRequest(int UserId, string AppId, string? Data)
             error = "";
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             error = "body is not valid JSON";
             return false;
@@ -119,6 +122,7 @@ public static class LoginRequest
         {
             using var document = JsonDocument.Parse(body, Strict);
             var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && !JsonText.IsValid(root)) { error = Protocol.NotTextError; return false; }
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var member)
                 || member.ValueKind != JsonValueKind.String)
             { error = "\"code\" must be a string"; return false; }
@@ -131,7 +135,7 @@ public static class LoginRequest
             error = "";
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             error = "body is not valid JSON";
             return false;

@@ -1,47 +1,59 @@
 using System.Globalization;
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 
 namespace CocoaWorks.Server;
 
-/// <summary>Fixed-window limits per client address: one for logins, one for save calls.</summary>
-internal static class RateLimits
+/// <summary>
+/// Fixed-window limits, counted where the caller is known:
+/// logins per client address; save calls per authenticated player, with the client address as an
+/// outer bound for all the players behind it; and calls that fail authentication per address on a
+/// budget of their own, so one client sending junk never uses up the saves of its neighbours.
+/// A refusal's Retry-After is what is really left of the window.
+/// </summary>
+internal sealed class RateLimits(ServerOptions options, TimeProvider clock)
 {
-    public const string Login = "login";
-    public const string Saves = "saves";
+    private readonly Windows _logins = new(clock, options.LoginPermitsPerWindow, options.RateLimitWindowSeconds);
+    private readonly Windows _addressSaves = new(clock, options.SavePermitsPerWindow, options.RateLimitWindowSeconds);
+    private readonly Windows _playerSaves = new(clock, options.PlayerSavePermitsPerWindow, options.RateLimitWindowSeconds);
+    private readonly Windows _refused = new(clock, options.RefusedCallPermitsPerWindow, options.RateLimitWindowSeconds);
 
-    public static void Add(IServiceCollection services, ServerOptions options)
+    /// <summary>Null when the call may go on, else the seconds to wait.</summary>
+    public int? TakeLogin(string address) => options.RateLimitEnabled ? _logins.Take(address) : null;
+
+    public int? TakeSave(int userId, string address)
     {
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = OnRejectedAsync;
-            limiter.AddPolicy(Login, http => Partition(http, options, options.LoginPermitsPerWindow));
-            limiter.AddPolicy(Saves, http => Partition(http, options, options.SavePermitsPerWindow));
-        });
+        if (!options.RateLimitEnabled) return null;
+        return _playerSaves.Take(userId.ToString(CultureInfo.InvariantCulture)) ?? _addressSaves.Take(address);
     }
 
-    private static RateLimitPartition<string> Partition(HttpContext http, ServerOptions options, int permits)
-    {
-        if (!options.RateLimitEnabled) return RateLimitPartition.GetNoLimiter("");
-        var client = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        return RateLimitPartition.GetFixedWindowLimiter(client, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
-            Window = TimeSpan.FromSeconds(options.RateLimitWindowSeconds),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
-    }
+    public int? TakeRefused(string address) => options.RateLimitEnabled ? _refused.Take(address) : null;
 
-    private static async ValueTask OnRejectedAsync(OnRejectedContext context, CancellationToken ct)
+    private sealed class Windows(TimeProvider clock, int permits, int windowSeconds)
     {
-        var http = context.HttpContext;
-        if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
-            http.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-        http.RequestServices.GetRequiredService<ILogger<GameApi>>()
-            .Refused(http.Request.Method, http.Request.Path, http.Connection.RemoteIpAddress?.ToString() ?? "", 429, "rate_limited");
-        await http.Response.WriteAsJsonAsync(
-            new ErrorAnswer("rate_limited", "too many requests; try again later"), ProtocolJson.Default.ErrorAnswer, cancellationToken: ct);
+        private const int SweepAbove = 10_000;
+        private readonly Dictionary<string, (DateTimeOffset Start, int Count)> _windows = new(StringComparer.Ordinal);
+        private readonly TimeSpan _length = TimeSpan.FromSeconds(windowSeconds);
+
+        public int? Take(string key)
+        {
+            var now = clock.GetUtcNow();
+            lock (_windows)
+            {
+                if (_windows.Count > SweepAbove) Sweep(now);
+                if (!_windows.TryGetValue(key, out var window) || now >= window.Start + _length) window = (now, 0);
+                if (window.Count >= permits)
+                {
+                    _windows[key] = window;
+                    return Math.Max(1, (int)Math.Ceiling((window.Start + _length - now).TotalSeconds));
+                }
+                _windows[key] = (window.Start, window.Count + 1);
+                return null;
+            }
+        }
+
+        private void Sweep(DateTimeOffset now)
+        {
+            foreach (var (key, window) in _windows.ToArray())
+                if (now >= window.Start + _length) _windows.Remove(key);
+        }
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
+using CocoaWorks.SaveFormat;
 
 namespace CocoaWorks.Server;
 
@@ -8,36 +8,44 @@ public static class SaveDocument
 {
     public const string VersionKey = "__version__";
 
-    /// <summary>Stored for a document with no readable version; the game treats that as older than any save.</summary>
+    /// <summary>Stored for a document with no version; the game treats that as older than any save.</summary>
     public const long NoVersion = -1;
 
     private static readonly JsonDocumentOptions Strict = new() { MaxDepth = 64, AllowDuplicateProperties = false };
 
     /// <summary>
-    /// True when <paramref name="text"/> is a JSON object. Its version is the "__version__" member as an
-    /// integer (a bare or a quoted number, as the game reads it), else <see cref="NoVersion"/>.
+    /// True when <paramref name="text"/> is a JSON object whose strings are all valid text and whose
+    /// "__version__", when present, is a version the game can read (see <see cref="SaveVersion"/>);
+    /// <see cref="NoVersion"/> when it has none. Otherwise false, with the reason in <paramref name="error"/>.
     /// </summary>
-    public static bool TryRead(string text, out long version)
+    public static bool TryRead(string text, out long version, out string error)
     {
         version = NoVersion;
         try
         {
             using var document = JsonDocument.Parse(text, Strict);
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return false;
-            if (document.RootElement.TryGetProperty(VersionKey, out var member))
-                version = ReadVersion(member);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { error = "\"data\" must hold a JSON object"; return false; }
+            if (!JsonText.IsValid(root)) { error = "\"data\" holds a string that is not valid Unicode text"; return false; }
+            if (root.TryGetProperty(VersionKey, out var member))
+            {
+                if (!SaveVersion.TryRead(member, out var read))
+                {
+                    error = $"\"{VersionKey}\" must be a whole number from 0 to {SaveVersion.Max}";
+                    return false;
+                }
+                version = read;
+            }
+            error = "";
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            error = "\"data\" must hold a JSON object";
             return false;
         }
     }
 
-    private static long ReadVersion(JsonElement member) => member.ValueKind switch
-    {
-        JsonValueKind.Number when member.TryGetInt64(out var n) && n >= 0 => n,
-        JsonValueKind.String when long.TryParse(member.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) => s,
-        _ => NoVersion,
-    };
+    /// <summary><see cref="TryRead(string, out long, out string)"/> without the reason.</summary>
+    public static bool TryRead(string text, out long version) => TryRead(text, out version, out _);
 }

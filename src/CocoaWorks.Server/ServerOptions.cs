@@ -45,8 +45,14 @@ public sealed partial record ServerOptions
     /// <summary>Logins per client address and window.</summary>
     public int LoginPermitsPerWindow { get; init; } = 30;
 
-    /// <summary>Uploads and downloads per client address and window.</summary>
+    /// <summary>Uploads and downloads per client address and window: the outer bound for every player behind one address.</summary>
     public int SavePermitsPerWindow { get; init; } = 300;
+
+    /// <summary>Uploads and downloads per authenticated player and window.</summary>
+    public int PlayerSavePermitsPerWindow { get; init; } = 60;
+
+    /// <summary>Save calls refused for their token, per client address and window.</summary>
+    public int RefusedCallPermitsPerWindow { get; init; } = 60;
 
     /// <summary>Reverse proxies whose X-Forwarded-For is trusted for the client address; empty trusts none.</summary>
     public string[] ForwardedProxies { get; init; } = [];
@@ -75,7 +81,8 @@ public sealed partial record ServerOptions
         if (MaxLoginBytes < 256) errors.Add("MaxLoginBytes must be at least 256");
         if (MaxUploadBytes < 1024) errors.Add("MaxUploadBytes must be at least 1024");
         if (RateLimitWindowSeconds < 1) errors.Add("RateLimitWindowSeconds must be positive");
-        if (LoginPermitsPerWindow < 1 || SavePermitsPerWindow < 1) errors.Add("rate limit permits must be positive");
+        if (LoginPermitsPerWindow < 1 || SavePermitsPerWindow < 1 || PlayerSavePermitsPerWindow < 1 || RefusedCallPermitsPerWindow < 1)
+            errors.Add("rate limit permits must be positive");
         foreach (var proxy in ForwardedProxies)
             if (!System.Net.IPAddress.TryParse(proxy, out _)) errors.Add($"ForwardedProxies entry '{proxy}' is not an IP address");
         foreach (var appId in AppIds)

@@ -74,7 +74,8 @@ internal static class CommandLine
         return result;
     }
 
-    private static void Validate(Switch sw, string value)
+    /// <summary>Checks one value of a switch's setting, whichever layer it came from.</summary>
+    internal static void Validate(Switch sw, string value)
     {
         switch (sw.Key)
         {
@@ -102,7 +103,11 @@ internal static class CommandLine
                 if (LanguageCodes.Parse(value) == null) throw new ParseError($"{sw.Name}: unknown language '{value}' (use en, zh, de, fr, pt, es)");
                 break;
         }
+        if (sw.ValueName == null && !IsBool(value)) throw new ParseError($"{sw.Name} is on or off: true, false, 1 or 0, not '{value}'");
     }
+
+    public static bool IsBool(string value) =>
+        value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("false", StringComparison.OrdinalIgnoreCase) || value is "1" or "0";
 
     public static bool TryParseSize(string? value, out int width, out int height)
     {

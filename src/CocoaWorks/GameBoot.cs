@@ -36,7 +36,7 @@ internal sealed class GameBoot : IDisposable
 
         // A simulation never talks to a server: a closed loopback port keeps the client idle.
         ServerUrl = settings.ServerUrl ?? (withServer ? StartEmbeddedServer(settings.DataDir) : "http://127.0.0.1:9/gameapi/v1");
-        var services = ServicesFrom(settings, ServerUrl);
+        var services = ServicesFrom(settings, ServerUrl) with { NoServer = withServer && settings.ServerUrl == null && _server == null };
         _bridge = ServicesSetup.Install(services, settings.DataDir);
 
         GameRoot.Install();
@@ -51,12 +51,14 @@ internal sealed class GameBoot : IDisposable
             var folder = Path.Combine(dataDir, "server");
             Directory.CreateDirectory(folder);
             _server = EmbeddedServer.StartAsync(Path.Combine(folder, "server.sqlite")).GetAwaiter().GetResult();
+            if (_server.MovedAside is { } aside)
+                Debug.LogError($"[Boot] the embedded game server's database was damaged; moved it to '{aside}' and started a fresh one (the local save uploads again)");
             return _server.BaseUrl;
         }
         catch (Exception e)
         {
-            // The game plays on with its local save; the launch keeps retrying the login.
-            Debug.LogError($"[Boot] the embedded game server did not start: {e.Message}");
+            // The game plays on with its local save and no server this run.
+            Debug.LogError($"[Boot] the embedded game server did not start; playing on without it: {e.Message}");
             return "http://127.0.0.1:9/gameapi/v1";
         }
     }

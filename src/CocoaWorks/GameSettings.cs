@@ -48,6 +48,17 @@ internal sealed record GameSettings
             .AddInMemoryCollection(commandLine)
             .Build();
 
+        // The command line's checks hold for every layer: settings.json and COCOAWORKS_ variables too.
+        foreach (var sw in CommandLine.Switches)
+        {
+            if (config[sw.Key] is not { } value || value.Length == 0) continue;
+            if (commandLine.TryGetValue(sw.Key, out var given) && given == value) continue;
+            try { CommandLine.Validate(sw, value); }
+            catch (CommandLine.ParseError e)
+            {
+                throw new CommandLine.ParseError($"setting '{sw.Key}' (from settings.json or COCOAWORKS_{sw.Key}): {e.Message}");
+            }
+        }
         if (!CommandLine.TryParseSize(config["Window"], out var w, out var h))
             throw new CommandLine.ParseError($"window size '{config["Window"]}' is not WIDTHxHEIGHT");
         var lang = config["Language"];

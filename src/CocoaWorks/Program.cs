@@ -40,6 +40,15 @@ internal static class Program
             return 2;
         }
 
+        // Before the log: a second instance must not even truncate the first one's log.
+        using var folderLock = DataFolderLock.TryTake(settings.DataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"CocoaWorks: another CocoaWorks is already running on the data folder '{settings.DataDir}'; " +
+                "this one exits and leaves it untouched. Close the other one first, or use --data-dir.");
+            return 4;
+        }
+
         using var log = GameLog.Open(settings.DataDir, quiet: settings.Simulate != null);
         Application.persistentDataPath = settings.DataDir;
         Application.version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

@@ -16,11 +16,21 @@ internal static class Runners
     {
         public readonly EngineHost Host = new();
         private readonly GameBoot _boot;
+        private readonly IDisposable? _signals;
+        private readonly bool _finalSave;
 
-        public Session(GameSettings settings, bool withServer = true) => _boot = GameBoot.Start(settings, Host, withServer);
+        public Session(GameSettings settings, bool withServer = true)
+        {
+            _boot = GameBoot.Start(settings, Host, withServer);
+            // A simulation is a measurement: it ends by itself and uploads nothing.
+            _finalSave = withServer;
+            if (withServer) _signals = Shutdown.OnSignals(Host);
+        }
 
         public void Dispose()
         {
+            if (_finalSave) Shutdown.FinalSave(Host);
+            _signals?.Dispose();
             Host.Dispose();
             _boot.Dispose();
         }
@@ -101,11 +111,6 @@ internal static class Runners
         using var session = new Session(settings);
         var host = session.Host;
         if (!LoadFirstScene(host, settings)) return 2;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            host.RequestQuit();
-        };
         host.RunRealtime();
         return 0;
     }

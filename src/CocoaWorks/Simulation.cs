@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Production;
@@ -77,14 +78,12 @@ internal static class Simulation
         var half = start + seconds / 2;
         var until = start + seconds;
         double truckIncome = 0;
-        var previous = GameDataHooks.VirtualCurrency;
-        GameDataHooks.VirtualCurrency = r =>
+        var watch = GameRoot.WatchCurrency(r =>
         {
-            previous(r);
             if (r.CurrencyType == VirtualCurrencyRecord.Coins && r.Behaviour == VirtualCurrencyRecord.Gained &&
                 r.Pos == "truck income" && Time.timeAsDouble >= half)
                 truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
-        };
+        });
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
@@ -104,7 +103,7 @@ internal static class Simulation
                 if (measuring) allocFrames++;
             }
         }
-        finally { GameDataHooks.VirtualCurrency = previous; }
+        finally { watch.Dispose(); }
         var allocEnd = GC.GetAllocatedBytesForCurrentThread();
 
         var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);

@@ -9,7 +9,24 @@ public sealed class GameProcess : IDisposable
 
     public static string ExePath => Path.Combine(AppContext.BaseDirectory, "CocoaWorks.dll");
 
+    /// <summary>Environment variables given to every run.</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
     public (int ExitCode, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds} s; stderr: {stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the exe on this data folder with its output redirected; the caller waits for it.</summary>
+    public Process Start(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -22,15 +39,8 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds} s; stderr: {stderr.Result}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        foreach (var (name, value) in Environment) psi.Environment[name] = value;
+        return Process.Start(psi)!;
     }
 
     public string PathIn(string name) => Path.Combine(DataDir, name);

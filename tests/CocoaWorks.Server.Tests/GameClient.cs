@@ -95,10 +95,17 @@ internal sealed class GameClient : IDisposable
         Assert.True(response.StatusCode == HttpStatusCode.OK, $"upload answered {(int)response.StatusCode}: {await response.Content.ReadAsStringAsync()}");
     }
 
-    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string api, string? body, string? appId, string? token)
+    /// <summary>Sends the body's bytes as they are (for text that is not valid UTF-8).</summary>
+    public Task<HttpResponseMessage> SendBytesAsync(HttpMethod method, string api, byte[] body, string? token, string? appId = AppId) =>
+        SendBytesCoreAsync(method, api, body, appId, token);
+
+    private Task<HttpResponseMessage> SendAsync(HttpMethod method, string api, string? body, string? appId, string? token) =>
+        SendBytesCoreAsync(method, api, body is null ? null : Encoding.UTF8.GetBytes(body), appId, token);
+
+    private async Task<HttpResponseMessage> SendBytesCoreAsync(HttpMethod method, string api, byte[]? body, string? appId, string? token)
     {
         using var request = new HttpRequestMessage(method, _base + api);
-        if (body is not null) request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) { Headers = { { "Content-Type", "application/json" } } };
+        if (body is not null) request.Content = new ByteArrayContent(body) { Headers = { { "Content-Type", "application/json" } } };
         if (appId is not null)
         {
             request.Headers.Add("X-TVN-APP-ID", appId);

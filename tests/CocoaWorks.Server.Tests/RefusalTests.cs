@@ -216,6 +216,7 @@ public sealed class StorageFailureTests
     private sealed class BrokenStorage : ISaveRepository
     {
         public Task InitializeAsync(CancellationToken ct) => Task.CompletedTask;
+        public Task CheckHealthAsync(CancellationToken ct) => Fail<bool>();
         public Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) => Fail<UserRecord>();
         public Task AddTokenAsync(TokenRecord token, CancellationToken ct) => Fail<bool>();
         public Task<TokenRecord?> FindTokenAsync(byte[] tokenHash, CancellationToken ct) => Fail<TokenRecord?>();

@@ -5,12 +5,9 @@ public sealed class SaveDocumentTests
     [Theory]
     [InlineData("{\"__version__\":500,\"Int\":{}}", 500)]
     [InlineData("{\"Int\":{},\"__version__\":\"42\"}", 42)]
-    [InlineData("{\"__version__\":9007199254740993}", 9007199254740993)]
+    [InlineData("{\"__version__\":2147483647}", 2147483647)]
+    [InlineData("{\"__version__\":0}", 0)]
     [InlineData("{\"Int\":{\"GameDiam\":3}}", -1)]
-    [InlineData("{\"__version__\":1.5}", -1)]
-    [InlineData("{\"__version__\":-3}", -1)]
-    [InlineData("{\"__version__\":\"12a\"}", -1)]
-    [InlineData("{\"__version__\":null}", -1)]
     public void Objects_are_accepted_with_their_version(string text, long version)
     {
         Assert.True(SaveDocument.TryRead(text, out var read));
@@ -25,5 +22,20 @@ public sealed class SaveDocumentTests
     [InlineData("{\"__version__\":1")]
     [InlineData("{\"__version__\":1,\"__version__\":900}")]
     [InlineData("{} {}")]
-    public void Anything_but_one_JSON_object_is_refused(string text) => Assert.False(SaveDocument.TryRead(text, out _));
+    // Versions the game could not read as its 32-bit counter, or would read differently.
+    [InlineData("{\"__version__\":2147483648}")]
+    [InlineData("{\"__version__\":9007199254740993}")]
+    [InlineData("{\"__version__\":\" 7\"}")]
+    [InlineData("{\"__version__\":\"-5\"}")]
+    [InlineData("{\"__version__\":-3}")]
+    [InlineData("{\"__version__\":1.5}")]
+    [InlineData("{\"__version__\":1e3}")]
+    [InlineData("{\"__version__\":\"12a\"}")]
+    [InlineData("{\"__version__\":null}")]
+    // Text that is not Unicode, in a value, a key or the version.
+    [InlineData("{\"__version__\":3,\"String\":{\"FreeChestDay\":\"\\ud800\"}}")]
+    [InlineData("{\"__version__\":3,\"String\":{\"\\udc00x\":\"a\"}}")]
+    [InlineData("{\"__version__\":\"\\ud800\"}")]
+    [InlineData("{\"list\":[\"ok\",\"\\ud83d\"]}")]
+    public void Anything_but_one_well_formed_JSON_object_is_refused(string text) => Assert.False(SaveDocument.TryRead(text, out _));
 }

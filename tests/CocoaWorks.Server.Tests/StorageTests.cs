@@ -79,4 +79,60 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
             foreach (var server in servers) await server.DisposeAsync();
         }
     }
+
+    [PostgresFact]
+    public async Task Every_call_after_a_database_restart_is_answered_on_a_fresh_connection()
+    {
+        var application = "cw_retry_" + Guid.NewGuid().ToString("N")[..12];
+        await using var server = await TestServers.StartAsync(new Dictionary<string, string?>
+        {
+            ["Server:Storage"] = "Postgres",
+            ["Server:PostgresConnectionString"] = PostgresFactAttribute.ConnectionString + ";Application Name=" + application,
+            ["Server:PostgresSchema"] = _schema,
+        });
+        using var client = new GameClient(server);
+        var login = await client.LoginAsync("install-pg-restart");
+        await client.UploadOkAsync(login, TestServers.Doc(1));
+
+        foreach (var call in new[] { "upload", "download", "login" })
+        {
+            // What a restart does to the pool: every connection it holds is cut by the server.
+            await using (var admin = new NpgsqlConnection(PostgresFactAttribute.ConnectionString))
+            {
+                await admin.OpenAsync();
+                await using var kill = new NpgsqlCommand(
+                    "SELECT count(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = @a AND pid <> pg_backend_pid()", admin);
+                kill.Parameters.AddWithValue("a", application);
+                Assert.True((long)(await kill.ExecuteScalarAsync())! > 0, "the server's pool held connections to cut");
+            }
+            switch (call)
+            {
+                case "upload": await client.UploadOkAsync(login, TestServers.Doc(2)); break;
+                case "download": Assert.Equal(TestServers.Doc(2), await client.DownloadTextAsync(login)); break;
+                default: Assert.Equal(login.UserId, (await client.LoginAsync("install-pg-restart")).UserId); break;
+            }
+        }
+    }
+}
+
+public sealed class PostgresDownTests
+{
+    [Fact]
+    public async Task Start_fails_clearly_when_postgres_cannot_be_reached()
+    {
+        // A port nothing listens on: refused at once.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var error = await Assert.ThrowsAsync<CocoaWorks.Server.Storage.StorageUnavailableException>(() => TestServers.StartAsync(new Dictionary<string, string?>
+        {
+            ["Server:Storage"] = "Postgres",
+            ["Server:PostgresConnectionString"] = $"Host=127.0.0.1;Port={port};Username=cw;Password=secret-pw;Timeout=3",
+        }));
+
+        Assert.Contains("PostgreSQL", error.Message);
+        Assert.DoesNotContain("secret-pw", error.Message);
+    }
 }

@@ -43,7 +43,11 @@ public static class GameRoot
         MapsWiring.Install();
     }
 
-    /// <summary>Returns every hook of every subsystem to its neutral default.</summary>
+    /// <summary>
+    /// Returns every hook of every subsystem to its neutral default: the hooks classes, and the
+    /// few seams that live beside the code they serve (the screenshot tool, the A/B table flag,
+    /// the milk flag the chests read, the upload timer, the device clock and culture).
+    /// </summary>
     public static void ResetHooks()
     {
         foreach (var type in HookClasses)
@@ -51,6 +55,40 @@ public static class GameRoot
             var reset = type.GetMethod("Reset", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{type.Name} has no public static Reset()");
             reset.Invoke(null, null);
+        }
+        Presentation.Feedback.VexShotScreen.IsDevelopment = static () => false;
+        Presentation.Feedback.VexShotScreen.Capture = null;
+        Data.Tables.TableLoader.IsOldVersion = null!;
+        Data.Tables.ChestModel.ResetMilkUnlocked();
+        PlayerPrefsSQL.UploadTimer = null;
+        PluginManager.DeviceClock = static () => DateTime.Now;
+        PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+        Localization.LocalizationControl.DeviceCulture = static () => System.Globalization.CultureInfo.CurrentUICulture;
+    }
+
+    /// <summary>
+    /// Adds a watcher behind the installed currency hook (the simulation counts the trucks'
+    /// income with it); disposing it puts the previous hook back.
+    /// </summary>
+    public static IDisposable WatchCurrency(Action<VirtualCurrencyRecord> watcher)
+    {
+        var previous = GameDataHooks.VirtualCurrency;
+        GameDataHooks.VirtualCurrency = r =>
+        {
+            previous(r);
+            watcher(r);
+        };
+        return new Restore(() => GameDataHooks.VirtualCurrency = previous);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        private Action? _undo = undo;
+
+        public void Dispose()
+        {
+            _undo?.Invoke();
+            _undo = null;
         }
     }
 
@@ -88,6 +126,7 @@ public static class GameRoot
             InternalSDK.SendTovanCustomEvent(name, list);
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
+        PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

@@ -153,11 +153,39 @@ public static class PlayerPrefsSQL
     {
         var store = EnsureOpen();
         var k = ScopedKey(key, useMapKey);
-        value ??= "";
+        value = ValidText(k, value ?? "");
         store.SetString(k, value);
         if (SaveKeys.IsStoreOnly(k)) return;
         Mirror(k, SaveType.String);
         _stringKV[k] = value;
+    }
+
+    /// <summary>
+    /// A lone surrogate cannot be written as JSON: one such string would fail every later save of the
+    /// file. It is replaced with U+FFFD and the rest of the text kept.
+    /// </summary>
+    private static string ValidText(string k, string value)
+    {
+        if (!HasLoneSurrogate(value)) return value;
+        Debug.LogWarning($"[PlayerPrefsSQL] '{k}' was given text that is not valid Unicode; stored with the broken character replaced");
+        var chars = value.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        return new string(chars);
+    }
+
+    private static bool HasLoneSurrogate(string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (!char.IsSurrogate(value[i])) continue;
+            if (char.IsHighSurrogate(value[i]) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
     }
 
     public static int GetInt(string key, int defaultValue = 0, bool useMapKey = false) =>
@@ -369,6 +397,11 @@ public static class PlayerPrefsSQL
     {
         var store = EnsureOpen();
         store.SetInt(VERSION, _version);
+        if (_holdDepth > 0 && !instantSaveFile)
+        {
+            _heldFlush = true;
+            return null;
+        }
         store.Flush();
         if (!instantSaveFile) return null;
         try
@@ -382,6 +415,35 @@ public static class PlayerPrefsSQL
             Debug.LogError(SaveFailedLog);
             Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
             return null;
+        }
+    }
+
+    private static int _holdDepth;
+    private static bool _heldFlush;
+
+    /// <summary>
+    /// Holds the store's flushes until the returned scope ends, then flushes once: a grant and
+    /// what paid for it become durable together or not at all. Scopes nest; only the outermost
+    /// flushes.
+    /// </summary>
+    public static FlushScope HoldFlush()
+    {
+        _holdDepth++;
+        return new FlushScope(true);
+    }
+
+    /// <summary>Whether a <see cref="HoldFlush"/> scope is open.</summary>
+    public static bool IsFlushHeld => _holdDepth > 0;
+
+    /// <summary>Ends a <see cref="HoldFlush"/> scope.</summary>
+    public readonly struct FlushScope(bool live) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!live || _holdDepth == 0) return;
+            if (--_holdDepth > 0 || !_heldFlush) return;
+            _heldFlush = false;
+            if (_store != null) Save(false);
         }
     }
 
@@ -444,6 +506,7 @@ public static class PlayerPrefsSQL
     {
         // A temp file left over means a write was cut short; the real file is still whole.
         DeleteQuietly(TempPath);
+        _fileAside = null;
         if (!File.Exists(_path)) return null;
         string text;
         try { text = File.ReadAllText(_path, Encoding.UTF8); }
@@ -454,7 +517,9 @@ public static class PlayerPrefsSQL
             return null;
         }
         var doc = SaveDocument.Parse(text);
-        if (doc.Result == SaveDocument.Outcome.NotJson) return doc; // not JSON: nothing loaded, no message
+        // A damaged file is rewritten by the next save: keep it as it was found, for inspection or repair.
+        if (doc.Result != SaveDocument.Outcome.Complete) _fileAside = KeepAside(_path, "damaged");
+        if (doc.Result == SaveDocument.Outcome.NotJson) return doc; // not JSON: nothing loaded
         Fill(doc);
         if (doc.Result == SaveDocument.Outcome.Faulty)
         {
@@ -463,6 +528,41 @@ public static class PlayerPrefsSQL
         }
         return doc;
     }
+
+    /// <summary>Where the damaged save file found at this open was copied, or null.</summary>
+    private static string? _fileAside;
+
+    /// <summary>
+    /// Copies <paramref name="path"/> to "PATH.TAG-YYYYMMDDTHHMMSSZ" (a number added when taken) and
+    /// drops the oldest such copies beyond <see cref="CopiesKept"/>. Returns the copy's path, or null
+    /// when it could not be made (logged).
+    /// </summary>
+    private static string? KeepAside(string path, string tag)
+    {
+        try
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            var target = $"{path}.{tag}-{stamp}";
+            for (var n = 2; File.Exists(target); n++) target = $"{path}.{tag}-{stamp}-{n}";
+            File.Copy(path, target);
+            var folder = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                var copies = Directory.GetFiles(folder, System.IO.Path.GetFileName(path) + "." + tag + "-*");
+                Array.Sort(copies, StringComparer.Ordinal);
+                for (var i = 0; i < copies.Length - CopiesKept; i++) DeleteQuietly(copies[i]);
+            }
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"[PlayerPrefsSQL] could not keep a copy of '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Copies kept per kind ("damaged", "before-server").</summary>
+    public const int CopiesKept = 5;
 
     private static void Fill(SaveDocument doc)
     {
@@ -483,6 +583,7 @@ public static class PlayerPrefsSQL
     private static void ReconcileMirrors(SaveDocument? file)
     {
         var store = _store!;
+        _damagedKeys.Clear();
         var keys = store.Keys;
         var progress = 0;
         foreach (var k in keys)
@@ -491,19 +592,171 @@ public static class PlayerPrefsSQL
         if (progress > 0)
         {
             var mirrored = 0;
-            foreach (var k in keys)
-                if (!SaveKeys.IsStoreOnly(k) && MirrorFromStore(store, k)) mirrored++;
+            var mended = 0;
+            foreach (var k in keys.ToArray())
+            {
+                if (SaveKeys.IsStoreOnly(k)) continue;
+                if (MendFromFile(store, k, file)) mended++;
+                if (MirrorFromStore(store, k)) mirrored++;
+            }
+            if (mended > 0) store.Flush();
             if (file == null || file.Result != SaveDocument.Outcome.Complete)
-                Debug.Log($"[PlayerPrefsSQL] the save file was missing or damaged; rebuilt the save document from the {mirrored} stored values");
+                Debug.Log($"[PlayerPrefsSQL] the save file was missing or damaged; rebuilt the save document from the {mirrored} stored values"
+                    + (_fileAside != null ? $"; the damaged file is kept as '{System.IO.Path.GetFileName(_fileAside)}'" : ""));
             return;
         }
 
+        if (_fileAside != null)
+            Debug.LogWarning($"[PlayerPrefsSQL] the save file was damaged and the store holds no progress; the damaged file is kept as '{System.IO.Path.GetFileName(_fileAside)}'");
         if (file == null || file.Result != SaveDocument.Outcome.Complete || file.ValueCount == 0) return;
         WriteToStore(store, file);
         _version = Math.Max(_version, file.Version ?? 0);
         store.SetInt(VERSION, _version);
         store.Flush();
         Debug.Log($"[PlayerPrefsSQL] the key-value store held no progress; restored {file.ValueCount} values from the save file");
+    }
+
+    /// <summary>Keys whose stored value was damaged at open with no good copy in the save file; the server copy may still hold one.</summary>
+    private static readonly HashSet<string> _damagedKeys = new(StringComparer.Ordinal);
+
+    /// <summary>Balances (coins, diamonds, contracts, tickets): never negative, never NaN or infinite.</summary>
+    public static bool IsBalanceKey(string fullKey)
+    {
+        var name = UnscopedName(fullKey);
+        return name == SaveKeys.GameCoinDouble.Name || name == SaveKeys.GameDiam.Name
+            || name == SaveKeys.GameContract.Name || name == SaveKeys.GameTickets.Name;
+    }
+
+    private static string UnscopedName(string fullKey)
+    {
+        if (SaveKeys.TypeOfKey(fullKey) == null || fullKey.Length < 2 || fullKey[0] != 'M' || !char.IsAsciiDigit(fullKey[1])) return fullKey;
+        var i = 1;
+        while (i < fullKey.Length && char.IsAsciiDigit(fullKey[i])) i++;
+        var rest = fullKey[i..];
+        return SaveKeys.TypeOfKey(rest) != null ? rest : fullKey;
+    }
+
+    /// <summary>
+    /// Why the stored value of <paramref name="k"/> cannot be used, or null when it can: text that is
+    /// not a number of its type, a value stored under another type than the key's, a balance that is
+    /// negative or not finite.
+    /// </summary>
+    private static string? StoreDamage(IKeyValueStore store, string k, SaveType? type)
+    {
+        var stored = store.TypeOf(k);
+        if (type == null || stored == StoredType.None) return null;
+        var expected = type switch { SaveType.Int => StoredType.Int, SaveType.Float => StoredType.Float, _ => StoredType.String };
+        if (stored != expected) return $"a {stored} where a {type} belongs";
+        switch (type)
+        {
+            case SaveType.Double:
+                {
+                    var text = store.GetString(k);
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return $"'{text}'";
+                    if (d < 0 && IsBalanceKey(k)) return $"a negative balance '{text}'";
+                    return null;
+                }
+            case SaveType.Long:
+                {
+                    var text = store.GetString(k);
+                    return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"'{text}'";
+                }
+            case SaveType.Float:
+                return float.IsFinite(store.GetFloat(k)) ? null : $"'{store.GetFloat(k)}'";
+            case SaveType.Int:
+                return store.GetInt(k) < 0 && IsBalanceKey(k) ? $"a negative balance {store.GetInt(k)}" : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// A damaged stored value is never read as the key's default while a good copy exists: the save
+    /// file's value goes back into the store. With no good copy, a negative balance is set to 0 and
+    /// any other damaged value is left for the server copy to mend. One log line per key.
+    /// </summary>
+    private static bool MendFromFile(IKeyValueStore store, string k, SaveDocument? file)
+    {
+        var type = SaveKeys.TypeOfKey(k);
+        var damage = StoreDamage(store, k, type);
+        if (damage == null) return false;
+        if (file != null && TryGoodCopy(file, k, type!.Value, out var text))
+        {
+            PutInStore(store, k, type.Value, text);
+            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' in the store held {damage}; restored {text} from the save file");
+            return true;
+        }
+        if (TryConvertStored(store, k, type!.Value, out var converted))
+        {
+            PutInStore(store, k, type.Value, converted);
+            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' in the store held {damage}; kept its value {converted} under its own type");
+            return true;
+        }
+        if (IsBalanceKey(k))
+        {
+            PutInStore(store, k, type.Value, "0");
+            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' in the store held {damage} and no good copy exists; set to 0");
+            _damagedKeys.Add(k);
+            return true;
+        }
+        _damagedKeys.Add(k);
+        Debug.LogWarning($"[PlayerPrefsSQL] '{k}' in the store held {damage} and the save file has no good copy; waiting for the server copy");
+        return false;
+    }
+
+    /// <summary>The document's value of <paramref name="k"/> as text of its type, when it is one a balance may hold.</summary>
+    private static bool TryGoodCopy(SaveDocument doc, string k, SaveType type, out string text)
+    {
+        text = "";
+        switch (type)
+        {
+            case SaveType.Double when doc.Doubles.TryGetValue(k, out var d) && double.IsFinite(d) && (d >= 0 || !IsBalanceKey(k)):
+                text = doc.NumberTexts.TryGetValue(k, out var dt) ? dt : FormatDouble(d);
+                return true;
+            case SaveType.Long when doc.Longs.TryGetValue(k, out var l):
+                text = l.ToString(CultureInfo.InvariantCulture);
+                return true;
+            case SaveType.Int when doc.Ints.TryGetValue(k, out var i) && (i >= 0 || !IsBalanceKey(k)):
+                text = i.ToString(CultureInfo.InvariantCulture);
+                return true;
+            case SaveType.Float when doc.Floats.TryGetValue(k, out var f) && float.IsFinite(f):
+                text = f.ToString("R", CultureInfo.InvariantCulture);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A value stored under the wrong type that still reads as a good value of the key's type.</summary>
+    private static bool TryConvertStored(IKeyValueStore store, string k, SaveType type, out string text)
+    {
+        var raw = store.TypeOf(k) switch
+        {
+            StoredType.Int => store.GetInt(k).ToString(CultureInfo.InvariantCulture),
+            StoredType.Float => store.GetFloat(k).ToString("R", CultureInfo.InvariantCulture),
+            StoredType.String => store.GetString(k),
+            _ => "",
+        };
+        var doc = new SaveDocument();
+        switch (type)
+        {
+            case SaveType.Int when int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i): doc.Ints[k] = i; break;
+            case SaveType.Long when long.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l): doc.Longs[k] = l; break;
+            case SaveType.Float when float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f): doc.Floats[k] = f; break;
+            case SaveType.Double when double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var d): doc.Doubles[k] = d; break;
+        }
+        return TryGoodCopy(doc, k, type, out text);
+    }
+
+    private static void PutInStore(IKeyValueStore store, string k, SaveType type, string text)
+    {
+        store.DeleteKey(k);
+        switch (type)
+        {
+            case SaveType.Int: store.SetInt(k, int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture)); break;
+            case SaveType.Float: store.SetFloat(k, float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+            default: store.SetString(k, text); break;
+        }
     }
 
     /// <summary>
@@ -610,14 +863,26 @@ public static class PlayerPrefsSQL
             return false;
         }
         var serverVersion = doc.Version ?? -1;
-        if (GetLocalVersion() >= serverVersion) return false;
+        if (GetLocalVersion() >= serverVersion)
+        {
+            if (doc.Result == SaveDocument.Outcome.Complete) MendFromServer(store, doc);
+            return false;
+        }
         if (doc.Result != SaveDocument.Outcome.Complete)
         {
             Debug.LogError(ReadFailedLog + doc.Error);
             return false;
         }
+        if (BadBalance(doc) is { } bad)
+        {
+            Debug.LogError(ReadFailedLog + $"the server copy holds {bad}; the local save is kept");
+            return false;
+        }
 
+        // The local save is replaced: keep it aside so a bad adoption can be undone by hand.
+        var before = KeepLocalBeforeServer();
         Debug.Log(ServerNewerLog);
+        if (before != null) Debug.Log($"[PlayerPrefsSQL] the local save was kept as '{System.IO.Path.GetFileName(before)}'");
         _version = serverVersion;
         WriteToStore(store, doc);
         Fill(doc);
@@ -632,6 +897,52 @@ public static class PlayerPrefsSQL
             Debug.LogError($"[PlayerPrefsSQL] {e.Message}");
         }
         return true;
+    }
+
+    /// <summary>A balance the server copy holds that no save could have: negative (finite ones; the parse refuses the rest).</summary>
+    private static string? BadBalance(SaveDocument doc)
+    {
+        foreach (var kv in doc.Doubles)
+            if (kv.Value < 0 && IsBalanceKey(kv.Key)) return $"a negative balance for '{kv.Key}'";
+        foreach (var kv in doc.Ints)
+            if (kv.Value < 0 && IsBalanceKey(kv.Key)) return $"a negative balance for '{kv.Key}'";
+        return null;
+    }
+
+    /// <summary>Copies the local save file (or, with none, the document as it stands) to "savedata.db.before-server-…".</summary>
+    private static string? KeepLocalBeforeServer()
+    {
+        try
+        {
+            if (!File.Exists(_path))
+            {
+                if (MirroredCount == 0) return null;
+                WriteFileAtomically(BuildDocument());
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"[PlayerPrefsSQL] could not write the local save before adopting the server copy: {e.Message}");
+            return null;
+        }
+        return KeepAside(_path, "before-server");
+    }
+
+    /// <summary>Keys found damaged at open with no good copy in the file take the server copy's value when it has a good one.</summary>
+    private static void MendFromServer(IKeyValueStore store, SaveDocument doc)
+    {
+        if (_damagedKeys.Count == 0) return;
+        foreach (var k in _damagedKeys.ToArray())
+        {
+            var type = SaveKeys.TypeOfKey(k);
+            if (type == null || !TryGoodCopy(doc, k, type.Value, out var text)) continue;
+            PutInStore(store, k, type.Value, text);
+            _damagedKeys.Remove(k);
+            MirrorFromStore(store, k);
+            Debug.LogWarning($"[PlayerPrefsSQL] '{k}' was damaged in the store; restored {text} from the server copy");
+        }
+        store.Flush();
+        GameData.ResetCoinCache();
     }
 
     private static void WriteToStore(IKeyValueStore store, SaveDocument doc)

@@ -69,7 +69,7 @@ public sealed class SaveDocument
         }
         JsonDocument json;
         try { json = JsonDocument.Parse(text); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             doc.Result = Outcome.NotJson;
             doc.Error = e.Message;
@@ -77,7 +77,12 @@ public sealed class SaveDocument
         }
         using (json)
         {
-            doc.Error = doc.Read(json.RootElement);
+            try { doc.Error = doc.Read(json.RootElement); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A key or a string that is not Unicode text (a lone surrogate escape): the document is damaged.
+                doc.Error = "the document holds text that is not valid Unicode: " + e.Message;
+            }
             doc.Result = doc.Error == null ? Outcome.Complete : Outcome.Faulty;
         }
         return doc;
@@ -88,7 +93,7 @@ public sealed class SaveDocument
         if (root.ValueKind != JsonValueKind.Object) return $"the document is a JSON {root.ValueKind}, not an object";
         if (root.TryGetProperty(VersionMember, out var v))
         {
-            if (!TryText(v, out var vt) || !int.TryParse(vt, NumberStyles.Integer, CultureInfo.InvariantCulture, out var version))
+            if (!CocoaWorks.SaveFormat.SaveVersion.TryRead(v, out var version))
                 return $"\"{VersionMember}\" is not an integer: {v.GetRawText()}";
             Version = version;
         }

@@ -13,7 +13,7 @@ public sealed class ConveyorItem : MonoBehaviour
 
     public const string BackToPoolCall = "BackToPool";
 
-    public FactoryScript? owner;
+    public IConveyorOwner? owner;
 
     /// <summary>The template this item was made from (where it waits between trips).</summary>
     public Prefab? template;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
 
@@ -8,11 +9,14 @@ namespace CocoaWorks.Game.Production;
 /// slot 0 of queue 1; children 0–2 are slots 1–3 of queue 1, child 4 is slot 0 of queue 2 and
 /// children 5 and up its further slots. Each unload starts the factory's production run.
 /// </summary>
-public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>
+public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaulerDock
 {
     private static readonly string[] IdleTriggers = { "Idle_1", "Idle_2", "Idle_3", "Idle_4", "Idle_5", "Idle_6" };
 
-    public readonly DockQueues<ForkliftScript> queues = new();
+    public DockQueues<ForkliftScript> queues { get; } = new();
+
+    private readonly Vector3[] _in = new Vector3[2];
+    private readonly Vector3[] _out = new Vector3[2];
 
     /// <summary>The dock worker: triggers "Idle_1" … "Idle_6", state "down".</summary>
     public Animator? anim;
@@ -63,6 +67,45 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>
         }
         if (n <= 4) return transform;
         return transform.GetChild(Math.Min(k + 4, n - 1));
+    }
+
+    public int InLegs => 1;
+
+    /// <summary>From the group's bay entry to the unloading spot.</summary>
+    public Vector3[] InPath(int group, int leg, out DriveLook look)
+    {
+        look = DriveLook.Forward;
+        var unload = ForkliftParents.Instance?.unloadPoint;
+        if (unload == null || unload.Length < 3) return Array.Empty<Vector3>();
+        _in[0] = unload[group == 1 ? 0 : 2].position;
+        _in[1] = unload[1].position;
+        return _in;
+    }
+
+    public void InBay(ForkliftScript hauler)
+    {
+        hauler.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
+        Down();
+        hauler.DownCocoa();
+    }
+
+    /// <summary>Backing out from the unloading spot past the group's bay entry to its slot 0.</summary>
+    public Vector3[] OutPath(int group, out DriveLook look)
+    {
+        look = DriveLook.Backward;
+        var unload = ForkliftParents.Instance?.unloadPoint;
+        if (unload == null || unload.Length < 3) return Array.Empty<Vector3>();
+        _out[0] = unload[group == 1 ? 0 : 2].position;
+        _out[1] = Slot(group, 0).position;
+        return _out;
+    }
+
+    public void OutOfBay(ForkliftScript hauler)
+    {
+        var group = hauler.group;
+        hauler.transform.rotation = VectorMath.Euler(0f, group == 1 ? 90f : -90f, 0f);
+        if (group == 1) Transport_1();
+        else Transport_2();
     }
 
     /// <summary>A forklift stands in the bay: the dock worker takes the load and the production run starts.</summary>

@@ -8,9 +8,10 @@ using CocoaWorks.Game.Production;
 namespace CocoaWorks.Game.Production;
 
 /// <summary>
-/// A plantation worker: reserves a tree, walks there, picks, carries the load to a submit point
-/// and hands it to the forklift parked there; then the next trip. Workers 0–7 work the near half
-/// of the plantation and submit points 0–3, the others the far half and points 4 and up.
+/// A worker: reserves a source (a cocoa tree, a cow), walks there, picks, carries the load to a
+/// submit point and hands it to the vehicle parked there; then the next trip. Its line's
+/// <see cref="profile"/> says what it picks from, how fast and where it may hand over; on the
+/// plantation workers 0–7 work the near half and submit points 0–3, the others the far half.
 /// </summary>
 public sealed class FarmerScript : MonoBehaviour
 {
@@ -30,7 +31,7 @@ public sealed class FarmerScript : MonoBehaviour
     public bool isWait;
     public bool isWaitTree;
     public bool isFirstWait;
-    public TreeScript? targetTree;
+    public IPickSource? targetTree;
     public SubmitPointScript? submitPoint;
     public Transform? target;
     public int _id;
@@ -48,8 +49,8 @@ public sealed class FarmerScript : MonoBehaviour
     public PopDisplay? emoj;
     public bool emojIsShow;
 
-    /// <summary>The submit points of all workers, filled on first use; cleared when any worker goes.</summary>
-    public static SubmitPointScript[] submitPointScripts = Array.Empty<SubmitPointScript>();
+    /// <summary>The line this worker works for (set before <see cref="Init"/>).</summary>
+    public WorkerProfile profile = DarkLine.Worker;
 
     private Action? _findTarget;
     private Action? _endBuff;
@@ -83,7 +84,7 @@ public sealed class FarmerScript : MonoBehaviour
         offDis = 0f;
         state = Enums.FarmerState.findTree;
         effBuff = speedBuff = 1f;
-        basicSpeed = LineConfig.WorkerSpeed;
+        basicSpeed = profile.BaseSpeed;
         Invoke(nameof(FindTarget), _findTarget!, 0.5f);
         pickCd ??= PopDisplay.Create(PopModels.PickCD, transform);
         emoj ??= PopDisplay.Create(PopModels.Emoj, transform);
@@ -133,23 +134,21 @@ public sealed class FarmerScript : MonoBehaviour
         }
     }
 
-    /// <summary>The reserved tree while it still has cocoa, else the first free tree of this worker's half (reserved now).</summary>
-    public TreeScript? FindTree()
+    /// <summary>The reserved source while it still has a load, else the first free one the line allows (reserved now).</summary>
+    public IPickSource? FindTree()
     {
-        if (targetTree != null && targetTree.treeState != Enums.TreeState.empty) return targetTree;
-        var parents = TreeParents.Instance;
-        if (parents == null) return null;
-        var i = PlantationRules.FindTree(parents.treePointArr, isFarGroup);
-        return i >= 0 ? parents.treePointArr[i] : null;
+        if (targetTree != null && targetTree.hasGoods) return targetTree;
+        return profile.FindSource(this);
     }
 
     /// <summary>A submit point with room for this worker's load, or none; the tree gives up the load now.</summary>
     public SubmitPointScript? FindSubmit()
     {
-        if (submitPointScripts.Length == 0) submitPointScripts = CollectSubmitPoints();
-        var i = PlantationRules.ChooseSubmitPoint(submitPointScripts, isFarGroup, GameValue.NumberOfFroklifts, out var first);
-        if (i < 0) return null;
-        var point = submitPointScripts[i];
+        var points = profile.points;
+        if (points.Length == 0) points = profile.points = profile.CollectPoints();
+        var i = profile.ChooseSubmit(points, this, out var first);
+        if ((uint)i >= (uint)points.Length) return null;
+        var point = points[i];
         isFirstWait = first;
         offDis = first ? 0f : PlantationRules.SecondInLineDistance;
         targetTree?.ChangeTreeState();
@@ -157,19 +156,6 @@ public sealed class FarmerScript : MonoBehaviour
         point.isWait = true;
         point.waitFarmerList.Add(this);
         return point;
-    }
-
-    internal static SubmitPointScript[] CollectSubmitPoints()
-    {
-        var root = FarmerParents.Instance?.submitPoint;
-        if (root == null) return Array.Empty<SubmitPointScript>();
-        var list = new List<SubmitPointScript>(root.childCount);
-        for (var i = 0; i < root.childCount; i++)
-        {
-            var p = root.GetChild(i).GetComponent<SubmitPointScript>();
-            if (p != null) list.Add(p);
-        }
-        return list.ToArray();
     }
 
     public void SetMoveTarget(Transform t)
@@ -195,7 +181,7 @@ public sealed class FarmerScript : MonoBehaviour
         isPick = true;
         stopMove = true;
         pickTime = 0f;
-        par?.Play();
+        if (profile.PickEffect) par?.Play();
         if (pickCd != null)
         {
             pickCd.ShowFromZero(0.25f, Ease.OutSine);
@@ -229,7 +215,7 @@ public sealed class FarmerScript : MonoBehaviour
     {
         var dt = Time.deltaTime;
         UpdatePickCDPos();
-        par_1?.SetActive(GameData.DoubleWorkTime[GameData.Map] > 0f || isBuff);
+        par_1?.SetActive(profile.Boosted || isBuff);
         if (isWaitTree)
         {
             waitTime = 0f;
@@ -246,9 +232,9 @@ public sealed class FarmerScript : MonoBehaviour
         if (isPick)
         {
             waitTime = 0f;
-            pickTime += dt * GameValue.WorkSpeeRatio * effBuff;
-            var total = PlantationRules.PickSeconds(GameValue.CapacityOfForklift, GameValue.EfficiencyOfWorkers);
-            if (pickCd != null) pickCd.fillAmount = pickTime / total;
+            pickTime += dt * profile.WorkRatio * effBuff;
+            var total = profile.PickSeconds;
+            if (pickCd != null) pickCd.fillAmount = PlantationRules.PickProgress(pickTime, total);
             if (pickTime >= total && ProductionHooks.TutorialOver())
             {
                 pickCd?.Hide(0.25f, Ease.InSine);
@@ -287,15 +273,16 @@ public sealed class FarmerScript : MonoBehaviour
         var dist = to.Length();
         var dir = dist > 1e-6f ? to / dist : Vector3.Zero;
         if (dir != Vector3.Zero) transform.rotation = VectorMath.Euler(0f, PlantationRules.Yaw(dir), 0f);
-        var step = (GameValue.WorkerSpeed + 1f) * basicSpeed * dt * speedBuff;
-        if (offDis > 1f && dist < offDis)
+        var step = (profile.SpeedSheet + 1f) * basicSpeed * dt * speedBuff;
+        var threshold = profile.StopThreshold;
+        if (offDis > threshold && dist < offDis)
         {
             stopMove = true;
             isMove = false;
             ChangeAnimState();
             return;
         }
-        if (offDis <= 1f && dist < 1f)
+        if (offDis <= threshold && dist < 1f)
         {
             stopMove = true;
             target = null;
@@ -309,7 +296,7 @@ public sealed class FarmerScript : MonoBehaviour
     private void Idle(float dt)
     {
         waitTime += dt;
-        if (waitTime > GameData.Farmer_EmojWaitTime)
+        if (waitTime > profile.EmojWait)
         {
             ShowEmoj();
             emoj?.Place(transform.position, PopHeight);
@@ -354,7 +341,7 @@ public sealed class FarmerScript : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        submitPointScripts = Array.Empty<SubmitPointScript>();
+        profile.points = Array.Empty<SubmitPointScript>();
         pickCd?.Destroy();
         emoj?.Destroy();
     }

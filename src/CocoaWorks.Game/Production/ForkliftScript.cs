@@ -8,9 +8,10 @@ using CocoaWorks.Game.Production;
 namespace CocoaWorks.Game.Production;
 
 /// <summary>
-/// A forklift: parks beside a submit point, takes two worker loads, drives its group's road to
-/// the dock, queues, backs into the bay when its turn comes, unloads and returns by the other
-/// road. Tapping it speeds it up for a while.
+/// A hauler (a forklift, a pickup): parks beside a submit point, takes two worker loads, drives
+/// its group's road to the dock, queues, backs into the bay when its turn comes, unloads and
+/// returns by the other road. Tapping it speeds it up for a while. Its line's
+/// <see cref="profile"/> gives the speeds, roads, points, dock and load look.
 /// </summary>
 public sealed class ForkliftScript : MonoBehaviour
 {
@@ -33,25 +34,30 @@ public sealed class ForkliftScript : MonoBehaviour
     public Vector3[] movePath = Array.Empty<Vector3>();
     public Vector3[] backPath = Array.Empty<Vector3>();
     public int _id;
-    public float addSpeedTime;
-    public float addSpeedValue;
+    /// <summary>The tap speed-up.</summary>
+    public readonly TapSpeedUp tap = new();
+    public float addSpeedTime { get => tap.time; set => tap.time = value; }
+    public float addSpeedValue { get => tap.value; set => tap.value = value; }
     public bool isBuff;
+
+    /// <summary>The line this hauler drives for (set before <see cref="Init"/>).</summary>
+    public HaulerProfile profile = DarkLine.Forklift;
+
+    /// <summary>A pickup's milk level: its height scale shows the load (forklifts show boxes instead).</summary>
+    public Transform? milkGO;
     public float waitTime;
     /// <summary>The waiting face and the "tap me" hint.</summary>
     public readonly VehicleBubbles bubbles = new();
 
-    /// <summary>All submit points, filled on first use; cleared when any forklift goes.</summary>
-    public static SubmitPointScript[] _submits = Array.Empty<SubmitPointScript>();
-
     private readonly Vector3[] _one = new Vector3[1];
-    private readonly Vector3[] _two = new Vector3[2];
+    private int _leg;
     private GameObject? _lookEmpty, _lookHalf, _lookFull;
     private Action? _findTarget, _fullCocoa, _arrived, _roadDone, _inBay, _outOfBay, _backDone;
     private Action<GameObject>? _onClicked;
     private Animator? _anim;
 
-    /// <summary>1 for forklifts 0–3 (near points, queue 1), 2 for the others.</summary>
-    public int group => _id > PlantationRules.LastNearForklift ? 2 : 1;
+    /// <summary>Its road and dock queue: on the plantation 1 for forklifts 0–3 (near points), 2 for the others.</summary>
+    public int group => profile.Group(_id);
 
     /// <summary>The time scale its drives run at now.</summary>
     public float speedScale { get; private set; } = 1f;
@@ -83,21 +89,15 @@ public sealed class ForkliftScript : MonoBehaviour
         curCapacity = 0f;
         ShowLoad();
         state = Enums.ForkliftState.moveBack;
-        basicSpeed = LineConfig.ForkliftSpeed;
+        basicSpeed = profile.BaseSpeed;
         addSpeedValue = LineConfig.ClickSpeedUpValue;
         facIndex = -1;
-        offsetValue = ParkingOffset();
-        var parents = ForkliftParents.Instance;
-        if (parents != null)
-        {
-            movePath = parents.MovePath(group);
-            backPath = parents.BackPath(group);
-        }
+        offsetValue = profile.ParkingOffset(group);
+        movePath = profile.MovePath(group);
+        backPath = profile.BackPath(group);
         Invoke(nameof(FindTarget), _findTarget!, 0.5f);
-        bubbles.Create(transform, withClickMe: _id == 0 && SaveKeys.IsClickForklift.Get() == 0);
+        bubbles.Create(transform, withClickMe: profile.WantsClickMe(_id));
     }
-
-    private Vector3 ParkingOffset() => group == 1 ? new Vector3(2.5f, 0f, -1f) : new Vector3(-2.5f, 0f, -1f);
 
     public void FindTarget()
     {
@@ -112,7 +112,7 @@ public sealed class ForkliftScript : MonoBehaviour
                     return;
                 }
                 submitPoint = point;
-                offsetValue = ParkingOffset();
+                offsetValue = profile.ParkingOffset(group);
                 SetMoveTarget(point.transform);
                 state = Enums.ForkliftState.waitFarmer;
                 break;
@@ -122,7 +122,7 @@ public sealed class ForkliftScript : MonoBehaviour
                 state = Enums.ForkliftState.move;
                 break;
             case Enums.ForkliftState.move:
-                Drive(movePath, _roadDone!, backwards: false);
+                Drive(movePath, _roadDone!, DriveLook.Forward);
                 stopMove = false;
                 state = Enums.ForkliftState.wait;
                 break;
@@ -132,11 +132,12 @@ public sealed class ForkliftScript : MonoBehaviour
     /// <summary>The free point of its group whose first worker has waited longest (else the first free one), taken now.</summary>
     public SubmitPointScript? FindSubmit()
     {
-        if (_submits.Length == 0) _submits = FarmerScript.CollectSubmitPoints();
-        var i = PlantationRules.ChooseForkliftPoint(_submits, group == 2);
-        if (i < 0) return null;
-        _submits[i].forklift = this;
-        return _submits[i];
+        var points = profile.points;
+        if (points.Length == 0) points = profile.points = profile.CollectPoints();
+        var i = profile.ChoosePoint(points, group);
+        if ((uint)i >= (uint)points.Length) return null;
+        points[i].forklift = this;
+        return points[i];
     }
 
     public void SetMoveTarget(Transform t)
@@ -144,7 +145,7 @@ public sealed class ForkliftScript : MonoBehaviour
         stopMove = false;
         target = t;
         _one[0] = t.position + offsetValue;
-        Drive(_one, _arrived!, backwards: false);
+        Drive(_one, _arrived!, DriveLook.Forward);
     }
 
     private void OnArrived()
@@ -158,7 +159,7 @@ public sealed class ForkliftScript : MonoBehaviour
 
     private void TryUnload()
     {
-        var dock = FactoryWaitScript.Instance;
+        var dock = profile.Dock;
         if (dock != null && dock.queues.TryStartUnload(this, group)) UnloadGoods();
     }
 
@@ -182,10 +183,29 @@ public sealed class ForkliftScript : MonoBehaviour
             submitPoint.ishaveForklift = false;
             if (submitPoint.forklift == this) submitPoint.forklift = null;
         }
-        FindTarget();
+        var delay = profile.LeaveDelay;
+        if (delay > 0f)
+        {
+            // Leaves a moment later; the point is already free for the next one.
+            stopMove = false;
+            Invoke(nameof(FindTarget), _findTarget!, delay);
+        }
+        else FindTarget();
     }
 
-    private void ShowLoad()
+    private void ShowLoad() => profile.ShowLoad(this);
+
+    /// <summary>A pickup's look: the milk level rises or falls over a second to 0, a half or full.</summary>
+    public void ShowTank()
+    {
+        if (milkGO == null) return;
+        var fill = curCapacity >= 2f ? 1f : curCapacity >= 1f ? 0.5f : 0f;
+        milkGO.DOKill();
+        milkGO.DOScaleY(MathF.Max(0.01f, fill), 1f);
+    }
+
+    /// <summary>A forklift's look: sacks on the forks for the load aboard.</summary>
+    public void ShowBoxes()
     {
         HideLoads();
         var look = curCapacity >= 2f ? Look(ref _lookFull, fullBox) : curCapacity >= 1f ? Look(ref _lookHalf, halfBox) : Look(ref _lookEmpty, emptyBox);
@@ -216,7 +236,7 @@ public sealed class ForkliftScript : MonoBehaviour
     public void FindFactoryWait()
     {
         offsetValue = Vector3.Zero;
-        var dock = FactoryWaitScript.Instance;
+        var dock = profile.Dock;
         if (dock == null) return;
         var n = dock.queues.Queue(group).Count;
         FactoryWaitIndex(n);
@@ -227,55 +247,62 @@ public sealed class ForkliftScript : MonoBehaviour
     public void FactoryWaitIndex(int index)
     {
         facIndex = index;
-        var dock = FactoryWaitScript.Instance;
+        var dock = profile.Dock;
         if (dock == null) return;
         SetMoveTarget(dock.Slot(group, index));
     }
 
+    /// <summary>From slot 0 into the bay, leg by leg as the dock lays them out.</summary>
     public void UnloadGoods()
     {
-        var parents = ForkliftParents.Instance;
-        if (parents == null || parents.unloadPoint.Length < 3) return;
-        _two[0] = parents.unloadPoint[group == 1 ? 0 : 2].position;
-        _two[1] = parents.unloadPoint[1].position;
-        Drive(_two, _inBay!, backwards: false);
+        _leg = 0;
+        DriveInLeg();
+    }
+
+    private void DriveInLeg()
+    {
+        var dock = profile.Dock;
+        if (dock == null) return;
+        var points = dock.InPath(group, _leg, out var look);
+        if (points.Length == 0) return;
+        Drive(points, _inBay!, look);
     }
 
     private void OnInBay()
     {
         tweens_1 = default;
-        transform.rotation = VectorMath.Euler(0f, 180f, 0f);
-        FactoryWaitScript.Instance?.Down();
-        DownCocoa();
+        var dock = profile.Dock;
+        if (dock == null) return;
+        if (++_leg < dock.InLegs)
+        {
+            DriveInLeg();
+            return;
+        }
+        dock.InBay(this);
     }
 
-    /// <summary>Unloaded: empties the forks and backs out to the queue's first slot.</summary>
+    /// <summary>Unloaded: empties the load and leaves the bay for the queue's first slot.</summary>
     public void UnloadGoodsEnd()
     {
         curCapacity = 0f;
         ShowLoad();
-        var parents = ForkliftParents.Instance;
-        var dock = FactoryWaitScript.Instance;
-        if (parents == null || dock == null || parents.unloadPoint.Length < 3) return;
-        _two[0] = parents.unloadPoint[group == 1 ? 0 : 2].position;
-        _two[1] = dock.Slot(group, 0).position;
-        Drive(_two, _outOfBay!, backwards: true);
+        var dock = profile.Dock;
+        if (dock == null) return;
+        var points = dock.OutPath(group, out var look);
+        if (points.Length == 0) return;
+        Drive(points, _outOfBay!, look);
     }
 
     private void OnOutOfBay()
     {
         tweens_1 = default;
-        transform.rotation = VectorMath.Euler(0f, group == 1 ? 90f : -90f, 0f);
-        var dock = FactoryWaitScript.Instance;
-        if (dock == null) return;
-        if (group == 1) dock.Transport_1();
-        else dock.Transport_2();
+        profile.Dock?.OutOfBay(this);
     }
 
     /// <summary>Leaves the dock by its group's road back to the plantation.</summary>
     public void EndFactory()
     {
-        Drive(backPath, _backDone!, backwards: false);
+        Drive(backPath, _backDone!, DriveLook.Forward);
         facIndex = -1;
     }
 
@@ -292,11 +319,12 @@ public sealed class ForkliftScript : MonoBehaviour
         FindTarget();
     }
 
-    private void Drive(Vector3[] points, Action done, bool backwards)
+    private void Drive(Vector3[] points, Action done, DriveLook look)
     {
         transform.DOKill();
-        tweens_1 = transform.DOPath(points, basicSpeed, PathType.CatmullRom, 10)
-            .SetSpeedBased().SetEase(Ease.Linear).SetLookAlongPath(backwards, keepLevel: true).OnComplete(done);
+        var tween = transform.DOPath(points, basicSpeed, PathType.CatmullRom, 10).SetSpeedBased().SetEase(Ease.Linear);
+        if (look != DriveLook.Keep) tween.SetLookAlongPath(look == DriveLook.Backward, keepLevel: true);
+        tweens_1 = tween.OnComplete(done);
         tweens_1.timeScale = speedScale;
     }
 
@@ -306,22 +334,18 @@ public sealed class ForkliftScript : MonoBehaviour
         if (target == null && curCapacity == 0f && state == Enums.ForkliftState.move)
         {
             waitTime += step;
-            if (waitTime > GameData.Forklift_EmojWaitTime) ShowEmoj();
+            if (waitTime > profile.EmojWait) ShowEmoj();
         }
         else
         {
             waitTime = 0f;
             HideEmoj();
         }
-        var boosted = GameData.DoubleForkliftTime[GameData.Map] > 0f;
-        var s = 1f + GameValue.ForkliftSpeed;
-        if (boosted) s += GameValue.ForkliftSpeedRatio;
-        var tapped = addSpeedTime > 0f;
-        if (tapped)
-        {
-            addSpeedTime -= step;
-            s += addSpeedValue;
-        }
+        var boosted = profile.Boosted;
+        var s = 1f + profile.SpeedSheet;
+        if (boosted) s += profile.BoostRatio;
+        var tapped = tap.Tick(step);
+        if (tapped) s += tap.value;
         par_1?.SetActive(boosted || tapped);
         speedScale = s;
         var driving = tweens_1.IsActive();
@@ -336,11 +360,11 @@ public sealed class ForkliftScript : MonoBehaviour
     protected override void Update() => UpdatePickCDPos();
 
     public void UpdatePickCDPos() =>
-        bubbles.Follow(transform.position, PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove, ClickMeAllowed);
+        bubbles.Follow(transform.position, profile.PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove, ClickMeAllowed);
 
     private bool ClickMeAllowed => _id == 0 && ProductionHooks.TutorialOver();
 
-    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, PopHeight);
+    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, profile.PopHeight);
     public void HideEmoj() => bubbles.HideEmoj();
     public void ShowClickMe() => bubbles.ShowClickMe(ClickMeAllowed);
     public void HideClickMe() => bubbles.HideClickMe();
@@ -349,18 +373,18 @@ public sealed class ForkliftScript : MonoBehaviour
     public void OnClicked(GameObject hit)
     {
         if (hit != gameObject) return;
-        if (bubbles.Tapped()) SaveKeys.IsClickForklift.Set(1);
-        addSpeedTime = LineConfig.ClickSpeedUpTime;
+        if (bubbles.Tapped(mission: true)) profile.ClickMeDone();
+        tap.Tap(LineConfig.ClickSpeedUpTime);
     }
 
     /// <summary>A manager's automatic tap.</summary>
-    public void GetBuff() => addSpeedTime = LineConfig.ClickSpeedUpTime;
+    public void GetBuff() => tap.Tap(LineConfig.ClickSpeedUpTime);
 
     protected override void OnDestroy()
     {
-        _submits = Array.Empty<SubmitPointScript>();
+        profile.points = Array.Empty<SubmitPointScript>();
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
-        FactoryWaitScript.Instance?.queues.Remove(this);
+        profile.Dock?.queues.Remove(this);
         bubbles.Destroy();
     }
 }

@@ -175,6 +175,14 @@ public static class PlantationRules
     public static float PickSeconds(float capacityOfForklift, float efficiencyOfWorkers) =>
         efficiencyOfWorkers > 0f ? capacityOfForklift / (efficiencyOfWorkers * 2f) : float.PositiveInfinity;
 
+    /// <summary>The picking display's fill for <paramref name="picked"/> of <paramref name="total"/> seconds, 0..1 (never a division by zero).</summary>
+    public static float PickProgress(float picked, float total)
+    {
+        if (!(total > 0f)) return 1f;
+        if (!float.IsFinite(total) || !float.IsFinite(picked)) return 0f;
+        return Math.Clamp(picked / total, 0f, 1f);
+    }
+
     /// <summary>Yaw in degrees that faces along <paramref name="direction"/> (signed angle from world forward about up).</summary>
     public static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI);
 }

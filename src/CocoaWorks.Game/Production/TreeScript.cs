@@ -11,12 +11,14 @@ namespace CocoaWorks.Game.Production;
 /// look of its state (full, half picked, regrowing). The three looks are made once and swapped,
 /// so picking and regrowth create no objects.
 /// </summary>
-public sealed class TreeScript : MonoBehaviour, ITreePoint
+public sealed class TreeScript : MonoBehaviour, ITreePoint, IPickSource
 {
     public Prefab? completeTree, halfTree, emptyTree;
     public float recoveryTime;
     public bool isCut { get; set; }
     public Enums.TreeState treeState { get; set; } = Enums.TreeState.complete;
+
+    public bool hasGoods => treeState != Enums.TreeState.empty;
 
     private GameObject? _complete, _half, _empty;
 

@@ -11,9 +11,10 @@ using Object = CocoaWorks.Engine.Object;
 namespace CocoaWorks.Game.Production;
 
 /// <summary>
-/// A truck: waits in the queue, enters the bay of the fullest store, loads up to its capacity,
-/// drives out through the toll and is paid there (the dark line's only income), then drives back
-/// to the end of the queue. Tapping it speeds it up for a while.
+/// A truck: waits in the queue, enters the bay its yard gives it, loads up to its capacity,
+/// drives out through the toll and is paid there (the lines' only income), then drives back to
+/// the end of the queue. Tapping it speeds it up for a while. Its line's <see cref="profile"/>
+/// gives the speeds, the store, the price and the sale's source tag.
 /// </summary>
 public sealed class TruckScript : MonoBehaviour
 {
@@ -30,9 +31,14 @@ public sealed class TruckScript : MonoBehaviour
     public int _id;
     public float basicSpeed;
     public PathTween tweens_1;
-    public float addSpeedTime;
-    public float addSpeedValue;
+    /// <summary>The tap speed-up.</summary>
+    public readonly TapSpeedUp tap = new();
+    public float addSpeedTime { get => tap.time; set => tap.time = value; }
+    public float addSpeedValue { get => tap.value; set => tap.value = value; }
     public bool isBuff;
+
+    /// <summary>The line this truck sells for (set before <see cref="Init"/>).</summary>
+    public TruckProfile profile = DarkLine.Truck;
     public float waitTime;
     /// <summary>The waiting face and the "tap me" hint.</summary>
     public readonly VehicleBubbles bubbles = new();
@@ -82,17 +88,17 @@ public sealed class TruckScript : MonoBehaviour
         _id = id;
         isBuff = false;
         anim ??= GetComponentInChildren<Animator>();
-        basicSpeed = LineConfig.TruckSpeed;
+        basicSpeed = profile.BaseSpeed;
         addSpeedValue = LineConfig.ClickSpeedUpValue;
         Invoke(nameof(FindTruckWait), _findTruckWait!, 0.5f);
-        bubbles.Create(transform, withClickMe: _id == 0 && SaveKeys.IsClickTruck.Get() == 0);
+        bubbles.Create(transform, withClickMe: profile.WantsClickMe(_id));
     }
 
     /// <summary>Joins the tail of the queue and drives to its slot.</summary>
     public void FindTruckWait()
     {
         offsetValue = Vector3.Zero;
-        var wait = TruckWaitScript.Instance;
+        var wait = profile.Yard;
         if (wait == null) return;
         wait.trucks.Add(this);
         target = wait.Slot(wait.trucks.Count - 1);
@@ -110,7 +116,7 @@ public sealed class TruckScript : MonoBehaviour
 
     private void ToSlot()
     {
-        var wait = TruckWaitScript.Instance;
+        var wait = profile.Yard;
         if (wait == null) return;
         stopMove = false;
         target = wait.Slot(_slot);
@@ -122,7 +128,7 @@ public sealed class TruckScript : MonoBehaviour
         status = TruckStatus.Loading;
         pathIndex = index;
         stopMove = false;
-        var wait = TruckWaitScript.Instance;
+        var wait = profile.Yard;
         if (wait == null) return;
         Drive(wait.EnterFacPath(index), _reverseIn!, backwards: false);
     }
@@ -130,7 +136,7 @@ public sealed class TruckScript : MonoBehaviour
     private void ReverseIn()
     {
         tweens_1 = default;
-        var wait = TruckWaitScript.Instance;
+        var wait = profile.Yard;
         if (wait == null) return;
         Drive(wait.EnterPath(pathIndex), _parked!, backwards: true);
     }
@@ -143,22 +149,19 @@ public sealed class TruckScript : MonoBehaviour
         Invoke(nameof(Load), _load!, 2f);
     }
 
-    public void Load_1() => LoadFrom(1);
-    public void Load_2() => LoadFrom(2);
-    public void Load_3() => LoadFrom(3);
-
     private void Load() => LoadFrom(pathIndex);
 
-    private void LoadFrom(int bay)
+    /// <summary>Loads from the store of <paramref name="bay"/> what it holds up to the capacity, or waits for its next box.</summary>
+    public void LoadFrom(int bay)
     {
-        var factory = FactoryScript.Instance;
-        var amount = TruckRules.LoadAmount(factory != null ? factory.GetStore(bay) : 0f, GameValue.CapacityOfTrucks);
+        var amount = TruckRules.LoadAmount(profile.GetStore(bay), profile.Capacity);
         if (amount > 0f)
         {
             LoadGoods(amount);
             return;
         }
-        _listening = bay == 2 ? MessageName.Get_Goods_2 : bay == 3 ? MessageName.Get_Goods_3 : MessageName.Get_Goods_1;
+        StopListening();
+        _listening = profile.GoodsMessage(bay);
         MessageCenter.Instance.Register(_listening, _onGoods!);
     }
 
@@ -175,8 +178,7 @@ public sealed class TruckScript : MonoBehaviour
         stopMove = false;
         anim?.SetTrigger("isClose");
         StopListening();
-        var factory = FactoryScript.Instance;
-        if (factory != null) factory.SetStore(pathIndex, factory.GetStore(pathIndex) - Value);
+        profile.SetStore(pathIndex, profile.GetStore(pathIndex) - Value);
         _loadValue = Value;
         cargo = Value;
         _cargo?.SetActive(true);
@@ -186,7 +188,7 @@ public sealed class TruckScript : MonoBehaviour
     private void LeaveBay()
     {
         status = TruckStatus.Loaded;
-        var wait = TruckWaitScript.Instance;
+        var wait = profile.Yard;
         if (wait == null) return;
         wait.TruckOut(pathIndex - 1);
         Drive(wait.BoxPath(pathIndex), _outDone!, backwards: false).OnWaypointChange(_onOutWaypoint!);
@@ -194,13 +196,13 @@ public sealed class TruckScript : MonoBehaviour
 
     private void OnOutWaypoint(int waypoint)
     {
-        if (waypoint == 8) CalCashAndEffect(_loadValue);
+        if (waypoint == profile.PayWaypoint) CalCashAndEffect(_loadValue);
     }
 
     private void OutDone()
     {
         tweens_1 = default;
-        var wait = TruckWaitScript.Instance;
+        var wait = profile.Yard;
         if (wait == null) return;
         Drive(wait.BackPath(pathIndex), _backDone!, backwards: false);
     }
@@ -219,15 +221,16 @@ public sealed class TruckScript : MonoBehaviour
         _cargo?.SetActive(false);
         Par?.Play();
         var ratio = GameValue.EarningsRatio;
+        var price = profile.UnitPrice;
         Span<char> label = stackalloc char[TruckRules.MaxCoinLabelLength];
         CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
-            label[..TruckRules.CoinLabel(GameValue.ChocolateUnitPrice, Value, ratio, CoinPop.FontSize, label)]);
-        TruckWaitScript.Instance?.toll?.BackFenceUp();
-        var coins = TruckRules.Payment(GameValue.ChocolateUnitPrice, Value, ratio);
+            label[..TruckRules.CoinLabel(price, Value, ratio, CoinPop.FontSize, label)]);
+        profile.Yard?.TruckBack();
+        var coins = TruckRules.Payment(price, Value, ratio);
         earned += coins;
         trips++;
-        GameData.AddCoin(coins, "truck income");
-        ProductionHooks.Sold(Value, false);
+        GameData.AddCoin(coins, profile.SourceTag);
+        ProductionHooks.Sold(Value, profile.Milk);
     }
 
     private PathTween Drive(Vector3[] points, Action done, bool backwards)
@@ -241,10 +244,9 @@ public sealed class TruckScript : MonoBehaviour
 
     private float SpeedScale(bool tick)
     {
-        var boosted = GameData.DoubleTruckTime[GameData.Map] > 0f;
-        var tapped = addSpeedTime > 0f;
-        if (tick && tapped) addSpeedTime -= TruckRules.MoveStep;
-        return TruckRules.TimeScale(GameValue.TruckSpeed, boosted, GameValue.TruckSpeeRatio, tapped, addSpeedValue);
+        var boosted = profile.Boosted;
+        var tapped = tick ? tap.Tick(TruckRules.MoveStep) : tap.active;
+        return TruckRules.TimeScale(profile.SpeedSheet, boosted, profile.BoostRatio, tapped, tap.value);
     }
 
     protected override void Update()
@@ -263,14 +265,14 @@ public sealed class TruckScript : MonoBehaviour
         if (stopMove && status == TruckStatus.Loading)
         {
             waitTime += TruckRules.MoveStep;
-            if (waitTime > GameData.ChocolateTruck_EmojWaitTime) ShowEmoj();
+            if (waitTime > profile.EmojWait) ShowEmoj();
         }
         else
         {
             waitTime = 0f;
             HideEmoj();
         }
-        var boosted = GameData.DoubleTruckTime[GameData.Map] > 0f;
+        var boosted = profile.Boosted;
         var s = SpeedScale(true);
         par_1?.SetActive(boosted || addSpeedTime > 0f);
         if (tweens_1.IsActive()) tweens_1.timeScale = s;
@@ -284,6 +286,7 @@ public sealed class TruckScript : MonoBehaviour
             stopMove = true;
             target = null;
             if (status == TruckStatus.OnWay) status = TruckStatus.Wait;
+            if (profile.SlotYaw is { } yaw) transform.localRotation = VectorMath.Euler(0f, yaw, 0f);
             return;
         }
         var dir = to / dist;
@@ -293,11 +296,11 @@ public sealed class TruckScript : MonoBehaviour
     }
 
     public void UpdatePickCDPos() =>
-        bubbles.Follow(transform.position, PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove || target != null, ClickMeAllowed);
+        bubbles.Follow(transform.position, profile.PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove || target != null, ClickMeAllowed);
 
     private bool ClickMeAllowed => _id == 0 && ProductionHooks.TutorialOver();
 
-    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, PopHeight);
+    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, profile.PopHeight);
     public void HideEmoj() => bubbles.HideEmoj();
     public void ShowClickMe() => bubbles.ShowClickMe(ClickMeAllowed);
     public void HideClickMe() => bubbles.HideClickMe();
@@ -305,12 +308,12 @@ public sealed class TruckScript : MonoBehaviour
     public void OnClicked(GameObject hit)
     {
         if (hit != gameObject) return;
-        if (bubbles.Tapped()) SaveKeys.IsClickTruck.Set(1);
-        addSpeedTime = LineConfig.ClickSpeedUpTime;
+        if (bubbles.Tapped(profile.TapMission)) profile.ClickMeDone();
+        tap.Tap(LineConfig.ClickSpeedUpTime);
     }
 
     /// <summary>A manager's automatic tap.</summary>
-    public void GetBuff() => addSpeedTime = LineConfig.ClickSpeedUpTime;
+    public void GetBuff() => tap.Tap(LineConfig.ClickSpeedUpTime);
 
     private void StopListening()
     {
@@ -323,7 +326,7 @@ public sealed class TruckScript : MonoBehaviour
     {
         StopListening();
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
-        TruckWaitScript.Instance?.trucks.Remove(this);
+        profile.Yard?.trucks.Remove(this);
         bubbles.Destroy();
     }
 }

@@ -11,15 +11,13 @@ namespace CocoaWorks.Game.Production;
 /// 1–3: 8 to the bay, 5 reversing in, 10 out through the toll, 4 back to the queue. On every
 /// physics step the head truck takes the free bay whose store is fullest and the others move up.
 /// </summary>
-public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>
+public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>, ITruckYard
 {
     public TollScript? toll;
     public Transform? pathPoint;
-    public Vector3[] enterFacPath_1 = new Vector3[8], enterFacPath_2 = new Vector3[8], enterFacPath_3 = new Vector3[8];
-    public Vector3[] enterPath_1 = new Vector3[5], enterPath_2 = new Vector3[5], enterPath_3 = new Vector3[5];
-    public Vector3[] boxPath_1 = new Vector3[10], boxPath_2 = new Vector3[10], boxPath_3 = new Vector3[10];
-    public Vector3[] backPath_1 = new Vector3[4], backPath_2 = new Vector3[4], backPath_3 = new Vector3[4];
-    public readonly List<TruckScript> trucks = new(16);
+    /// <summary>The roads of bays 1..3, bay 1 first.</summary>
+    public readonly BayRoads[] bays = { new(8, 5, 10, 4), new(8, 5, 10, 4), new(8, 5, 10, 4) };
+    public List<TruckScript> trucks { get; } = new(16);
     public int FactruckCount;
     public float EnterTime;
     public readonly bool[] waitCount = new bool[3];
@@ -33,30 +31,20 @@ public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>
         FactruckCount = 0;
         EnterTime = 0f;
         Array.Clear(waitCount);
-        ReadBay(0, enterFacPath_1, enterPath_1, boxPath_1, backPath_1);
-        ReadBay(1, enterFacPath_2, enterPath_2, boxPath_2, backPath_2);
-        ReadBay(2, enterFacPath_3, enterPath_3, boxPath_3, backPath_3);
-    }
-
-    private void ReadBay(int bay, Vector3[] enterFac, Vector3[] enter, Vector3[] box, Vector3[] back)
-    {
-        if (pathPoint == null || pathPoint.childCount <= bay) return;
-        var set = pathPoint.GetChild(bay);
-        if (set.childCount < 27)
+        for (var bay = 0; bay < bays.Length; bay++)
         {
-            Debug.LogError($"[TruckWaitScript] bay {bay + 1} needs 27 road points, has {set.childCount}");
-            return;
+            if (pathPoint == null || pathPoint.childCount <= bay) break;
+            if (!bays[bay].Read(pathPoint.GetChild(bay)))
+                Debug.LogError($"[TruckWaitScript] bay {bay + 1} needs {bays[bay].pointCount} road points, has {pathPoint.GetChild(bay).childCount}");
         }
-        for (var i = 0; i < 8; i++) enterFac[i] = set.GetChild(i).position;
-        for (var i = 0; i < 5; i++) enter[i] = set.GetChild(8 + i).position;
-        for (var i = 0; i < 10; i++) box[i] = set.GetChild(13 + i).position;
-        for (var i = 0; i < 4; i++) back[i] = set.GetChild(23 + i).position;
     }
 
-    public Vector3[] EnterFacPath(int bay) => bay == 2 ? enterFacPath_2 : bay == 3 ? enterFacPath_3 : enterFacPath_1;
-    public Vector3[] EnterPath(int bay) => bay == 2 ? enterPath_2 : bay == 3 ? enterPath_3 : enterPath_1;
-    public Vector3[] BoxPath(int bay) => bay == 2 ? boxPath_2 : bay == 3 ? boxPath_3 : boxPath_1;
-    public Vector3[] BackPath(int bay) => bay == 2 ? backPath_2 : bay == 3 ? backPath_3 : backPath_1;
+    private BayRoads Bay(int bay) => bays[(uint)(bay - 1) < (uint)bays.Length ? bay - 1 : 0];
+
+    public Vector3[] EnterFacPath(int bay) => Bay(bay).enterFac;
+    public Vector3[] EnterPath(int bay) => Bay(bay).enter;
+    public Vector3[] BoxPath(int bay) => Bay(bay).box;
+    public Vector3[] BackPath(int bay) => Bay(bay).back;
 
     /// <summary>Queue slot <paramref name="i"/> (the last slot when there are fewer).</summary>
     public Transform Slot(int i)
@@ -101,4 +89,33 @@ public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>
     }
 
     public void TruckBack() => toll?.BackFenceUp();
+}
+
+/// <summary>
+/// The road of one loading bay, read from a point set: to the bay, reversing in, out past the
+/// gate, back to the queue (in that order among the set's children).
+/// </summary>
+public sealed class BayRoads
+{
+    public readonly Vector3[] enterFac, enter, box, back;
+
+    public BayRoads(int toBay, int reversing, int outward, int backward)
+    {
+        enterFac = new Vector3[toBay];
+        enter = new Vector3[reversing];
+        box = new Vector3[outward];
+        back = new Vector3[backward];
+    }
+
+    public int pointCount => enterFac.Length + enter.Length + box.Length + back.Length;
+
+    /// <summary>Reads the four roads from the children of <paramref name="set"/>; false (roads unchanged) when it has too few.</summary>
+    public bool Read(Transform set)
+    {
+        if (set.childCount < pointCount) return false;
+        var k = 0;
+        foreach (var road in new[] { enterFac, enter, box, back })
+            for (var i = 0; i < road.Length; i++) road[i] = set.GetChild(k++).position;
+        return true;
+    }
 }

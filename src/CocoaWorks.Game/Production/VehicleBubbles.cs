@@ -62,12 +62,12 @@ public sealed class VehicleBubbles
     }
 
     /// <summary>
-    /// The player tapped the vehicle: the tap mission hears of it, the tap sound plays and the hint
+    /// The player tapped the vehicle: the tap mission hears of it (unless the vehicle's line has none), the tap sound plays and the hint
     /// goes for good. True when there was a hint to remove (the vehicle remembers it in its save key).
     /// </summary>
-    public bool Tapped()
+    public bool Tapped(bool mission)
     {
-        ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
+        if (mission) ProductionHooks.Run(ProductionHooks.MissionMessage, "TapCarToSpeedUp", "the tap mission");
         ProductionHooks.Run(ProductionHooks.PlaySound, "Audio/ui_upgrade", "the tap sound");
         return DropClickMe();
     }

@@ -286,21 +286,12 @@ public static class Map0Scene
             var text = label.AddComponent<StoreLabel>();
             var sparkle = ModelKit.Effect("Boost", lineRoot.transform, packs[^1] + new Vector3(0, 0.6f, 0), Palette.Gold, Palette.White, 0.3f, 1.6f, 0.8f, 0, rate: 14f, gravity: 1f);
             sparkle.shapeRadius = 1.5f;
-            var anim = porter?.GetComponent<Animator>();
-            switch (line)
-            {
-                case 1:
-                    factory.hamal_1 = anim; factory.boxHeap_1 = heap.transform; factory.numPlaneText_1 = text; factory.particlePath_1 = sparkle;
-                    break;
-                case 2:
-                    factory.hamal_2 = anim; factory.boxHeap_2 = heap.transform; factory.numPlaneText_2 = text; factory.particlePath_2 = sparkle;
-                    factory.sortingl_2 = sorting; factory.baler_2 = baler; factory.hamalGObj_2 = porterObj; factory.hamalGround_2 = pad; factory.numPlane_2 = label;
-                    break;
-                default:
-                    factory.hamal_3 = anim; factory.boxHeap_3 = heap.transform; factory.numPlaneText_3 = text; factory.particlePath_3 = sparkle;
-                    factory.sortingl_3 = sorting; factory.baler_3 = baler; factory.hamalGObj_3 = porterObj; factory.hamalGround_3 = pad; factory.numPlane_3 = label;
-                    break;
-            }
+            var packing = factory.Line(line);
+            packing.porter = porter?.GetComponent<Animator>();
+            packing.boxHeap = heap.transform;
+            packing.label = text;
+            packing.particlePath = sparkle;
+            if (line > 1) packing.machinery = new GameObject?[] { sorting, baler, porterObj, pad, label };
         }
         ModelKit.Part("Sorter", t, BuildingModels.Sorter, L.Sorter + floor);
 

@@ -26,6 +26,12 @@ public sealed record ServicesSettings
     /// </summary>
     public string ServerBaseUrl { get; init; } = "https://game.cocoaworks.example/gameapi/v1";
 
+    /// <summary>
+    /// No game server this run (the embedded one could not start): the launch goes straight on with the
+    /// local save instead of retrying a login that cannot succeed, and nothing is uploaded.
+    /// </summary>
+    public bool NoServer { get; init; }
+
     /// <summary>Application id sent in the server's headers and bodies.</summary>
     public string GameName { get; init; } = "tovan_androidhw";
 

@@ -115,6 +115,7 @@ public sealed class TovanGame : MonoBehaviour
     /// </summary>
     public void LoginServer()
     {
+        if (ServicesSettings.Current.NoServer) return;
         if (_loginResult != null)
         {
             RunLoginCallback();
@@ -149,6 +150,7 @@ public sealed class TovanGame : MonoBehaviour
         RunLoginCallback();
         AfterLogin();
         SendLoginEvent(1);
+        ResendAfterLogin();
     }
 
     private void OnLoginFailed()
@@ -206,7 +208,12 @@ public sealed class TovanGame : MonoBehaviour
             {
                 if (onSuccess == null) return;
                 try { onSuccess(text); }
-                catch (Exception e) { Debug.LogError($"[TovanGame] the download callback failed: {e}"); }
+                catch (Exception e)
+                {
+                    // Whatever broke while handling the copy, the launch goes on as after a failed download.
+                    Debug.LogError($"[TovanGame] the download callback failed: {e}");
+                    Safe(onFail, "the download failure callback");
+                }
             },
             () => Safe(onFail, "the download failure callback")));
     }
@@ -230,6 +237,13 @@ public sealed class TovanGame : MonoBehaviour
             Debug.Log("[TovanGame] upload skipped: not logged in yet");
             return;
         }
+        if (Time.realtimeSinceStartup < _holdUntil)
+        {
+            // The server asked for a pause; the held upload goes out when it ends.
+            _heldClear |= json == null;
+            _heldUpload |= json != null;
+            return;
+        }
         var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
         var body = TovanProtocol.UploadBody(_loginResult.userId, GAMENAME, json);
         UploadsSent++;
@@ -237,9 +251,84 @@ public sealed class TovanGame : MonoBehaviour
             answer =>
             {
                 UploadsSucceeded++;
+                _tokenRefusals = 0;
                 Debug.Log(UploadLog + answer);
             },
-            () => UploadsFailed++));
+            () => UploadsFailed++,
+            request => OnUploadRefused(request, json == null)));
+    }
+
+    /// <summary>Seconds waited when a 429 or 503 names no time of its own.</summary>
+    public const float DefaultRetryAfter = 60f;
+    public const float MaxRetryAfter = 3600f;
+    /// <summary>Token refusals in a row after which the game stops logging in again until an upload gets through.</summary>
+    public const int MaxTokenRefusals = 3;
+
+    private float _holdUntil;
+    private bool _heldUpload;
+    private bool _heldClear;
+    private bool _resendAfterLogin;
+    private bool _resendClear;
+    private int _tokenRefusals;
+
+    /// <summary>Real time until which uploads wait because the server asked (0 when none).</summary>
+    public float UploadsHeldUntil => _holdUntil;
+
+    /// <summary>
+    /// A refused token (expired, or pushed out by newer logins) means a new login and the upload sent
+    /// again; a 429 or 503 means waiting as long as the server says, then sending what is due.
+    /// </summary>
+    private void OnUploadRefused(HttpRequest request, bool wasClear)
+    {
+        switch (request.responseCode)
+        {
+            case 401:
+                if (++_tokenRefusals > MaxTokenRefusals) return;
+                Debug.LogWarning("[TovanGame] the server refused the login token; logging in again to send the save");
+                _loginResult = null;
+                _resendAfterLogin = true;
+                _resendClear |= wasClear;
+                LoginServer();
+                break;
+            case 429 or 503:
+                var wait = RetryAfterSeconds(request.GetResponseHeader("Retry-After"));
+                _holdUntil = Time.realtimeSinceStartup + wait;
+                _heldClear |= wasClear;
+                _heldUpload |= !wasClear;
+                Debug.LogWarning($"[TovanGame] the server asked to wait {wait.ToString("0", CultureInfo.InvariantCulture)} s before the next upload");
+                CancelInvoke(nameof(SendHeld));
+                Invoke(nameof(SendHeld), SendHeld, wait);
+                break;
+        }
+    }
+
+    private void SendHeld()
+    {
+        _holdUntil = 0f;
+        var (upload, clear) = (_heldUpload, _heldClear);
+        _heldUpload = _heldClear = false;
+        if (clear) ClearServerData();
+        if (upload) UploadDataToServer();
+    }
+
+    private void ResendAfterLogin()
+    {
+        if (!_resendAfterLogin) return;
+        var clear = _resendClear;
+        _resendAfterLogin = _resendClear = false;
+        if (clear) ClearServerData();
+        else UploadDataToServer();
+    }
+
+    /// <summary>A "Retry-After" value as seconds to wait: delta seconds or an HTTP date; a missing or odd value waits the default.</summary>
+    public static float RetryAfterSeconds(string? header)
+    {
+        if (string.IsNullOrWhiteSpace(header)) return DefaultRetryAfter;
+        if (int.TryParse(header.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
+            return Math.Clamp(seconds, 1, MaxRetryAfter);
+        if (DateTimeOffset.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date))
+            return (float)Math.Clamp((date - DateTimeOffset.UtcNow).TotalSeconds, 1, MaxRetryAfter);
+        return DefaultRetryAfter;
     }
 
     /// <summary>The save store's per-step hook: uploads after more than 90 seconds of play.</summary>
@@ -253,7 +342,8 @@ public sealed class TovanGame : MonoBehaviour
 
     // ---- requests ---------------------------------------------------------------------------
 
-    private IEnumerator Post(string api, List<KeyValuePair<string, string>> headers, string? body, Action<string>? onSuccess, Action? onFail)
+    private IEnumerator Post(string api, List<KeyValuePair<string, string>> headers, string? body, Action<string>? onSuccess, Action? onFail,
+        Action<HttpRequest>? onRefused = null)
     {
         var address = SERVER + api;
         if (!CheckAddress(address))
@@ -265,7 +355,7 @@ public sealed class TovanGame : MonoBehaviour
         var size = body == null ? 0 : System.Text.Encoding.UTF8.GetByteCount(body);
         Debug.Log(PathOf(address) + "\nbody:" + size.ToString(CultureInfo.InvariantCulture) + " bytes");
         using var request = HttpRequest.Post(address, body);
-        yield return Send(request, headers, onSuccess, onFail);
+        yield return Send(request, headers, onSuccess, onFail, onRefused);
     }
 
     private IEnumerator Http(string url, List<KeyValuePair<string, string>> headers, Action<string>? onSuccess, Action? onFail)
@@ -279,7 +369,8 @@ public sealed class TovanGame : MonoBehaviour
         yield return Send(request, headers, onSuccess, onFail);
     }
 
-    private static IEnumerator Send(HttpRequest request, List<KeyValuePair<string, string>> headers, Action<string>? onSuccess, Action? onFail)
+    private static IEnumerator Send(HttpRequest request, List<KeyValuePair<string, string>> headers, Action<string>? onSuccess, Action? onFail,
+        Action<HttpRequest>? onRefused = null)
     {
         request.timeout = RequestTimeout;
         foreach (var (name, value) in headers) request.SetRequestHeader(name, value);
@@ -288,6 +379,7 @@ public sealed class TovanGame : MonoBehaviour
         {
             Debug.LogError($"[TovanGame] {PathOf(request.url)}: {request.error}");
             onFail?.Invoke();
+            onRefused?.Invoke(request);
         }
         else onSuccess?.Invoke(request.text);
     }

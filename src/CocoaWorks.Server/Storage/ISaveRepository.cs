@@ -15,6 +15,12 @@ public interface ISaveRepository : IAsyncDisposable
     /// <summary>Creates the schema when missing; safe to call again and from several instances.</summary>
     Task InitializeAsync(CancellationToken ct);
 
+    /// <summary>
+    /// Proves the storage can take a write now; throws <see cref="StorageUnavailableException"/>
+    /// (or the driver's own error) when it cannot.
+    /// </summary>
+    Task CheckHealthAsync(CancellationToken ct);
+
     /// <summary>The same code hash always answers the same user id.</summary>
     Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct);
 

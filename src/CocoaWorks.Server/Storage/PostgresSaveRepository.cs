@@ -27,7 +27,7 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
     private static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"") + "\"";
 
     public override Task InitializeAsync(CancellationToken ct) =>
-        RunAsync(async connection =>
+        WithRetryAsync(async connection =>
         {
             await using var tx = await connection.BeginTransactionAsync(ct);
             await using (var lockCommand = Command(connection, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", SchemaLockKey)))
@@ -55,7 +55,46 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
         yield return $"CREATE INDEX IF NOT EXISTS saves_owner ON {s}.saves (user_id, app_id, id)";
     }
 
+    public override Task CheckHealthAsync(CancellationToken ct) =>
+        WithRetryAsync(async connection =>
+        {
+            await using var probe = Command(connection, null, "SELECT 1");
+            await probe.ExecuteScalarAsync(ct);
+            return true;
+        }, ct);
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
+
+    protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) => WithRetryAsync(work, ct);
+
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) => WithRetryAsync(work, ct);
+
+    /// <summary>
+    /// After the database restarts, every pooled connection is dead and its first use fails. Such a
+    /// failure empties the pool and runs the work once more on a fresh connection; a second failure,
+    /// or the database still down, is reported as storage unavailable (503).
+    /// </summary>
+    private async Task<T> WithRetryAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        try { return await RunAsync(work, ct); }
+        catch (Exception e) when (IsBrokenConnection(e) && !ct.IsCancellationRequested)
+        {
+            _dataSource.Clear();
+        }
+        try { return await RunAsync(work, ct); }
+        catch (Exception e) when (IsBrokenConnection(e) && !ct.IsCancellationRequested)
+        {
+            throw new StorageUnavailableException("the PostgreSQL database cannot be reached: " + e.Message, e);
+        }
+    }
+
+    internal static bool IsBrokenConnection(Exception e) => e switch
+    {
+        // 57P01-57P03: the server shut down or is starting; class 08: the connection failed.
+        PostgresException p => p.SqlState is "57P01" or "57P02" or "57P03" || p.SqlState.StartsWith("08", StringComparison.Ordinal),
+        NpgsqlException n => n.IsTransient || n.InnerException is IOException or System.Net.Sockets.SocketException,
+        _ => false,
+    };
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

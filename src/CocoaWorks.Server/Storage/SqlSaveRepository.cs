@@ -39,6 +39,8 @@ public abstract class SqlSaveRepository : ISaveRepository
 
     public abstract Task InitializeAsync(CancellationToken ct);
 
+    public abstract Task CheckHealthAsync(CancellationToken ct);
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     public async Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct)

@@ -80,15 +80,22 @@ public sealed class BattlePassModelTests : IDisposable
     {
         Model.XP = 8;
         var shown = new List<(int Id, int Num, int BookedWhenShown, string Tag)>();
-        BattlePassRewards.ShowGivenRewards = (list, tag) =>
+        // The reward panel's given mode: book with the claim as payment, then show.
+        BattlePassRewards.ShowGivenRewards = (list, tag, pay) =>
         {
+            var booked = BattlePassRewards.BookCards(list, tag, pay);
             foreach (var r in list) shown.Add((r.rewardId, r.rewardNum, GameData.GetCardCount(r.rewardId) + GameData.GetManagerLevel(r.rewardId), tag));
+            return booked;
         };
 
         var grant = BattlePassRewards.Collect(Model, 3, isFree: false, money: 0);
 
         Assert.Equal(BattleActionVO.Manager, grant!.Value.Kind);
         Assert.Equal((2001, 2, 2, BattlePassRewards.ManagerTag), Assert.Single(shown));
+        Assert.Equal("3|0|1", SaveKeys.BattleCollected.Get());
+        // A second tap books nothing more.
+        Assert.Null(BattlePassRewards.Collect(Model, 3, isFree: false, money: 0));
+        Assert.Single(shown);
     }
 
     [Theory]

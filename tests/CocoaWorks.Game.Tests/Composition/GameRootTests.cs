@@ -19,8 +19,7 @@ public sealed class GameRootTests : IDisposable
 
     public void Dispose()
     {
-        GameDataHooks.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         _save.Dispose();
     }
 

@@ -1,5 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
 
@@ -24,9 +25,8 @@ public sealed class SaveFixture : IDisposable
         Application.persistentDataPath = Folder;
         Debug.SetSinks(Log);
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        PlayerPrefsSQL.UploadTimer = null;
         PlayerPrefsSQL.BeforeFileCommit = null;
         Open();
     }
@@ -64,8 +64,7 @@ public sealed class SaveFixture : IDisposable
     {
         PlayerPrefsSQL.Close();
         PlayerPrefsSQL.BeforeFileCommit = null;
-        PlayerPrefsSQL.UploadTimer = null;
-        GameDataHooks.Reset();
+        GameRoot.ResetHooks();
         GameData.ResetRuntimeState();
         MessageCenter.Instance.Clear();
         Host.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Tests.Foundation;
@@ -13,7 +14,7 @@ public sealed class UtilityTests : IDisposable
 
     public void Dispose()
     {
-        InputUtil.PointerOverUI = null;
+        GameRoot.ResetHooks();
         Debug.SetSinks(new ConsoleLogSink());
         _host.Dispose();
     }

@@ -132,6 +132,23 @@ public sealed class LaunchCtrTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("check throws")]
+    [InlineData("no server")]
+    public void The_game_scene_is_reached_when_the_server_copy_breaks_or_there_is_no_server(string fault)
+    {
+        _backend.DownloadAnswer = "{\"__version__\":9}";
+        _backend.CheckThrows = fault == "check throws";
+        _backend.Offline = fault == "no server";
+        _backend.AnswerLogin = fault != "no server";
+
+        Launch();
+
+        Assert.True(_f.Host.AdvanceUntil(() => InMap, 3.1f, Step));
+        Assert.Equal(1, _backend.TimerStarts);
+        Assert.Equal(fault == "check throws" ? ["login", "download", "check", "upload", "timer"] : ["timer"], _backend.Calls);
+    }
+
     [Fact]
     public void A_user_id_that_comes_after_2_seconds_costs_two_one_second_waits_and_steps_1_to_6_run_once()
     {
@@ -244,8 +261,13 @@ internal sealed class ScriptedBackend : ILaunchBackend
     {
         Calls.Add("check");
         Checked.Add(text);
+        if (CheckThrows) throw new InvalidOperationException("Cannot read invalid UTF-16 JSON text as string");
         return Adopt;
     }
+
+    public bool CheckThrows;
+    public bool Offline;
+    public bool NoServer => Offline;
 
     public void StartVersionTimer()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Localization;
 
@@ -52,8 +53,7 @@ internal sealed class LocalizationFixture : IDisposable
     {
         LocalizationControl.ResetInstance();
         LocalizationControl.Store = null;
-        TableLoader.IsOldVersion = static () => false;
-        LocalizationControl.DeviceCulture = () => CultureInfo.CurrentUICulture;
+        GameRoot.ResetHooks();
         Resources.ContentRoot = _previousRoot;
         Resources.ClearCache();
         Debug.SetSinks(new ConsoleLogSink());

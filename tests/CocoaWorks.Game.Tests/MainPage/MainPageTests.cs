@@ -79,8 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.mallBtn, main.missionBtn, main.managerBtn, main.orderBtn,
-            main.doubleBtn, main.coinBoxBtn, main.diamBoxBtn, main.contractBoxBtn,
+            main.setBtn, main.missionBtn, main.managerBtn, main.orderBtn,
         };
         foreach (var b in buttons)
         {

@@ -62,16 +62,10 @@ public sealed class MapFixture : IDisposable
     private static void ResetStatics()
     {
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
-        ProductionHooks.Reset();
-        PageHooks.Reset();
-        TimeHooks.Reset();
-        MapsWiring.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        InputUtil.PointerOverUI = null;
         CameraController.pointer = EngineInputPointer.Instance;
-        FarmerScript.submitPointScripts = Array.Empty<SubmitPointScript>();
-        ForkliftScript._submits = Array.Empty<SubmitPointScript>();
+        DarkLine.DropPointCaches();
         Screen.Reset();
         Map0Scene.LoadValuesOnBuild = true;
         GuideData.ResetCache();

@@ -41,6 +41,7 @@ public sealed class PageFixture : IDisposable
 
     public PageFixture(bool scene = true)
     {
+        GameRoot.ResetHooks();
         _oldRoot = Resources.ContentRoot;
         Directory.CreateDirectory(Path.Combine(Root, "Doc"));
         foreach (var shipped in new[] { "UITypeJson", "Localization", "Manager", "WorldFactory" })
@@ -58,10 +59,7 @@ public sealed class PageFixture : IDisposable
         AudioListener.volume = 1f;
         PlayerPrefsSQL.Open(new InMemoryKeyValueStore());
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
         MessageCenter.Instance.Clear();
-        PageHooks.Reset();
-        VexShotScreen.IsDevelopment = static () => false;
         PageHooks.LoadValue = LoadedValues.Add;
         PageHooks.MissionMessage = Missions.Add;
         PageHooks.CustomEvent = (n, v) => Events.Add((n, v));
@@ -155,13 +153,10 @@ public sealed class PageFixture : IDisposable
         Screen.Reset();
         PlayerPrefsSQL.Close();
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        PageHooks.Reset();
-        VexShotScreen.IsDevelopment = static () => false;
         UIManager.ResetInstance();
         LocalizationControl.ResetInstance();
-        LocalizationControl.DeviceCulture = () => CultureInfo.CurrentUICulture;
         Resources.ContentRoot = _oldRoot;
         Resources.ClearCache();
         TableFixture.ResetModels();

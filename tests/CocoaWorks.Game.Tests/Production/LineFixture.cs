@@ -1,6 +1,7 @@
 using System.Globalization;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Features.Tutorial;
@@ -89,15 +90,12 @@ public sealed class LineFixture : IDisposable
     private void Reset()
     {
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
-        ProductionHooks.Reset();
+        GameRoot.ResetHooks();
         // The tutorial is over: picks complete (the tutorial's own tests hold it).
         ProductionHooks.GuideCount = static () => -1;
         MessageCenter.Instance.Clear();
-        InputUtil.PointerOverUI = null;
         CameraController.pointer = EngineInputPointer.Instance;
-        FarmerScript.submitPointScripts = Array.Empty<SubmitPointScript>();
-        ForkliftScript._submits = Array.Empty<SubmitPointScript>();
+        DarkLine.DropPointCaches();
         Screen.Reset();
         Map0Scene.LoadValuesOnBuild = false;
         GuideData.ResetCache();
@@ -178,13 +176,11 @@ public sealed class LineFixture : IDisposable
     {
         Host.Dispose();
         PlayerPrefsSQL.Close();
-        GameDataHooks.Reset();
-        ProductionHooks.Reset();
+        GameRoot.ResetHooks();
         GameValue.Reset();
         GameData.ResetRuntimeState();
         MessageCenter.Instance.Clear();
         CameraController.pointer = EngineInputPointer.Instance;
-        InputUtil.PointerOverUI = null;
         Map0Scene.LoadValuesOnBuild = true;
         Resources.ContentRoot = _oldRoot;
         Resources.ClearCache();

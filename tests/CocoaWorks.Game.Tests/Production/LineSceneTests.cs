@@ -34,8 +34,8 @@ public sealed class LineSceneTests
         Assert.Equal(expected, GameData.GameCoin - SaveKeys.GameCoinDouble.Default, 6);
         // No goods appear or vanish: what the boxes brought is sold, on a truck or still in the store.
         var delivered = factory.boxesDelivered * FactoryRules.BoxGoods(GameValue.CapacityOfForklift);
-        Assert.Equal(delivered, sold.Sum() + f.Trucks().Sum(t => t.cargo) + factory.BoxHeapCapacity_1, 2);
-        Assert.Equal(factory.BoxHeapCapacity_1, GameData.GetHeapCapacity(1), 4);
+        Assert.Equal(delivered, sold.Sum() + f.Trucks().Sum(t => t.cargo) + factory.GetStore(1), 2);
+        Assert.Equal(factory.GetStore(1), GameData.GetHeapCapacity(1), 4);
         Assert.True(TruckWaitScript.Instance!.toll!.backCount >= sold.Count);
     }
 
@@ -83,21 +83,22 @@ public sealed class LineSceneTests
         f.WriteSheet("GoodsCapacity1", 24, 24, 100);
         f.WriteSheet("GoodsCapacity2", 0, 60);
         var factory = FactoryScript.Instance!;
-        factory.BoxHeapCapacity_1 = 24f;
-        Assert.Equal(12, factory.BoxHeapCount_1);
-        Assert.Equal("24/24", factory.numPlaneText_1!.text);
-        Assert.False(factory.baler_2!.activeSelf);
+        factory.SetStore(1, 24f);
+        Assert.Equal(12, factory.GetStack(1));
+        Assert.Equal("24/24", factory.Line(1).label!.text);
+        Assert.All(factory.Line(2).machinery, m => Assert.False(m!.activeSelf));
 
         f.Upgrade("GoodsCapacity1", 2);
-        Assert.Equal("24/100", factory.numPlaneText_1.text);
-        Assert.Equal(3, factory.BoxHeapCount_1);
-        factory.ADDBoxHeapCount_1();
-        Assert.Equal(24f + GameValue.CapacityOfForklift / 6f, factory.BoxHeapCapacity_1, 4);
+        Assert.Equal("24/100", factory.Line(1).label!.text);
+        Assert.Equal(3, factory.GetStack(1));
+        factory.ADDBoxHeapCount(1);
+        Assert.Equal(24f + GameValue.CapacityOfForklift / 6f, factory.GetStore(1), 4);
 
         f.Upgrade("GoodsCapacity2", 1);
         Assert.Equal(2, GameValue.LineCount);
-        Assert.True(factory.baler_2.activeSelf && factory.numPlane_2!.activeSelf && factory.hamalGObj_2!.activeSelf);
-        Assert.False(factory.baler_3!.activeSelf);
+        Assert.Equal(5, factory.Line(2).machinery.Length);
+        Assert.All(factory.Line(2).machinery, m => Assert.True(m!.activeSelf));
+        Assert.All(factory.Line(3).machinery, m => Assert.False(m!.activeSelf));
     }
 
     [Fact]
@@ -108,10 +109,10 @@ public sealed class LineSceneTests
             GameValue.GoodsCapacity2 = 50f;
             GameValue.LineCount = 2;
         });
-        FactoryScript.Instance!.BoxHeapCapacity_1 = 17.5f;
-        FactoryScript.Instance.BoxHeapCapacity_2 = 42f;
-        FactoryScript.Instance.BoxHeapCapacity_3 = -5f;
-        Assert.Equal(0f, FactoryScript.Instance.BoxHeapCapacity_3);
+        FactoryScript.Instance!.SetStore(1, 17.5f);
+        FactoryScript.Instance.SetStore(2, 42f);
+        FactoryScript.Instance.SetStore(3, -5f);
+        Assert.Equal(0f, FactoryScript.Instance.GetStore(3));
 
         f.Restart(() =>
         {
@@ -120,11 +121,11 @@ public sealed class LineSceneTests
             GameValue.LineCount = 2;
         });
         var factory = FactoryScript.Instance!;
-        Assert.Equal(17.5f, factory.BoxHeapCapacity_1);
-        Assert.Equal(42f, factory.BoxHeapCapacity_2);
-        Assert.Equal(0f, factory.BoxHeapCapacity_3);
-        Assert.Equal(FactoryRules.StackCount(42f, 50f), factory.BoxHeapCount_2);
-        Assert.Equal("42/50", factory.numPlaneText_2!.text);
+        Assert.Equal(17.5f, factory.GetStore(1));
+        Assert.Equal(42f, factory.GetStore(2));
+        Assert.Equal(0f, factory.GetStore(3));
+        Assert.Equal(FactoryRules.StackCount(42f, 50f), factory.GetStack(2));
+        Assert.Equal("42/50", factory.Line(2).label!.text);
     }
 
     [Fact]
@@ -134,12 +135,12 @@ public sealed class LineSceneTests
         var truck = f.Trucks()[0];
         Assert.True(f.Host.AdvanceUntil(() => truck.status == TruckStatus.Loading && truck.stopMove && MessageCenter.Instance.HandlerCount(MessageName.Get_Goods_1) == 1, 60f));
         var factory = FactoryScript.Instance!;
-        factory.BoxHeapCapacity_1 = 0f;
+        factory.SetStore(1, 0f);
         factory.SetStore(1, 0f);
         // A box arrives with 7 units in store: the waiting truck takes all 7, beyond its capacity of 5.
         factory.SetStore(1, 7f - GameValue.CapacityOfForklift / 6f);
-        factory.ADDBoxHeapCount_1();
-        Assert.Equal(0f, factory.BoxHeapCapacity_1, 4);
+        factory.ADDBoxHeapCount(1);
+        Assert.Equal(0f, factory.GetStore(1), 4);
         Assert.Equal(0, MessageCenter.Instance.HandlerCount(MessageName.Get_Goods_1));
         var sold = 0f;
         ProductionHooks.ChocolateSold = (v, _) => sold += v;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation.Time;
 using CocoaWorks.Game.Production;
@@ -22,7 +23,7 @@ public sealed class ProductionFixture : IDisposable
     public ProductionFixture()
     {
         GameValue.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
     }
@@ -59,7 +60,7 @@ public sealed class ProductionFixture : IDisposable
     public void Dispose()
     {
         GameValue.Reset();
-        TimeHooks.Reset();
+        GameRoot.ResetHooks();
         TrustedClock.ResetForTests();
         IncomeModel.ResetWarnings();
         _tables.Dispose();

@@ -1,5 +1,6 @@
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Storage;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Features.Tutorial;
 using CocoaWorks.Game.Foundation;
@@ -42,9 +43,9 @@ public sealed class ServicesFixture : IDisposable
     }
 
     /// <summary>Starts the real game server in-process on a temp SQLite file and points the settings at it.</summary>
-    public RunningServer StartServer()
+    public RunningServer StartServer(IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var server = EmbeddedServer.StartAsync(Path.Combine(Folder, "server-" + _servers.Count + ".db")).GetAwaiter().GetResult();
+        var server = EmbeddedServer.StartAsync(Path.Combine(Folder, "server-" + _servers.Count + ".db"), settings).GetAwaiter().GetResult();
         _servers.Add(server);
         Settings = Settings with { ServerBaseUrl = server.BaseUrl };
         return server;
@@ -94,6 +95,7 @@ public sealed class ServicesFixture : IDisposable
         foreach (var s in _servers) s.StopAsync().GetAwaiter().GetResult();
         PlayerPrefsSQL.Close();
         ResetStatics();
+        GameRoot.ResetHooks();
         Debug.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
@@ -103,14 +105,12 @@ public sealed class ServicesFixture : IDisposable
     private static void ResetStatics()
     {
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        PlayerPrefsSQL.UploadTimer = null;
         MagicABTest.Reset();
         CocoaWorks.Game.Foundation.Time.TrustedClock.ResetForTests();
         GuideData.ResetCache();
         ServicesSettings.Current = new ServicesSettings();
-        PluginManager.DeviceClock = static () => DateTime.Now;
         PluginManager.DeviceMemoryMb = static () => 16 * 1024;
         AdMediation.Current = new DesktopAdMediation();
         InternalSDK.Bridge = new TestNativeBridge();

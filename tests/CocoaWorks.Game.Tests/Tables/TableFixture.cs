@@ -1,4 +1,5 @@
 using CocoaWorks.Engine;
+using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
 
@@ -58,8 +59,7 @@ public sealed class TableFixture : IDisposable
         Resources.ContentRoot = _oldRoot;
         Resources.ClearCache();
         GameData.Map = _oldMap;
-        TableLoader.IsOldVersion = static () => false;
-        ChestModel.ResetMilkUnlocked();
+        GameRoot.ResetHooks();
         ResetModels();
         try { Directory.Delete(Root, true); }
         catch (IOException) { }

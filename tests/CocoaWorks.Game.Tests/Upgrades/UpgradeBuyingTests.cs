@@ -65,7 +65,7 @@ public sealed class UpgradeBuyingTests : IDisposable
         }
         finally
         {
-            ProductionHooks.Reset();
+            GameRoot.ResetHooks();
             GameValue.Reset();
         }
     }

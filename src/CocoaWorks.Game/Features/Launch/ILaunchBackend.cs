@@ -23,6 +23,9 @@ public interface ILaunchBackend
     bool CheckServerData(string text);
 
     void StartVersionTimer();
+
+    /// <summary>True when there is no server to log in to this run: the launch plays on the local save.</summary>
+    bool NoServer => false;
 }
 
 /// <summary>The real backend: the game server client and the save store.</summary>
@@ -46,4 +49,6 @@ public sealed class TovanLaunchBackend : ILaunchBackend
     public bool CheckServerData(string text) => PlayerPrefsSQL.CheckServerData(text);
 
     public void StartVersionTimer() => PlayerPrefsSQL.StartVersionTimer();
+
+    public bool NoServer => ServicesSettings.Current.NoServer;
 }

@@ -114,6 +114,12 @@ public sealed class LaunchCtr : MonoBehaviour
         PluginManager.Instance.UMEvent(AnalyticsIds.AdSdkReady);
         Init("ad_sdk_init_success", "广告SDK初始化成功");
         Init("start_login_server", "开始游客登录");
+        if (backend.NoServer)
+        {
+            Debug.LogWarning("[LaunchCtr] no game server this run; playing on with the local save");
+            InitSDK();
+            return;
+        }
         backend.Login(CheckData);
     }
 
@@ -133,7 +139,15 @@ public sealed class LaunchCtr : MonoBehaviour
     {
         // The save holds the player's progress: only its size goes to the log.
         Debug.Log(ServerDataLog + (text?.Length ?? 0) + " chars");
-        if (!backend.CheckServerData(text ?? "")) backend.Upload();
+        bool adopted;
+        try { adopted = backend.CheckServerData(text ?? ""); }
+        catch (Exception e)
+        {
+            // A copy that cannot be handled is a copy not adopted: the local save stands and goes up.
+            Debug.LogError($"[LaunchCtr] the server copy could not be checked: {e.Message}");
+            adopted = false;
+        }
+        if (!adopted) backend.Upload();
         Init("download_data_success", "玩家数据处理完成");
         InitSDK();
     }

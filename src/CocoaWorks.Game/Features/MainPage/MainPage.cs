@@ -420,6 +420,14 @@ public sealed class MainPage : UIBase
         if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(PageHooks.Ask(PageHooks.BattlePassCanClaim, false, "reading the battle-pass rewards"));
     }
 
+    // ---- rewards ---------------------------------------------------------------------------------
+
+    /// <summary>Opens a chest (drawn and booked in one save, then shown; counts the "OpenChest" mission).</summary>
+    public void OpenRewardBox(int chestID, string pos) => Rewards.RewardPanel.OpenChest(chestID, pos);
+
+    /// <summary>Books a given reward list in one save and shows it (no "OpenChest" mission).</summary>
+    public void ShowRewards(List<RewardChestItem> list, string pos) => Rewards.RewardPanel.ShowGiven(list, pos);
+
     // ---- positions ---------------------------------------------------------------------------------
 
     /// <summary>

@@ -1,6 +1,6 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using CocoaWorks.Engine;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace CocoaWorks.Game.Foundation.Time;
 
