@@ -138,15 +138,19 @@ public sealed class ChangeMapLoading : MonoBehaviour
         }
 
         // 6. The new map, or back to the old one when it cannot be built.
+        // Marked before the scene starts, so its main page counts it as entered.
+        var wasEntered = MapModel.Instance.IsEnteredMap(nextMap);
+        MapModel.Instance.SaveEnterMap(nextMap);
         SceneManager.LoadScene(nextScene);
         yield return null;
         yield return null;
-        if (MapSceneGuard.FailedScene == nextScene) GoBack();
-        else
+        if (MapSceneGuard.FailedScene == nextScene)
         {
-            MapModel.Instance.SaveEnterMap(nextMap);
-            arrivedMap = nextMap;
+            // A map the player never saw stays new.
+            if (!wasEntered) SaveKeys.EnterMap.SetInt(nextMap, 0);
+            GoBack();
         }
+        else arrivedMap = nextMap;
         SetProgress(1f);
         yield return new WaitForSeconds(HoldSeconds);
         if (group != null)
