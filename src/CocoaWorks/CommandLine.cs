@@ -16,6 +16,7 @@ internal static class CommandLine
         new("--window", "WxH", "Window", "window size in pixels, e.g. 540x960"),
         new("--headless", null, "Headless", "run with no window"),
         new("--simulate", "SECONDS", "Simulate", "run headless as fast as possible for this much game time, print a summary"),
+        new("--auto-orders", null, "AutoOrders", "with --simulate: a steady player takes the first order offered and collects it when done"),
         new("--levels", "FILE", "LevelsFile", "with --simulate, --bench-frames, --screenshot or --input-script: start a fresh run from these levels (JSON: sheet or area name -> level)"),
         new("--map", "N", "Map", "with --simulate, --screenshot, --input-script or --bench-frames: play map N (0-3) instead of the first map"),
         new("--screenshot", "FILE", "Screenshot", "take a PNG screenshot and exit (with --after)"),
@@ -68,6 +69,8 @@ internal static class CommandLine
         if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames") &&
             !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
             throw new ParseError("--levels goes with --simulate, --bench-frames, --screenshot or --input-script");
+        if (result.ContainsKey("AutoOrders") && !result.ContainsKey("Simulate"))
+            throw new ParseError("--auto-orders goes with --simulate");
         if (result.ContainsKey("Map") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames") &&
             !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
             throw new ParseError("--map goes with --simulate, --bench-frames, --screenshot or --input-script");

@@ -25,6 +25,7 @@ internal sealed record GameSettings
     /// <summary>The map a review run plays (null: the first map, or the launch).</summary>
     public int? Map { get; init; }
     public bool Help { get; init; }
+    public bool AutoOrders { get; init; }
     public IConfiguration Raw { get; init; } = new ConfigurationBuilder().Build();
 
     public static string DefaultDataDir() =>
@@ -83,6 +84,7 @@ internal sealed record GameSettings
             InputScript = Blank(config["InputScript"]),
             Map = config["Map"] is { } mp && int.TryParse(mp, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m <= 3 ? m : null,
             Help = Bool(config["Help"]),
+            AutoOrders = Bool(config["AutoOrders"]),
             Raw = config,
         };
     }

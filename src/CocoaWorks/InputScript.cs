@@ -16,7 +16,7 @@ namespace CocoaWorks;
 /// verb: "at SECONDS" (since start), "after SECONDS" (since the previous step) or
 /// "until coins>N SECONDS" (give up after that long); verbs: "click X Y", "down X Y", "up X Y",
 /// "move X Y", "tap-world NAME" (where the named object is drawn), "tap-ui NAME" (a widget's
-/// centre), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels and actor
+/// centre), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels, managers and actor
 /// counts as JSON), "quit". Coordinates are window pixels, origin top-left. '#' starts a comment.
 /// A wait that gives up writes a line to standard error and quits with exit code 4.
 /// </summary>
@@ -243,6 +243,7 @@ internal sealed class InputScript : IInputSource
             ["Plantation"] = GameData.GetLevelValue("Plantation"),
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }

@@ -144,7 +144,7 @@ internal static class Runners
                 return 2;
             }
             host.LoadSceneNow(scene);
-            var summary = Simulation.Run(host, settings.Simulate ?? 0);
+            var summary = Simulation.Run(host, settings.Simulate ?? 0, settings.AutoOrders);
             Console.WriteLine(JsonSerializer.Serialize(summary));
             return 0;
         }

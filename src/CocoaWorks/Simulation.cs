@@ -47,9 +47,9 @@ internal static class Simulation
             var levels = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!known.Contains(p.Name))
+                if (!known.Contains(p.Name) && !Game.Features.Managers.ManagerReport.TryParseLevelKey(p.Name, out _))
                 {
-                    error = $"unknown sheet or area '{p.Name}' in the levels file";
+                    error = $"unknown sheet or area '{p.Name}' in the levels file (a manager's level is ManagerLevel and the card id)";
                     return null;
                 }
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var level) || level < 0 || level > 10_000)
@@ -65,12 +65,16 @@ internal static class Simulation
 
     public static void ApplyLevels(Dictionary<string, int> levels)
     {
-        foreach (var (name, level) in levels) GameData.SetLevelValue(name, level);
+        foreach (var (name, level) in levels)
+        {
+            if (Game.Features.Managers.ManagerReport.TryParseLevelKey(name, out var manager)) Game.Features.Managers.ManagerReport.SetLevel(manager, level);
+            else GameData.SetLevelValue(name, level);
+        }
         GameValue.LoadValue();
     }
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
-    public static Dictionary<string, object?> Run(EngineHost host, double seconds)
+    public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
     {
         var wall = Stopwatch.StartNew();
         var coinsStart = GameData.GameCoin;
@@ -99,6 +103,7 @@ internal static class Simulation
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 host.Advance(FrameSeconds);
+                if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
                 frames++;
                 if (measuring) allocFrames++;
             }
@@ -130,11 +135,14 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            ["orders"] = Game.Features.Orders.OrderAutoPlayer.OrdersSection(),
+            ["missions"] = Game.Features.Orders.OrderAutoPlayer.MissionsSection(),
         };
     }
 }

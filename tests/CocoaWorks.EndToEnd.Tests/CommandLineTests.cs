@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace CocoaWorks.EndToEnd.Tests;
 
 public sealed class CommandLineTests : IDisposable
@@ -13,6 +15,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--language=klingon", "unknown language")]
     [InlineData("--after=2", "goes with --screenshot")]
     [InlineData("--levels=levels.json", "--levels goes with")]
+    [InlineData("--auto-orders", "--auto-orders goes with --simulate")]
     [InlineData("--map=2", "--map goes with")]
     [InlineData("--simulate=5 --map=4", "map number from 0 to 3")]
     public void A_bad_switch_exits_non_zero_with_a_clear_message(string arg, string expected)
@@ -78,8 +81,52 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(Math.Abs(measured - figure) <= 0.1 * figure, $"{profile}: measured {measured} coins/s, figure {figure}");
     }
 
+    [Fact]
+    public void A_steady_order_player_collects_an_order_within_half_an_hour_of_a_fresh_start()
+    {
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", "1800", "--auto-orders");
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        var orders = doc.RootElement.GetProperty("orders");
+        Assert.True(orders.GetProperty("collected").GetInt32() >= 1, output);
+        Assert.True(orders.GetProperty("coinsPaid").GetDouble() > 0, output);
+        Assert.True(orders.GetProperty("accepted").GetInt32() >= orders.GetProperty("collected").GetInt32() + orders.GetProperty("failed").GetInt32());
+        foreach (var field in new[] { "completed", "collected" })
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, doc.RootElement.GetProperty("missions").GetProperty(field).ValueKind);
+    }
+
+    // The forklift is the slowest stage of this profile: its manager's auto-taps show in the income.
+    [Fact]
+    public void A_hired_forklift_manager_taps_once_per_interval_and_earns_more()
+    {
+        const int seconds = 600;
+        (double Income, JsonElement Manager) Run(bool hired)
+        {
+            var profile = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "profiles", "two-workers-one-forklift.json")))!.AsObject();
+            if (hired) profile["ManagerLevel2002"] = 1;
+            var levels = _game.PathIn(hired ? "with-manager.json" : "without-manager.json");
+            File.WriteAllText(levels, profile.ToJsonString());
+            var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", levels);
+            Assert.True(code == 0, err);
+            using var doc = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+            var root = doc.RootElement;
+            return (root.GetProperty("coinsEnd").GetDouble() - root.GetProperty("coinsStart").GetDouble(), root.GetProperty("managers").GetProperty("2002").Clone());
+        }
+
+        var without = Run(false);
+        var with = Run(true);
+        Assert.Equal(0, without.Manager.GetProperty("uses").GetInt32());
+        Assert.False(without.Manager.GetProperty("owned").GetBoolean());
+        var interval = with.Manager.GetProperty("interval").GetDouble();
+        Assert.True(interval > 0, with.Manager.ToString());
+        var expected = (int)(seconds / interval);
+        Assert.InRange(with.Manager.GetProperty("uses").GetInt32(), expected - 1, expected);
+        Assert.True(with.Income > without.Income, $"with the manager {with.Income}, without {without.Income}");
+    }
+
     [Theory]
     [InlineData("{\"Nope\": 3}", "unknown sheet or area")]
+    [InlineData("{\"ManagerLevel9999\": 3}", "unknown sheet or area")]
     [InlineData("{\"NumberOfWorkers\": -1}", "whole number")]
     [InlineData("{\"NumberOfWorkers\": 1.5}", "whole number")]
     [InlineData("[1, 2]", "JSON object")]

@@ -32,6 +32,7 @@ public static class GameRoot
         typeof(TimeHooks),
         typeof(ProductionHooks),
         typeof(PageHooks),
+        typeof(Features.Managers.ManagerHooks),
         typeof(MapsWiring),
     };
 
@@ -40,6 +41,8 @@ public static class GameRoot
     {
         InstallWorld();
         InstallPages();
+        Features.Orders.OrderWiring.Install();
+        Features.Managers.ManagerWiring.Install();
         MapsWiring.Install();
     }
 
@@ -60,6 +63,8 @@ public static class GameRoot
         Presentation.Feedback.VexShotScreen.Capture = null;
         Data.Tables.TableLoader.IsOldVersion = null!;
         Data.Tables.ChestModel.ResetMilkUnlocked();
+        Features.Orders.OrderHooks.Reset();
+        Features.Missions.Mission.ResetHooks();
         PlayerPrefsSQL.UploadTimer = null;
         PluginManager.DeviceClock = static () => DateTime.Now;
         PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);

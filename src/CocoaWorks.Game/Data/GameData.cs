@@ -290,7 +290,14 @@ public static partial class GameData
     /// <summary>Raises the manager's level by one, then rebuilds the speed-up buffs and redraws the manager.</summary>
     public static void SetManagerLevel(int id)
     {
-        SaveKeys.ManagerLevel.SetInt(id, GetManagerLevel(id) + 1);
+        var level = GetManagerLevel(id);
+        if (level >= MangerMaxLevel)
+        {
+            // Level 10 is the top; whatever asks for more gets nothing.
+            Debug.LogError($"[GameData] manager {id} is at level {level}; not raised");
+            return;
+        }
+        SaveKeys.ManagerLevel.SetInt(id, Math.Max(0, level) + 1);
         GameDataHooks.Run(GameDataHooks.ManagerLevelRaised, id, "rebuilding the manager buffs");
         GameDataHooks.Run(GameDataHooks.ManagerChanged, id, "refreshing the manager");
     }

@@ -49,6 +49,18 @@ public static class Map0Scene
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Features.Managers.ManagerWiring.BuildScene();
+        BuildOrderBubble();
+    }
+
+    // The running order's bubble floats over the toll, where the sales that count are made.
+    private static void BuildOrderBubble()
+    {
+        Features.Orders.OrderCountDown3D.Register();
+        var bubble = Object.Instantiate(Load(Features.Orders.OrderCountDown3D.ModelPath));
+        if (bubble == null) return;
+        bubble.transform.position = L.Toll + new Vector3(0f, 7f, 0f);
+        bubble.transform.localScale = new Vector3(2.2f);
     }
 
     // ---- camera ---------------------------------------------------------------------------------

@@ -164,6 +164,18 @@ public sealed class BattlePassModelTests : IDisposable
         Assert.Equal(_now + 30L * 86400, SaveKeys.BattleExpiredTime.Get());
     }
 
+    [Fact]
+    public void A_collected_order_adds_one_experience_until_the_season_ends()
+    {
+        Features.Orders.OrderHooks.OrderCollected();
+        Features.Orders.OrderHooks.OrderCollected();
+        Assert.Equal(2, Model.XP);
+
+        _now += 30L * 86400;
+        Features.Orders.OrderHooks.OrderCollected();
+        Assert.Equal(2, Model.XP);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(-500, 0, 0)]

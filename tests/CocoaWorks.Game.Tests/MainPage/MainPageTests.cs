@@ -79,7 +79,7 @@ public sealed class MainPageTests : IDisposable
         _f.Log.Clear();
         var buttons = new Button?[]
         {
-            main.setBtn, main.missionBtn, main.managerBtn, main.orderBtn,
+            main.setBtn, // every other button has its page now
         };
         foreach (var b in buttons)
         {

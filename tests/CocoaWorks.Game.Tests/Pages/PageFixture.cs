@@ -43,6 +43,8 @@ public sealed class PageFixture : IDisposable
     {
         GameRoot.ResetHooks();
         _oldRoot = Resources.ContentRoot;
+        // Its own data folder: a save file another run left in the shared default one would be read at open.
+        Application.persistentDataPath = Root;
         Directory.CreateDirectory(Path.Combine(Root, "Doc"));
         foreach (var shipped in new[] { "UITypeJson", "Localization", "Manager", "WorldFactory" })
             File.Copy(Path.Combine(ShippedTables.DocFolder, shipped + ".json"), Path.Combine(Root, "Doc", shipped + ".json"));

@@ -309,6 +309,27 @@ public sealed class MainPage : UIBase
 
     // ---- order indicator -------------------------------------------------------------------------
 
+    /// <summary>Redraws the order indicator (and the world bubble) for the order's state.</summary>
+    public void HandleStaticOrderMsg(Data.Tables.Enums.OrderState state)
+    {
+        Orders.OrderCountDown3D.Refresh();
+        var order = Orders.Order.Instance;
+        switch (state)
+        {
+            case Data.Tables.Enums.OrderState.OrderInCD:
+                {
+                    var total = Math.Max(1, order.tempTotalCDTime);
+                    var left = (float)Math.Clamp(order.coutDown, 0, total);
+                    ShowOrderCountdown((total - left) / total, (int)MathF.Ceiling(left));
+                    break;
+                }
+            case Data.Tables.Enums.OrderState.OrderReady: ShowOrderReady(); break;
+            case Data.Tables.Enums.OrderState.OrderInProgress: ShowOrderProgress(order.GetOrderPercentage); break;
+            case Data.Tables.Enums.OrderState.OrderOverTime: ShowOrderOverTime(); break;
+            case Data.Tables.Enums.OrderState.OrderFinished: ShowOrderFinished(Data.Tables.OrderModel.Instance.GetOrderRedotShow()); break;
+        }
+    }
+
     /// <summary>Progress of an accepted order (no time left given) or the wait for new orders (seconds left).</summary>
     public void FillSlider(float percentage, int leftTime)
     {

@@ -119,11 +119,22 @@ internal static class UpgradePageTemplate
     {
         const float w = (PanelWidth - 2f * Pad - PageStyle.Grid) / 2f;
         var card = Ui.CreateImage(name, strip, PageStyle.Well, new Vector2(w, ManagersHeight), 28f);
-        card.raycastTarget = false;
         PageStyle.At(card.rectTransform, side, 0.5f, 0f, 0f, w, ManagersHeight, side, 0.5f);
         var c = card.gameObject.AddComponent<UpgradeManagerCard>();
+        var tap = card.gameObject.AddComponent<Button>();
+        tap.targetGraphic = card;
+        tap.useColorTint = false;
+        tap.pressScale = 0.96f;
+        c.button = tap;
         var portrait = PageStyle.Icon("Portrait", card.transform, GameIcons.Manager, 118f);
         PageStyle.At(portrait.rectTransform, 0f, 0.5f, 16f, 0f, 118f, 118f, 0f, 0.5f);
+        c.portrait = portrait;
+        var shade = Ui.CreateImage("Mask", portrait.transform, new Color(0.1f, 0.06f, 0.03f, 0.55f), new Vector2(118f, 118f), 20f);
+        shade.raycastTarget = false;
+        Ui.Stretch(shade.rectTransform);
+        c.mask = shade.gameObject;
+        c.redDot = PageStyle.Dot("RedDot", card.transform, 0f);
+        PageStyle.At((RectTransform)c.redDot.transform, 1f, 1f, -6f, -6f, 36f, 36f, 0.5f, 0.5f);
         var textW = w - 150f - 16f;
         var n = PageStyle.Localized("Name", card.transform, "", 34f, PageStyle.Ink, new Vector2(textW, 44f), TextAnchor.MiddleLeft, bold: true);
         PageStyle.At(n.rectTransform, 0f, 1f, 150f, -14f, textW, 44f, 0f, 1f);
