@@ -143,6 +143,8 @@ internal static class Simulation
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             ["orders"] = Game.Features.Orders.OrderAutoPlayer.OrdersSection(),
             ["missions"] = Game.Features.Orders.OrderAutoPlayer.MissionsSection(),
+            ["maps"] = Game.Features.Maps.MapReport.MapsSection(),
+            ["battlePass"] = Game.Features.Maps.MapReport.BattlePassSection(),
         };
     }
 }
