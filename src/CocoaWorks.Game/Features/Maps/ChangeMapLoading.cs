@@ -116,10 +116,11 @@ public sealed class ChangeMapLoading : MonoBehaviour
         if (time != null) Destroy(time);
         UIManager.Instance.Clear();
         MessageCenter.Instance.Clear();
-        MapSwitch.SetCurrent(nextMap);
         yield return null;
 
-        // 3. The save goes to disk (and the server) before anything of the new map is read.
+        // 3. The old map is gone (nothing of it can write under the new map's keys): switch, and
+        // the save goes to disk (and the server) before anything of the new map is read.
+        MapSwitch.SetCurrent(nextMap);
         PlayerPrefsSQL.Save(true);
         yield return null;
 
