@@ -42,6 +42,8 @@ public sealed class RaylibWindow : IDisposable
     }
 
     public RaylibFonts Fonts { get; }
+    private EngineHost? _host;
+
     public RaylibRenderer Renderer => _renderer;
     public RaylibInput InputSource => _input;
     public RaylibAudioDevice AudioDevice => _audio;
@@ -49,6 +51,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Plugs the window's renderer, input and audio into the host.</summary>
     public void Attach(EngineHost host)
     {
+        _host = host;
         host.Renderer = _renderer;
         CocoaWorks.Engine.Input.Input.source = _input;
         AudioSystem.Device = _audio;
@@ -79,6 +82,15 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        // Frames run after the window is gone (the final save) must not call into a closed window.
+        if (_host != null)
+        {
+            if (ReferenceEquals(_host.Renderer, _renderer)) _host.Renderer = null;
+            if (ReferenceEquals(EngineHost.Current, _host) && ReferenceEquals(CocoaWorks.Engine.Input.Input.source, _input))
+                CocoaWorks.Engine.Input.Input.source = new CocoaWorks.Engine.Input.NullInputSource();
+        }
+        if (ReferenceEquals(AudioSystem.Device, _audio)) AudioSystem.Device = new NullAudioDevice();
+        if (ReferenceEquals(CocoaWorks.Engine.UI.TextMetrics.Measurer, _renderer.TextMeasurer)) CocoaWorks.Engine.UI.TextMetrics.Measurer = null!;
         _audio.Dispose();
         _renderer.Dispose();
         Fonts.Dispose();
