@@ -229,6 +229,10 @@ internal sealed class InputScript : IInputSource
     private static Vector2? UiPoint(string name)
     {
         var go = GameObject.Find(name);
+        // "Item_NumberOfTrucks/UpgradeBtn": the first part anywhere on the page canvas, the rest below it.
+        var slash = name.IndexOf('/');
+        if (go == null && slash > 0 && GameObject.Find("Canvas") is { } canvas)
+            go = canvas.transform.FindDeep(name[..slash])?.Find(name[(slash + 1)..])?.gameObject;
         return go?.transform is RectTransform rt ? UI.ScreenPointOf(rt) : null;
     }
 
@@ -244,9 +248,25 @@ internal sealed class InputScript : IInputSource
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
             ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
+            ["pages"] = OpenPages(),
+            ["NumberOfTrucks"] = GameData.GetLevelValue("NumberOfTrucks"),
+            ["Office"] = GameData.GetLevelValue("Office"),
+            ["GameOnlineTime"] = SaveKeys.GameOnlineTime.Get(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }
+    }
+
+    /// <summary>The page stack, front first; the upgrades page names its area ("UpgradePage:Office").</summary>
+    private static List<string> OpenPages()
+    {
+        var pages = new List<string>();
+        foreach (var p in CocoaWorks.Game.Pages.UIManager.Instance.panelStack)
+        {
+            if (p == null) continue;
+            pages.Add(p is CocoaWorks.Game.Features.Upgrades.UpgradePage u ? p.pageType + ":" + u.type : p.pageType);
+        }
+        return pages;
     }
 
     public Vector2 pointerPosition => _scripted ? _pointer : _real.pointerPosition;

@@ -88,6 +88,7 @@ internal static class Simulation
                 r.Pos == "truck income" && Time.timeAsDouble >= half)
                 truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
         });
+        var car = new FreeCoinCarWatch();
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
@@ -104,6 +105,7 @@ internal static class Simulation
                 }
                 host.Advance(FrameSeconds);
                 if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
+                car.Step(Time.timeAsDouble - start);
                 frames++;
                 if (measuring) allocFrames++;
             }
@@ -136,6 +138,7 @@ internal static class Simulation
             ["levels"] = levels,
             ["stages"] = stages,
             ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
+            ["freeCoinCar"] = car.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = GameData.Map,
             ["frames"] = frames,

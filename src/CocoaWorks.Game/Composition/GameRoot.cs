@@ -44,6 +44,7 @@ public static class GameRoot
         Features.Orders.OrderWiring.Install();
         Features.Managers.ManagerWiring.Install();
         MapsWiring.Install();
+        Features.Office.OfficeWiring.Install();
     }
 
     /// <summary>
@@ -67,6 +68,7 @@ public static class GameRoot
         Features.Missions.Mission.ResetHooks();
         PlayerPrefsSQL.UploadTimer = null;
         PluginManager.DeviceClock = static () => DateTime.Now;
+        TrustedClock.ResetForTests();
         PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
         Localization.LocalizationControl.DeviceCulture = static () => System.Globalization.CultureInfo.CurrentUICulture;
     }
@@ -146,6 +148,7 @@ public static class GameRoot
         {
             "Plantation" => Alive(TreeParents.Instance)?.par,
             "Production" => Alive(FactoryScript.Instance)?.updataPar,
+            "Office" => Alive(Features.Office.OfficeScript.Instance)?.par,
             _ => null,
         };
         if (effect != null) effect.Play();

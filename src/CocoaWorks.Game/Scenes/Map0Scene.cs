@@ -49,6 +49,7 @@ public static class Map0Scene
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Map0Office.Build();
         Features.Managers.ManagerWiring.BuildScene();
         BuildOrderBubble();
     }
@@ -214,7 +215,6 @@ public static class Map0Scene
         var t = root.transform;
         ModelKit.Clickable(root, L.FactoryColliderCentre, L.FactoryColliderSize);
         ModelKit.Part("Shell", t, BuildingModels.FactoryShell, Vector3.Zero);
-        ModelKit.Part("Office", t, BuildingModels.FactoryOffice, new Vector3(17.6f, 0f, 8f));
         var floor = new Vector3(0, 0.12f, 0);
         ModelKit.Part("Splitter", t, BuildingModels.Splitter, L.Splitter + floor);
         ModelKit.Part("Roaster", t, BuildingModels.Roaster, L.Roaster + floor);
