@@ -111,7 +111,7 @@ public static class Map1Layout
             go.transform.localScale = new Vector3(s);
         }
         // Chalets: the village by the lake and one at each end of the plantation lane.
-        (float X, float Z, float Yaw)[] chalets = { (-15f, 6f, 200f), (82f, 20f, 160f), (-22f, -40f, 110f), (-24f, -62f, 80f), (-18f, -84f, 95f), (14f, -100f, 30f), (76f, -104f, -60f) };
+        (float X, float Z, float Yaw)[] chalets = { (-15f, 6f, 200f), (82f, 20f, 160f), (-26f, -24f, 110f), (-24f, -62f, 80f), (-18f, -84f, 95f), (14f, -100f, 30f), (76f, -104f, -60f) };
         foreach (var (x, z, yaw) in chalets) MapLayout.Part(deco, "Chalet", Chalet, new Vector3(x, 0, z), yaw);
         // The pasture's fence, hay bales inside it.
         for (var x = 24f; x < 72f; x += 3f)
@@ -119,18 +119,15 @@ public static class Map1Layout
             MapLayout.Part(deco, "Fence", Fence, new Vector3(x, 0, -84f), 90f);
             MapLayout.Part(deco, "Fence", Fence, new Vector3(x, 0, -124f), 90f);
         }
-        for (var z = -124f; z < -84f; z += 3f)
-        {
-            MapLayout.Part(deco, "Fence", Fence, new Vector3(24f, 0, z), 0f);
-            MapLayout.Part(deco, "Fence", Fence, new Vector3(72f, 0, z), 0f);
-        }
+        // Open to the west, where the roads come in.
+        for (var z = -124f; z < -84f; z += 3f) MapLayout.Part(deco, "Fence", Fence, new Vector3(72f, 0, z), 0f);
         // Low fences in place of hedges between the forklift lanes.
         for (var x = -1f; x < 72f; x += 3f)
         {
             if (x > 27f && x < 43f) continue;
             MapLayout.Part(deco, "LaneFence", Fence, new Vector3(x, 0, -12.5f), 90f);
         }
-        for (var i = 0; i < 8; i++) MapLayout.Part(deco, "Hay", HayBale, new Vector3(-10f - 3f * (i % 3), 0, -20f - 4f * i), rng.Next(360));
+        for (var i = 0; i < 8; i++) MapLayout.Part(deco, "Hay", HayBale, new Vector3(-20f - 3f * (i % 3), 0, -96f - 4f * i), rng.Next(360));
         l.Scatter(deco, rng, AlpinePine, "Pine", 90, 0.9f, 1.8f);
         l.Scatter(deco, rng, BuildingModels.Rock, "Rock", 30, 1f, 2.2f);
         l.Scatter(deco, rng, Flowers, "Flowers", 50, 1f, 1.6f);
