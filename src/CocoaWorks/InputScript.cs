@@ -247,6 +247,7 @@ internal sealed class InputScript : IInputSource
             ["Plantation"] = GameData.GetLevelValue("Plantation"),
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = CocoaWorks.Game.Data.GameData.Map,
             ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
             ["pages"] = OpenPages(),
             ["NumberOfTrucks"] = GameData.GetLevelValue("NumberOfTrucks"),

@@ -150,6 +150,19 @@ public sealed class BattlePassModelTests : IDisposable
         Assert.Equal(2, Model.XP);
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-5L)]
+    [InlineData(31L * 86400)] // further away than a season can be
+    public void A_damaged_saved_season_end_is_logged_and_the_season_starts_now(long fromNow)
+    {
+        SaveKeys.BattleExpiredTime.Set(fromNow <= 0 ? (int)fromNow : (int)(_now + fromNow));
+
+        Assert.Equal(30L * 86400, Model.RestTime());
+        Assert.Equal(_now + 30L * 86400, SaveKeys.BattleExpiredTime.Get());
+        Assert.Single(_save.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("season end"));
+    }
+
     [Fact]
     public void Before_the_clock_is_confirmed_the_season_shows_in_full_but_its_end_is_not_saved()
     {
