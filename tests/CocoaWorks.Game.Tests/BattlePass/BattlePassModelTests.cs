@@ -65,10 +65,15 @@ public sealed class BattlePassModelTests : IDisposable
     {
         string? seenWhenPaid = null;
         GameDataHooks.VirtualCurrency = _ => seenWhenPaid = SaveKeys.BattleCollected.Get();
+        _ = Model.RestTime();
+        var flushes = _save.Memory!.FlushCount;
 
         BattlePassRewards.Collect(Model, 1, isFree: true, money: 123);
 
         Assert.Equal("1|1|0", seenWhenPaid);
+        // The claim and the coins reach the disk together, in one flush.
+        Assert.Equal(flushes + 1, _save.Memory.FlushCount);
+        Assert.Equal(0, _save.Memory.UnflushedChanges);
         _save.Restart();
         BattleActionModel.ResetInstance();
         Assert.False(BattleActionModel.Instance.CanClaim(1, isFree: true));
