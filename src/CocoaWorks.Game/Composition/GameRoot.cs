@@ -43,8 +43,22 @@ public static class GameRoot
         InstallPages();
         Features.Orders.OrderWiring.Install();
         Features.Managers.ManagerWiring.Install();
+        // The milk managers boost the milk line's own actors once it is built.
+        Features.Managers.ManagerHooks.MilkTargets = new MilkLineTargets();
         MapsWiring.Install();
         Features.Office.OfficeWiring.Install();
+        RegisterSimulationSections();
+    }
+
+    /// <summary>The sections the headless simulation's summary carries, one line per feature (see <see cref="SimulationReport"/>).</summary>
+    private static void RegisterSimulationSections()
+    {
+        CurrencySection.Register();
+        SimulationReport.Add("managers", static _ => Features.Managers.ManagerReport.Summary());
+        SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
+        SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
+        SimulationReport.Add("maps", static _ => MapReport.MapsSection());
+        SimulationReport.Add("battlePass", static _ => MapReport.BattlePassSection());
     }
 
     /// <summary>
@@ -137,6 +151,7 @@ public static class GameRoot
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
+        ProductionHooks.OpenMilkUnlock = static () => Features.MilkUnlock.UnLockMCPage.Open();
         ProductionHooks.PlaySound = static path => AudioManager.Instance.PlaySoundEffect(path);
         ProductionHooks.PlayMusic = static path => AudioManager.Instance.PlayBgMusic(path, isLoop: true, isContinue: true);
     }
@@ -149,6 +164,8 @@ public static class GameRoot
             "Plantation" => Alive(TreeParents.Instance)?.par,
             "Production" => Alive(FactoryScript.Instance)?.updataPar,
             "Office" => Alive(Features.Office.OfficeScript.Instance)?.par,
+            "Pasture" => Alive(CowParents.Instance)?.par,
+            "MCProduction" => Alive(McFactoryScript.Instance)?.updataPar,
             _ => null,
         };
         if (effect != null) effect.Play();
