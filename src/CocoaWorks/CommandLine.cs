@@ -25,6 +25,7 @@ internal static class CommandLine
         new("--scene", "NAME", "Scene", "start in this scene instead of the launch scene (development)"),
         new("--bench-frames", "N", "BenchFrames", "render N frames per benchmark scene and print frame-time figures"),
         new("--input-script", "FILE", "InputScript", "replay scripted input (tests): lines of 'at SECONDS click X Y' and similar"),
+        new("--tutorial", null, "Tutorial", "with --screenshot, --input-script, --simulate, --bench-frames or --headless: a fresh save runs the first-run tutorial (those runs otherwise start with it done)"),
         new("--help", null, "Help", "show this help"),
     };
 

@@ -26,6 +26,7 @@ internal sealed record GameSettings
     public int? Map { get; init; }
     public bool Help { get; init; }
     public bool AutoOrders { get; init; }
+    public bool Tutorial { get; init; }
     public IConfiguration Raw { get; init; } = new ConfigurationBuilder().Build();
 
     public static string DefaultDataDir() =>
@@ -92,6 +93,7 @@ internal sealed record GameSettings
             Map = config["Map"] is { } mp && int.TryParse(mp, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m <= 3 ? m : null,
             Help = Bool(config["Help"]),
             AutoOrders = Bool(config["AutoOrders"]),
+            Tutorial = Bool(config["Tutorial"]),
             Raw = config,
             Note = note,
         };

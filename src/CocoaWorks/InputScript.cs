@@ -16,7 +16,7 @@ namespace CocoaWorks;
 /// verb: "at SECONDS" (since start), "after SECONDS" (since the previous step) or
 /// "until coins>N SECONDS" (give up after that long); verbs: "click X Y", "down X Y", "up X Y",
 /// "move X Y", "tap-world NAME" (where the named object is drawn), "tap-ui NAME" (a widget's
-/// centre), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels, managers, actor
+/// centre), "tap-guide" (where the tutorial points, once it asks for a tap), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels, managers, actor
 /// counts, "pages": the open pages bottom first, "keys": every save key with its value, as JSON),
 /// "quit". Coordinates are window pixels, origin top-left. '#' starts a comment.
 /// A wait that gives up writes a line to standard error and quits with exit code 4.
@@ -94,7 +94,7 @@ internal sealed class InputScript : IInputSource
             var wantXY = verb is "click" or "down" or "up" or "move";
             if (wantXY && (args.Length != 2 || !Num(args[0], out _) || !Num(args[1], out _)))
                 throw new FormatException($"line {n}: {verb} needs X Y");
-            if (!wantXY && verb is not ("key" or "wheel" or "screenshot" or "quit" or "tap-world" or "tap-ui" or "dump"))
+            if (!wantXY && verb is not ("key" or "wheel" or "screenshot" or "quit" or "tap-world" or "tap-ui" or "dump" or "tap-guide"))
                 throw new FormatException($"line {n}: unknown verb '{verb}'");
             if (verb is "tap-world" or "tap-ui" or "screenshot" or "dump" or "key" or "wheel" && args.Length == 0)
                 throw new FormatException($"line {n}: {verb} needs an argument");
@@ -122,11 +122,46 @@ internal sealed class InputScript : IInputSource
         {
             var step = _steps[_next];
             if (!Ready(step, now)) return;
+            if (step.Verb == "tap-guide" && !GuideReady(step, now)) return;
+            _guideWait = -1;
             _next++;
             _stepStarted = now;
             _scripted = true;
             if (Do(step)) return; // a click takes the next few frames
         }
+    }
+
+    private double _guideWait = -1, _guideStill;
+    private Vector2? _guidePoint;
+
+    /// <summary>
+    /// "tap-guide": waits (up to 15 s) until the tutorial asks for a tap, i.e. shows a dialog or a
+    /// hole (not while the camera moves); a wait that runs out fails the script.
+    /// </summary>
+    private bool GuideReady(Step step, double now)
+    {
+        if (_guideWait < 0) _guideWait = now;
+        // Tap once the target has held still a moment (pages pop in, the camera glides).
+        if (GuideTap() is { } p)
+        {
+            if (_guidePoint is not { } last || Vector2.Distance(last, p) > 1f) { _guidePoint = p; _guideStill = now; }
+            else if (now - _guideStill >= 0.4) { _guidePoint = null; return true; }
+        }
+        else _guidePoint = null;
+        if (now - _guideWait < 15) return false;
+        Fail(step, "the tutorial asks for no tap");
+        EngineHost.Current.RequestQuit();
+        _next = _steps.Count;
+        return false;
+    }
+
+    /// <summary>Where the tutorial wants a tap: its hole's centre, or anywhere on a dialog step (the screen's middle).</summary>
+    private static Vector2? GuideTap()
+    {
+        var guide = CocoaWorks.Game.Features.Tutorial.GuideController.Instance;
+        if (guide == null) return null;
+        if (guide.TargetScreenPoint is { } p) return p;
+        return guide.DialogShowing ? new Vector2(Screen.width * 0.5f, Screen.height * 0.4f) : null;
     }
 
     private bool Ready(Step step, double now)
@@ -163,6 +198,10 @@ internal sealed class InputScript : IInputSource
             case "tap-ui":
                 if (UiPoint(string.Join(' ', args)) is { } u) return Click(u);
                 Fail(step, $"no widget '{string.Join(' ', args)}'");
+                break;
+            case "tap-guide":
+                if (GuideTap() is { } g) return Click(g);
+                Fail(step, "the tutorial asks for no tap");
                 break;
             case "wheel": _wheel = new Vector2(0, float.Parse(args[0], CultureInfo.InvariantCulture)); break;
             case "key": _key = Enum.TryParse<KeyCode>(args[0], true, out var k) ? k : KeyCode.None; break;
@@ -262,6 +301,12 @@ internal sealed class InputScript : IInputSource
             ["NumberOfTrucks"] = GameData.GetLevelValue("NumberOfTrucks"),
             ["Office"] = GameData.GetLevelValue("Office"),
             ["GameOnlineTime"] = SaveKeys.GameOnlineTime.Get(),
+            ["guide"] = CocoaWorks.Game.Features.Tutorial.GuideData.GuideCount,
+            ["guideShown"] = CocoaWorks.Game.Features.Tutorial.GuideController.Instance != null,
+            ["cameraLocked"] = CameraController.Instance?.LockMoveAndScale ?? false,
+            ["mainPageShown"] = CocoaWorks.Game.Pages.UIManager.Instance.mainPage is CocoaWorks.Game.Features.MainPage.MainPage mp && mp.canvasBox != null && mp.canvasBox.activeSelf,
+            ["orderButton"] = GameObject.Find("OrderBtn") is { } ob && ob.activeInHierarchy,
+            ["orderState"] = CocoaWorks.Game.Data.SaveKeys.OrderCurrentState.Get(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }

@@ -107,10 +107,12 @@ internal static class Runners
         {
             if (settings.Scene == null) return FrameBench.Run(host, window, frames);
             if (levels != null) levels.Apply();
+            SettleTutorial(settings);
             if (!LoadFirstScene(host, settings)) return 2;
             return FrameBench.RunScene(host, window, frames);
         }
         if (levels != null) levels.Apply();
+        SettleTutorial(settings);
         if (!LoadFirstScene(host, settings)) return 2;
         if (settings.InputScript != null && !InputScript.Attach(window, settings.InputScript)) return 2;
 
@@ -129,10 +131,24 @@ internal static class Runners
         return InputScript.ExitCode;
     }
 
+    /// <summary>
+    /// The tools' runs (screenshots, scripts, simulations, benches, headless) begin a fresh save
+    /// with the first-run tutorial done, so they see the game itself; <c>--tutorial</c> keeps it.
+    /// A plain window launch always lets a fresh save run it.
+    /// </summary>
+    internal static void SettleTutorial(GameSettings settings)
+    {
+        var tool = settings.Screenshot != null || settings.InputScript != null || settings.Simulate != null
+                   || settings.BenchFrames != null || settings.Headless;
+        if (!tool || settings.Tutorial || SaveKeys.GuideCount.Exists) return;
+        CocoaWorks.Game.Features.Tutorial.GuideData.GuideCount = CocoaWorks.Game.Features.Tutorial.GuideData.Over;
+    }
+
     public static int Headless(GameSettings settings)
     {
         using var session = new Session(settings);
         var host = session.Host;
+        SettleTutorial(settings);
         if (!LoadFirstScene(host, settings)) return 2;
         host.RunRealtime();
         return 0;
@@ -160,6 +176,7 @@ internal static class Runners
             Application.targetFrameRate = 0;
             if (!ApplyMap(settings)) return 2;
             if (levels != null) levels.Apply();
+            SettleTutorial(settings);
             var scene = settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : SceneManagerNames.FirstMap(host));
             if (!host.Scenes.IsRegistered(scene))
             {

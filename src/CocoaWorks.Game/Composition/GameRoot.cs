@@ -34,6 +34,7 @@ public static class GameRoot
         typeof(PageHooks),
         typeof(Features.Managers.ManagerHooks),
         typeof(MapsWiring),
+        typeof(GuideWiring),
     };
 
     /// <summary>Connects every subsystem's hooks for a game run (safe to call again).</summary>
@@ -119,9 +120,8 @@ public static class GameRoot
 
     private static void InstallWorld()
     {
-        // Until the first-run tutorial exists, the main page finds none to run and ends it, so
-        // the features that wait for it (offline earnings, free coins) come alive.
-        PageHooks.GuideOver = GuideData.GuideOver;
+        // The first-run tutorial: the main page starts it on a fresh save; the pages report to it.
+        GuideWiring.Install();
         // Countdowns and dates read the trusted clock (UTC); grants themselves ask it whether it is confirmed.
         TimeHooks.Now = static () => TrustedClock.NowOrLocal;
         TimeHooks.Today = static () => TrustedClock.DayOf(TrustedClock.NowOrLocal);

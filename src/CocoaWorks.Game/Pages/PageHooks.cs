@@ -1,4 +1,5 @@
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Pages;
@@ -84,8 +85,34 @@ public static class PageHooks
     /// <summary>The area's level rose: the office rebuilds its model.</summary>
     public static Action<string> AreaLevelRaised = static _ => { };
 
+    // ---- tutorial ---------------------------------------------------------------------------
+
+    /// <summary>An upgrades page row was built (its sheet, its upgrade button): true when the tutorial now points at it.</summary>
+    public static Func<string, RectTransform?, bool> GuideRowBuilt = static (_, _) => false;
+
+    /// <summary>An upgrade was bought on the upgrades page (its close button).</summary>
+    public static Action<RectTransform?> GuideUpgraded = static _ => { };
+
+    /// <summary>The upgrades page was closed.</summary>
+    public static Action GuideUpgradePageClosed = static () => { };
+
+    /// <summary>The free-coin page finished opening (the button the player should press): true when the tutorial took it.</summary>
+    public static Func<RectTransform?, bool> GuideFreeCoinOpened = static _ => false;
+
+    /// <summary>The free-coin page was left (paid or closed) during the tutorial.</summary>
+    public static Action GuideFreeCoinDone = static () => { };
+
+    /// <summary>A counted analytics event ("dot_11404").</summary>
+    public static Action<string> CountedEvent = static _ => { };
+
     public static void Reset()
     {
+        CountedEvent = static _ => { };
+        GuideRowBuilt = static (_, _) => false;
+        GuideUpgraded = static _ => { };
+        GuideUpgradePageClosed = static () => { };
+        GuideFreeCoinOpened = static _ => false;
+        GuideFreeCoinDone = static () => { };
         LoadAllValues = static () => { };
         OrderUpdate = static () => { };
         MissionMessage = static _ => { };

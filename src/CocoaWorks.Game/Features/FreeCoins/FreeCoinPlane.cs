@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
@@ -59,6 +60,43 @@ public sealed class FreeCoinPlane : UIBase
         }
         if (doubleicon != null) doubleicon.sprite = GameIcons.Get(tickets > 0 ? GameIcons.Ticket : GameIcons.Video);
         if (tickets <= 0) PageHooks.Run(PageHooks.CustomEvent, "dot_14013", Array.Empty<(string, string)>(), "the free-coin offer event");
+        _inTutorial = PageHooks.Ask(PageHooks.GuideCount, -1, "reading the tutorial step") != -1;
+        if (_inTutorial)
+        {
+            SendGuide(11404);
+            Tweens.Sequence().AppendInterval(GuideDelay).AppendCallback(GuideOpened).SetTarget(this);
+        }
+    }
+
+    /// <summary>The page has popped in when the tutorial points at it.</summary>
+    public const float GuideDelay = 0.25f;
+
+    private bool _inTutorial, _paid;
+
+    // At the car's step the tutorial points at collect (at close when there is no offer: never a dead end).
+    private void GuideOpened()
+    {
+        if (_done) return;
+        var target = yesBtn != null && yesBtn.gameObject.activeSelf ? yesBtn : closeBtn;
+        if (target == null) return;
+        if (PageHooks.Ask(() => PageHooks.GuideFreeCoinOpened((RectTransform)target.transform), false, "the tutorial's free coins")
+            && videoIcon != null) videoIcon.SetActive(false);
+    }
+
+    private static void SendGuide(int id)
+    {
+        var code = id.ToString(CultureInfo.InvariantCulture);
+        PageHooks.Run(PageHooks.CustomEvent, "guide", new[] { ("guide_id", code) }, "the tutorial event");
+        PageHooks.Run(PageHooks.CountedEvent, "dot_" + code, "the tutorial event");
+    }
+
+    // The tutorial goes on once the page is gone, paid or not.
+    private void GuideLeft(bool paid)
+    {
+        if (!_inTutorial) return;
+        _inTutorial = false;
+        if (paid) SendGuide(11405);
+        PageHooks.Run(PageHooks.GuideFreeCoinDone, "the tutorial's free coins");
     }
 
     /// <summary>Computes and shows the amount; no finite positive amount shows no offer.</summary>
@@ -81,6 +119,7 @@ public sealed class FreeCoinPlane : UIBase
         // Every way out (close, Back, a scene change) lets the car go; it leaves once.
         LeaveWithoutGrant();
         PlayCloseAndDestroy();
+        GuideLeft(_paid);
     }
 
     public override void AddEvent()
@@ -112,6 +151,7 @@ public sealed class FreeCoinPlane : UIBase
         Features.MainPage.CollectEffect.CollectCoin(from, CoinPieces);
         _car.MoveBack(_arrival, amount);
         PageHooks.Run(PageHooks.MissionMessage, "ClaimInvestment", "the investment mission");
+        _paid = true;
         PopupKit.Close(this);
     }
 

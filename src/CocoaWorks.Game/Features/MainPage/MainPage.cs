@@ -99,7 +99,8 @@ public sealed class MainPage : UIBase
 
     public override void OnResume()
     {
-        if (canvasBox != null) canvasBox.SetActive(true);
+        // While the tutorial runs the page stays hidden; the tutorial's end shows it whole.
+        if (canvasBox != null) canvasBox.SetActive(PageHooks.Ask(PageHooks.GuideCount, -1, "reading the tutorial step") == -1);
         SetSpeedSprites();
     }
 

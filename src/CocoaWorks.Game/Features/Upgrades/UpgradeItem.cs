@@ -249,6 +249,8 @@ public sealed class UpgradeItem : MonoBehaviour
                 PageHooks.Run(PageHooks.MissionMessage, _sheetName, "the upgrade mission");
                 PageHooks.Run(PageHooks.PlayAreaEffect, areaName, "the area's upgrade effect");
                 SendEvent(level);
+                if (UIManager.Instance.TopPanel is UpgradePage page && page.closeBtn != null)
+                    PageHooks.Run(PageHooks.GuideUpgraded, (RectTransform)page.closeBtn.transform, "the tutorial's upgrade");
                 break;
             case BuyResult.NotEnoughCoins:
                 SendEvent(UpgradePurchase.Evaluate(_sheetName, areaName).level);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
 using CocoaWorks.Game.Data;
@@ -86,6 +87,32 @@ public sealed class UpgradePage : UIBase
         UpdataLevel(null);
         if (itemContainer != null)
             itemContainer.sizeDelta = new Vector2(itemContainer.sizeDelta.X, RowPitch * itemContainer.childCount + ListPadding);
+        if (PageHooks.Ask(PageHooks.GuideCount, -1, "reading the tutorial step") != -1)
+            Tweens.Sequence().AppendInterval(GuideDelay).AppendCallback(GuideRows).SetTarget(this);
+    }
+
+    /// <summary>How long after the page is built the tutorial points at a row (the page has popped in).</summary>
+    public const float GuideDelay = 0.3f;
+
+    // The tutorial waits for one row of this page: bring it into view and let the tutorial point at its button.
+    private void GuideRows()
+    {
+        if (!gameObject.activeInHierarchy) return;
+        foreach (var item in _items)
+        {
+            if (!item.gameObject.activeSelf || item.upgradeBtn == null) continue;
+            ScrollIntoView((RectTransform)item.transform);
+            if (PageHooks.Ask(() => PageHooks.GuideRowBuilt(item._sheetName, (RectTransform)item.upgradeBtn.transform), false, "the tutorial's row")) return;
+        }
+    }
+
+    private void ScrollIntoView(RectTransform row)
+    {
+        if (itemContainer == null || scroll == null) return;
+        var view = scroll.viewRect.rect.height;
+        var bottom = -row.anchoredPosition.Y + RowPitch;
+        var y = itemContainer.anchoredPosition.Y;
+        if (bottom - y > view) itemContainer.anchoredPosition = new Vector2(itemContainer.anchoredPosition.X, bottom - view);
     }
 
     private void BuildRows()
@@ -184,7 +211,14 @@ public sealed class UpgradePage : UIBase
         }, "the building event");
     }
 
-    public void OnCloseClicked() => UIManager.Instance.PopPanel();
+    public void OnCloseClicked()
+    {
+        UIManager.Instance.PopPanel();
+        PageHooks.Run(PageHooks.GuideUpgradePageClosed, "the tutorial's close");
+    }
+
+    // Back closes the page the same way, so the tutorial hears of it.
+    public override void OnBackPressed() => OnCloseClicked();
 
     public override void OnEnter()
     {
