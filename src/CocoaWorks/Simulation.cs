@@ -15,7 +15,9 @@ namespace CocoaWorks;
 /// </summary>
 internal static class Simulation
 {
-    public const float FrameSeconds = 1f / 30f;
+    // Long frames, with the 0.02 s physics steps inside them unchanged: the game rules run as in
+    // play, the per-frame work (UI, tweens, animation) runs a third as often.
+    public const float FrameSeconds = 0.1f;
 
     /// <summary>Reads a levels file: a JSON object of sheet or area name → level. Null and a message when it is bad.</summary>
     public static Dictionary<string, int>? ReadLevels(string path, out string error)
