@@ -15,9 +15,9 @@ namespace CocoaWorks;
 /// </summary>
 internal static class Simulation
 {
-    // Long frames, with the 0.02 s physics steps inside them unchanged: the game rules run as in
-    // play, the per-frame work (UI, tweens, animation) runs a third as often.
-    public const float FrameSeconds = 0.1f;
+    // Frames stay at 1/30 s: some rules still advance once per frame, and 0.1 s frames cut the
+    // coins of the early profiles by up to a third.
+    public const float FrameSeconds = 1f / 30f;
 
     /// <summary>Reads a levels file: a JSON object of sheet or area name → level. Null and a message when it is bad.</summary>
     public static Dictionary<string, int>? ReadLevels(string path, out string error)
