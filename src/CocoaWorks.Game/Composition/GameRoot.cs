@@ -55,6 +55,7 @@ public static class GameRoot
     {
         CurrencySection.Register();
         SimulationReport.Add("managers", static _ => Features.Managers.ManagerReport.Summary());
+        SimulationReport.Add("rewards", static _ => Features.Shop.RewardsReport.Summary());
         SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
         SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
     }
@@ -135,7 +136,8 @@ public static class GameRoot
         PageHooks.LoadValue = static sheet => GameValue.LoadValue(sheet);
         PageHooks.IncomePerSecond = IncomeModel.GetIncome;
         PageHooks.EarningsRatio = static () => GameValue.EarningsRatio;
-        PageHooks.Now = static () => TimeHooks.Now();
+        // The shop's red dot compares with the free-chest time, which is kept on the trusted clock (UTC).
+        PageHooks.Now = static () => Foundation.Time.TrustedClock.NowOrLocal;
         PageHooks.FormatTime = static seconds => GameTimer.FormatTime2((long)MathF.Ceiling(MathF.Max(0f, seconds)));
         PageHooks.MainPageEntered = static () => TimeManager.Instance.InitTimer();
         PageHooks.CustomEvent = static (name, values) =>
@@ -146,6 +148,8 @@ public static class GameRoot
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
         PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
+        // The pass books its cards itself; the panel only shows them.
+        Features.BattlePass.BattlePassRewards.ShowGivenRewards = static (list, _) => Features.Rewards.RewardPanel.ShowAlreadyBooked(list);
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
