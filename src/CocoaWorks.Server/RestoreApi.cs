@@ -93,7 +93,7 @@ internal sealed class RestoreApi(ISaveRepository repository, TimeProvider clock,
         return Results.Json(new ErrorAnswer(error, message), ProtocolJson.Default.ErrorAnswer, statusCode: status);
     }
 
-    /// <summary>The coins a kept document holds on the first map ("Double"."GameCoinDouble"); null when it has none readable.</summary>
+    /// <summary>The coins a kept document holds on the first map ("Double"."GameCoinDouble"); null when it has none readable (the game then starts from its default).</summary>
     public static double? CoinsOf(string data)
     {
         try

@@ -251,6 +251,12 @@ internal sealed class InputScript : IInputSource
             ["map"] = CocoaWorks.Game.Data.GameData.Map,
             ["pages"] = CocoaWorks.Game.Pages.UIManager.Instance.OpenPageTypes(),
             ["keys"] = SaveKeyCatalogue.Current(),
+            ["diamonds"] = GameData.GameDiam,
+            ["contracts"] = GameData.GameContract,
+            ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
+            ["lastBooked"] = CocoaWorks.Game.Features.Rewards.RewardBooking.LastBooked
+                .Select(b => new Dictionary<string, object> { ["type"] = b.type.ToString(), ["id"] = b.id, ["amount"] = b.amount }).ToArray(),
+            ["rewardsWaiting"] = CocoaWorks.Game.Pages.UIManager.Instance.TopPanel is CocoaWorks.Game.Features.Rewards.RewardPanel rp ? rp.Pending.Count : 0,
             ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
             ["upgradePageArea"] = OpenUpgradeArea(),
             ["NumberOfTrucks"] = GameData.GetLevelValue("NumberOfTrucks"),

@@ -55,6 +55,7 @@ public static class GameRoot
     {
         CurrencySection.Register();
         SimulationReport.Add("managers", static _ => Features.Managers.ManagerReport.Summary());
+        SimulationReport.Add("rewards", static _ => Features.Shop.RewardsReport.Summary());
         SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
         SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
         SimulationReport.Add("maps", static _ => MapReport.MapsSection());
@@ -137,7 +138,8 @@ public static class GameRoot
         PageHooks.LoadValue = static sheet => GameValue.LoadValue(sheet);
         PageHooks.IncomePerSecond = IncomeModel.GetIncome;
         PageHooks.EarningsRatio = static () => GameValue.EarningsRatio;
-        PageHooks.Now = static () => TimeHooks.Now();
+        // The shop's red dot compares with the free-chest time, which is kept on the trusted clock (UTC).
+        PageHooks.Now = static () => Foundation.Time.TrustedClock.NowOrLocal;
         PageHooks.FormatTime = static seconds => GameTimer.FormatTime2((long)MathF.Ceiling(MathF.Max(0f, seconds)));
         PageHooks.MainPageEntered = static () => TimeManager.Instance.InitTimer();
         PageHooks.CustomEvent = static (name, values) =>

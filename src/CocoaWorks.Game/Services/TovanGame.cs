@@ -367,6 +367,47 @@ public sealed class TovanGame : MonoBehaviour
         UploadDataToServer();
     }
 
+    // ---- earlier saves ------------------------------------------------------------------------
+
+    /// <summary>Asks the server for this player's kept saves; the answer's JSON text goes to <paramref name="onAnswer"/>.</summary>
+    public void ListSaveVersions(Action<string> onAnswer, Action onFail)
+    {
+        if (_loginResult == null)
+        {
+            Safe(onFail, "the versions failure callback");
+            return;
+        }
+        var url = string.Format(CultureInfo.InvariantCulture, "{0}/data/versions?uuid={1}&appId={2}",
+            SERVER, _loginResult.userId, Uri.EscapeDataString(GAMENAME));
+        var headers = TovanProtocol.Headers(false, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
+        StartCoroutine(Http(url, headers, onAnswer, () => Safe(onFail, "the versions failure callback")));
+    }
+
+    /// <summary>
+    /// Restores a kept save on the server. It comes back above the version this game has now
+    /// (with room for the play since), so the download that follows replaces the local save.
+    /// </summary>
+    public void RestoreSaveVersion(long id, Action<string> onAnswer, Action onFail)
+    {
+        if (_loginResult == null)
+        {
+            Safe(onFail, "the restore failure callback");
+            return;
+        }
+        var atLeast = Math.Min(int.MaxValue - 1L, (long)PlayerPrefsSQL.CurrentVersion + RestoreVersionMargin);
+        var body = new JsonObjectWriter()
+            .Set("uuid", _loginResult.userId.ToString(CultureInfo.InvariantCulture))
+            .Set("appId", GAMENAME)
+            .Set("id", id)
+            .Set("atLeast", atLeast)
+            .ToJson();
+        var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
+        StartCoroutine(Post("/data/restore", headers, body, onAnswer, () => Safe(onFail, "the restore failure callback")));
+    }
+
+    /// <summary>Play steps the restored save is put ahead of this game's version (the version counts physics steps).</summary>
+    public const long RestoreVersionMargin = 100_000;
+
     // ---- requests ---------------------------------------------------------------------------
 
     private IEnumerator Post(string api, List<KeyValuePair<string, string>> headers, string? body, Action<string>? onSuccess, Action? onFail,

@@ -168,3 +168,34 @@ public sealed class SettingsTests : IDisposable
     }
 #endif
 }
+
+public sealed class RestoreListTests
+{
+    [Fact]
+    public void The_kept_saves_are_read_newest_first_and_a_bad_row_is_skipped()
+    {
+        var text = "{\"versions\":[" +
+            "{\"id\":3,\"uploadedAt\":\"2026-12-20T10:00:00Z\",\"version\":30,\"coins\":1500.5,\"current\":false}," +
+            "{\"id\":7,\"uploadedAt\":\"2026-12-25T09:30:00Z\",\"version\":70,\"coins\":99,\"current\":true}," +
+            "{\"id\":\"x\",\"uploadedAt\":\"2026-12-21T10:00:00Z\"}," +
+            "{\"id\":5,\"uploadedAt\":\"yesterday\"}," +
+            "{\"id\":4,\"uploadedAt\":\"2026-12-22T08:00:00Z\",\"version\":40,\"coins\":null,\"current\":false}]}";
+        var saves = RestorePanel.Parse(text)!;
+        Assert.Equal(new long[] { 7, 4, 3 }, saves.Select(s => s.Id));
+        Assert.True(saves[0].Current);
+        Assert.Null(saves[1].Coins);
+        Assert.Equal(1500.5, saves[2].Coins);
+        Assert.Equal(new DateTimeOffset(2026, 12, 20, 10, 0, 0, TimeSpan.Zero), saves[2].UploadedAt);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[]")]
+    [InlineData("{\"versions\":5}")]
+    public void An_unreadable_answer_is_no_list(string? text)
+    {
+        Assert.Null(RestorePanel.Parse(text));
+    }
+}

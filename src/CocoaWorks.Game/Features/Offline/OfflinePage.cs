@@ -194,7 +194,7 @@ internal static class OfflinePageTemplate
         PageStyle.Fit(amount, 80f);
         Ui.Place(amount.rectTransform, new Vector2(90f, 0f), new Vector2(480f, 130f));
         page.coinText = amount;
-        PopupKit.Row(panel, "Max", "pop_offlinecash_maxtime", 610f, 60f, PageStyle.Small, PageStyle.Muted);
+        PopupKit.Row(panel, "Max", "pop_offlinecash_maxtime", 585f, 60f, PageStyle.Small, PageStyle.Muted);
 
         var two = PageStyle.PillButton("ReceBtn", panel, PageStyle.Go, new Vector2(700f, 130f), "pop_offlinecash_collect2", 44f);
         PageStyle.At((RectTransform)two.transform, 0.5f, 0f, 0f, 330f, 700f, 130f, 0.5f, 0f);

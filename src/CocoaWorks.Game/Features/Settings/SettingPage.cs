@@ -53,6 +53,7 @@ public sealed class SettingPage : UIBase
     public Text? txtUserId, scaleText, fullScreenText;
     public Dropdown? localizationDropdown;
     public ConfirmBox? confirm;
+    public RestorePanel? restorePanel;
 
     private Action? _close, _privacy, _sound, _full, _down, _up, _restore;
     private Action<int>? _language;
@@ -246,7 +247,7 @@ public sealed class SettingPage : UIBase
 
     // ---- earlier saves ----------------------------------------------------------------------------
 
-    public void OnRestoreClicked() => RestoreHooks.Open(this);
+    public void OnRestoreClicked() => restorePanel?.Show();
 
     // ---- development panel (Debug builds only) ----------------------------------------------------
 
@@ -265,10 +266,4 @@ public sealed class SettingPage : UIBase
         Application.Quit();
     }
 #endif
-}
-
-/// <summary>Where the settings page reaches the restore list (built with the server client).</summary>
-public static class RestoreHooks
-{
-    public static Action<SettingPage> Open = static _ => { };
 }

@@ -73,7 +73,7 @@ internal static class SettingPageTemplate
         page.scaleDownBtn = down;
         page.scaleText = pct;
 
-        var restore = PageStyle.PillButton("RestoreBtn", panel, PageStyle.Premium, new Vector2(Width - 2 * PopupKit.Pad, 104f), "ui_setting_restore", PageStyle.Body);
+        var restore = PageStyle.PillButton("RestoreSavesBtn", panel, PageStyle.Premium, new Vector2(Width - 2 * PopupKit.Pad, 104f), "ui_setting_restore", PageStyle.Body);
         PageStyle.TopStrip((RectTransform)restore.transform, 150f + 4 * RowH + 20f, 104f, PopupKit.Pad);
         page.restoreBtn = restore;
 
@@ -98,7 +98,10 @@ internal static class SettingPageTemplate
 #if DEBUG
         BuildDebugPanel(page, panel, 150f + 8 * RowH + 60f);
 #endif
+        // The question goes over the list of saves.
+        page.restorePanel = RestorePanel.Build(frame.Root, null);
         page.confirm = ConfirmBox.Build(frame.Root);
+        page.restorePanel.confirm = page.confirm;
         return frame.Root.gameObject;
     }
 
