@@ -158,6 +158,7 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["bottleneck"] = Game.Features.Office.BottleneckMarker.AreaOf(line),
             ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
             ["freeCoinCar"] = car.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
