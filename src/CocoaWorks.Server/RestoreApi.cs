@@ -77,19 +77,19 @@ internal sealed class RestoreApi(ISaveRepository repository, TimeProvider clock,
         if (!TryWithVersion(chosen.Data!, version, out var restored))
             return Refuse(409, "unreadable_version", "that version cannot be read back");
         var newId = await repository.AddSaveAsync(token.UserId, token.AppId, version, restored, clock.GetUtcNow(), http.RequestAborted);
-        logger.LogInformation("user {UserId} app {AppId} restored kept save {Id} as version {Version} (save {NewId})", token.UserId, token.AppId, id, version, newId);
+        if (logger.IsEnabled(LogLevel.Information)) logger.LogInformation("user {UserId} app {AppId} restored kept save {Id} as version {Version} (save {NewId})", token.UserId, token.AppId, id, version, newId);
         return Results.Json(new RestoreAnswer(true, newId, version), RestoreJson.Default.RestoreAnswer);
 
         IResult Refuse(int status, string error, string message)
         {
-            logger.LogInformation("refused {Method} {Path}: {Status} {Error}", http.Request.Method, http.Request.Path, status, error);
+            if (logger.IsEnabled(LogLevel.Information)) logger.LogInformation("refused {Method} {Path}: {Status} {Error}", http.Request.Method, http.Request.Path, status, error);
             return Results.Json(new ErrorAnswer(error, message), ProtocolJson.Default.ErrorAnswer, statusCode: status);
         }
     }
 
     private IResult Refuse(int status, string error, string message)
     {
-        logger.LogInformation("refused a versions request: {Status} {Error}", status, error);
+        if (logger.IsEnabled(LogLevel.Information)) logger.LogInformation("refused a versions request: {Status} {Error}", status, error);
         return Results.Json(new ErrorAnswer(error, message), ProtocolJson.Default.ErrorAnswer, statusCode: status);
     }
 

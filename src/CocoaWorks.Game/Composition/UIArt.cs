@@ -26,6 +26,7 @@ public static class UIArt
         (MainPageTemplate.Path, MainPageTemplate.Build),
         (UpgradePageTemplate.Path, UpgradePageTemplate.Build),
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
+        (Features.MilkUnlock.UnLockMCPageTemplate.Path, Features.MilkUnlock.UnLockMCPageTemplate.Build),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
         (Features.Missions.MissionPageTemplate.Path, Features.Missions.MissionPageTemplate.Build),
         (Features.Orders.OrderPageTemplate.Path, Features.Orders.OrderPageTemplate.Build),
@@ -75,6 +76,8 @@ public static class UIArt
         Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= GameRoot.PointerOverUI;
         new GameObject("[Display]").AddComponent<Features.Settings.DisplayKeeper>();
+        // The tap speed-up's seconds over each vehicle (no vehicles, no chips).
+        SpeedUpBadges.Create();
         return new GameObject("UIRoot").AddComponent<UIRoot>();
     }
 }

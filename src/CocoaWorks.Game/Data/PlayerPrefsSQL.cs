@@ -397,9 +397,11 @@ public static class PlayerPrefsSQL
     {
         var store = EnsureOpen();
         store.SetInt(VERSION, _version);
-        if (_holdDepth > 0 && !instantSaveFile)
+        if (_holdDepth > 0)
         {
+            // Inside a held scope nothing half-written may become durable, the file included.
             _heldFlush = true;
+            _heldFile |= instantSaveFile;
             return null;
         }
         store.Flush();
@@ -419,7 +421,7 @@ public static class PlayerPrefsSQL
     }
 
     private static int _holdDepth;
-    private static bool _heldFlush;
+    private static bool _heldFlush, _heldFile;
 
     /// <summary>
     /// Holds the store's flushes until the returned scope ends, then flushes once: a grant and
@@ -442,8 +444,9 @@ public static class PlayerPrefsSQL
         {
             if (!live || _holdDepth == 0) return;
             if (--_holdDepth > 0 || !_heldFlush) return;
-            _heldFlush = false;
-            if (_store != null) Save(false);
+            var file = _heldFile;
+            _heldFlush = _heldFile = false;
+            if (_store != null) Save(file);
         }
     }
 

@@ -85,7 +85,8 @@ public static class Map0Scene
         {
             cam = cam,
             minSize = 10f,
-            maxSize = 30f,
+            // Zoomed all the way out, the default window shows the whole line: trees, factory, toll.
+            maxSize = 62f,
             iphon6Size = 20,
             iphoneXSize = 22,
             ipadSize = 17,
@@ -389,10 +390,6 @@ public static class Map0Scene
         return arm.transform;
     }
 
-    private static void BuildMilkArea()
-    {
-        // The milk line's ground, fenced off until it is bought; its actors come with it.
-        var area = new GameObject("MilkArea");
-        area.transform.position = L.MilkArea;
-    }
+    // The milk line's ground, fenced off until it is bought; its actors come with it.
+    private static void BuildMilkArea() => Map0MilkArea.Build();
 }

@@ -74,7 +74,11 @@ public static class PeopleModels
             b.AddSphere(0.1f, 7, 5, Palette.PodRipe, ModelKit.TRS(new Vector3(-0.14f + 0.14f * i, 0.15f, (i % 2) * 0.06f - 0.03f), new Vector3(0, 0, 80), new Vector3(0.7f, 1.2f, 0.7f)));
     });
 
-    internal static GameObject Figure(string name, Transform? parent, Color shirt, bool hat, bool crate, AnimatorController controller)
+    internal static GameObject Figure(string name, Transform? parent, Color shirt, bool hat, bool crate, AnimatorController controller) =>
+        Figure(name, parent, shirt, hat, crate ? Crate : null, controller);
+
+    /// <summary>A worker figure carrying <paramref name="carried"/> in front (none: empty-handed).</summary>
+    internal static GameObject Figure(string name, Transform? parent, Color shirt, bool hat, Mesh? carried, AnimatorController controller)
     {
         var root = ModelKit.Root(name, parent);
         // The figure is modelled 1.55 tall and shown a fifth larger, so it reads beside the trees.
@@ -90,10 +94,10 @@ public static class PeopleModels
         ModelKit.Part("ArmMeshL", armL.transform, Arm(shirt), Vector3.Zero);
         var armR = ModelKit.Node("ArmR", body.transform, new Vector3(0.3f, 1.12f, 0));
         ModelKit.Part("ArmMeshR", armR.transform, Arm(shirt), Vector3.Zero);
-        if (crate)
+        if (carried != null)
         {
             var c = ModelKit.Node("Crate", body.transform, new Vector3(0, 0.88f, 0.36f));
-            ModelKit.Part("CrateMesh", c.transform, Crate, Vector3.Zero);
+            ModelKit.Part("CrateMesh", c.transform, carried, Vector3.Zero);
         }
         var legL = ModelKit.Node("LegL", t, new Vector3(-0.11f, 0.55f, 0));
         ModelKit.Part("LegMeshL", legL.transform, Leg, Vector3.Zero);

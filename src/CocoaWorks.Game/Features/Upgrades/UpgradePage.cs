@@ -10,6 +10,7 @@ using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 
@@ -198,6 +199,8 @@ public sealed class UpgradePage : UIBase
     public override void OnExit()
     {
         RemoveEvent();
+        // The building tap zoomed onto the building: give the player back the view they had.
+        if (CameraController.Instance is { } cam && cam != null) cam.ReturnFromFocus();
         PlayCloseAndDestroy();
     }
 
