@@ -52,6 +52,9 @@ internal static class Program
         using var log = GameLog.Open(settings.DataDir, quiet: settings.Simulate != null);
         Application.persistentDataPath = settings.DataDir;
         Application.version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        // A simulation's standard output is its summary alone.
+        if (settings.Simulate == null)
+            Console.WriteLine($"CocoaWorks {Application.version}: data in {Path.GetFullPath(settings.DataDir)}, full log in {Path.Combine(Path.GetFullPath(settings.DataDir), "logs", "game.log")}");
 
         return settings switch
         {
@@ -84,7 +87,8 @@ internal sealed class GameLog : ILogSink, IDisposable
             Console.Error.WriteLine($"CocoaWorks: no log file ({e.Message})");
         }
         var log = new GameLog(file);
-        var console = new ConsoleLogSink { MinimumLevel = quiet ? LogLevel.Error : LogLevel.Info };
+        // The console carries what a player needs (warnings and errors); every line goes to the file.
+        var console = new ConsoleLogSink { MinimumLevel = quiet ? LogLevel.Error : LogLevel.Warning };
         Debug.SetSinks(console, log);
         return log;
     }
