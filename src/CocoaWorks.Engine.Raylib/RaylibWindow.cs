@@ -71,9 +71,30 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>One frame with the real clock: glyphs, then the host's frame (its input system reads the window size; the renderer draws).</summary>
     public void RunFrame(EngineHost host)
     {
+        ApplyDisplayRequests();
         Fonts.Refresh();
         var dt = Raylib_cs.Raylib.GetFrameTime();
         host.Frame(dt, dt);
+    }
+
+    // The game asks through Screen; sizes outside what the display can show are clamped to it.
+    private static void ApplyDisplayRequests()
+    {
+        if (Screen.requestedFullScreen is { } full)
+        {
+            Screen.requestedFullScreen = null;
+            if (full != Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+        if (Screen.requestedSize is { } size)
+        {
+            Screen.requestedSize = null;
+            var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var maxW = Math.Max(270, Raylib_cs.Raylib.GetMonitorWidth(monitor));
+            var maxH = Math.Max(480, Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            if (!Raylib_cs.Raylib.IsWindowFullscreen() && !Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                Raylib_cs.Raylib.SetWindowSize(Math.Clamp(size.Width, 270, maxW), Math.Clamp(size.Height, 480, maxH));
+        }
+        Screen.fullScreen = Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     public void RequestScreenshot(string path) => _renderer.RequestScreenshot(path);

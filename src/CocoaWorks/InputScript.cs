@@ -234,6 +234,10 @@ internal sealed class InputScript : IInputSource
     private static Vector2? UiPoint(string name)
     {
         var go = GameObject.Find(name);
+        // "Item_NumberOfTrucks/UpgradeBtn": the first part anywhere on the page canvas, the rest below it.
+        var slash = name.IndexOf('/');
+        if (go == null && slash > 0 && GameObject.Find("Canvas") is { } canvas)
+            go = canvas.transform.FindDeep(name[..slash])?.Find(name[(slash + 1)..])?.gameObject;
         return go?.transform is RectTransform rt ? UI.ScreenPointOf(rt) : null;
     }
 
@@ -254,7 +258,17 @@ internal sealed class InputScript : IInputSource
             ["keys"] = SaveKeyCatalogue.Current(),
             ["tapBoosts"] = TapBoosts(),
             ["movingTrucks"] = MovingTrucks(),
+            ["diamonds"] = GameData.GameDiam,
+            ["contracts"] = GameData.GameContract,
+            ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
+            ["lastBooked"] = CocoaWorks.Game.Features.Rewards.RewardBooking.LastBooked
+                .Select(b => new Dictionary<string, object> { ["type"] = b.type.ToString(), ["id"] = b.id, ["amount"] = b.amount }).ToArray(),
+            ["rewardsWaiting"] = CocoaWorks.Game.Pages.UIManager.Instance.TopPanel is CocoaWorks.Game.Features.Rewards.RewardPanel rp ? rp.Pending.Count : 0,
             ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
+            ["upgradePageArea"] = OpenUpgradeArea(),
+            ["NumberOfTrucks"] = GameData.GetLevelValue("NumberOfTrucks"),
+            ["Office"] = GameData.GetLevelValue("Office"),
+            ["GameOnlineTime"] = SaveKeys.GameOnlineTime.Get(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }
@@ -280,6 +294,14 @@ internal sealed class InputScript : IInputSource
         var trucks = new List<TruckScript>();
         TruckParents.Instance?.GetTrucks(trucks);
         return trucks.Where(t => t != null && !t.stopMove).Select(t => t.gameObject.name).ToList();
+    }
+
+    /// <summary>The area of the open upgrades page ("Office"), or null when none is open.</summary>
+    private static string? OpenUpgradeArea()
+    {
+        foreach (var p in CocoaWorks.Game.Pages.UIManager.Instance.panelStack)
+            if (p is CocoaWorks.Game.Features.Upgrades.UpgradePage u) return u.type;
+        return null;
     }
 
     public Vector2 pointerPosition => _scripted ? _pointer : _real.pointerPosition;

@@ -27,9 +27,19 @@ internal static class Runners
             if (withServer) _signals = Shutdown.OnSignals(Host);
         }
 
+        private bool _saved;
+
+        /// <summary>The final save and upload; a window run calls it while its window still exists (its frames draw).</summary>
+        public void FinalSave()
+        {
+            if (!_finalSave || _saved) return;
+            _saved = true;
+            Shutdown.FinalSave(Host);
+        }
+
         public void Dispose()
         {
-            if (_finalSave) Shutdown.FinalSave(Host);
+            FinalSave();
             _signals?.Dispose();
             Host.Dispose();
             _boot.Dispose();
@@ -78,6 +88,19 @@ internal static class Runners
         var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
+        try
+        {
+            return RunWindow(settings, session, window, levels);
+        }
+        finally
+        {
+            session.FinalSave();
+        }
+    }
+
+    private static int RunWindow(GameSettings settings, Session session, RaylibWindow window, CocoaWorks.Game.Composition.LevelsFile? levels)
+    {
+        var host = session.Host;
         CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
         if (!ApplyMap(settings)) return 2;
         if (settings.BenchFrames is { } frames)

@@ -95,7 +95,19 @@ public sealed class LevelsFile
     /// <summary>Writes the keys, then the levels, and loads the production values they give.</summary>
     public void Apply()
     {
-        foreach (var (key, value) in Keys) SaveKeyCatalogue.Set(key, value);
+        foreach (var (key, value) in Keys)
+        {
+            if (key.Name == "GameOnlineTime" && value is int seen && seen <= 0)
+            {
+                // 0 or less: that many seconds before now, for a player seen before; such a player has
+                // finished the first-run tutorial, so the absence counts unless the file says otherwise.
+                var at = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + seen;
+                SaveKeyCatalogue.Set(key, (int)Math.Clamp(at, int.MinValue, int.MaxValue));
+                if (!Keys.Exists(k => k.Key.Name == "GuideCount")) SaveKeys.GuideCount.Set(-1);
+                continue;
+            }
+            SaveKeyCatalogue.Set(key, value);
+        }
         foreach (var (name, level) in Levels) GameData.SetLevelValue(name, level);
         foreach (var (manager, level) in Managers) Features.Managers.ManagerReport.SetLevel(manager, level);
         PlayerPrefsSQL.Save(false);

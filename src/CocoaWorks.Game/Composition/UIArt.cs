@@ -26,6 +26,7 @@ public static class UIArt
         (MainPageTemplate.Path, MainPageTemplate.Build),
         (UpgradePageTemplate.Path, UpgradePageTemplate.Build),
         (Features.Upgrades.UpgradeItem.TemplatePath, UpgradePageTemplate.BuildItem),
+        (Features.MilkUnlock.UnLockMCPageTemplate.Path, Features.MilkUnlock.UnLockMCPageTemplate.Build),
         (GlobalGameTip.TemplatePath, FeedbackTemplates.BuildTip),
         (Features.Missions.MissionPageTemplate.Path, Features.Missions.MissionPageTemplate.Build),
         (Features.Orders.OrderPageTemplate.Path, Features.Orders.OrderPageTemplate.Build),
@@ -46,6 +47,9 @@ public static class UIArt
         (Features.Maps.ChangeMapLoading.TemplatePath, Features.Maps.MapTemplates.BuildLoading),
         (Features.BattlePass.BattlePassTemplates.PagePath, Features.BattlePass.BattlePassTemplates.BuildPage),
         (Features.BattlePass.BattleActionItem.TemplatePath, Features.BattlePass.BattlePassTemplates.BuildItem),
+        (Features.FreeCoins.FreeCoinPlane.TemplatePath, Features.FreeCoins.FreeCoinPlaneTemplate.Build),
+        (Features.Offline.OfflinePage.TemplatePath, Features.Offline.OfflinePageTemplate.Build),
+        (Features.Settings.SettingPage.TemplatePath, Features.Settings.SettingPageTemplate.Build),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>
@@ -71,6 +75,7 @@ public static class UIArt
         Ui.CreateCanvas(UIManager.CanvasName, CanvasOrder);
         Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= GameRoot.PointerOverUI;
+        new GameObject("[Display]").AddComponent<Features.Settings.DisplayKeeper>();
         // The tap speed-up's seconds over each vehicle (no vehicles, no chips).
         SpeedUpBadges.Create();
         return new GameObject("UIRoot").AddComponent<UIRoot>();

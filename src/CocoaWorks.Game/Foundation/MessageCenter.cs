@@ -92,9 +92,21 @@ public sealed class MessageCenter
     {
         public Action<MessageData?>[] Snapshot = Array.Empty<Action<MessageData?>>();
 
+        // A name whose one listener comes and goes (a truck waiting at an empty store) reuses its
+        // one-slot array. Safe even while a send walks it: a one-slot walk is over once its
+        // handler has been called, whatever that handler registers.
+        private Action<MessageData?>[]? _spareOne;
+
         public void Add(Action<MessageData?> handler)
         {
             var old = Snapshot;
+            if (old.Length == 0 && _spareOne != null)
+            {
+                _spareOne[0] = handler;
+                Snapshot = _spareOne;
+                _spareOne = null;
+                return;
+            }
             var next = new Action<MessageData?>[old.Length + 1];
             old.CopyTo(next, 0);
             next[^1] = handler;
@@ -107,6 +119,13 @@ public sealed class MessageCenter
             for (var i = old.Length - 1; i >= 0; i--)
             {
                 if (!old[i].Equals(handler)) continue;
+                if (old.Length == 1)
+                {
+                    Snapshot = Array.Empty<Action<MessageData?>>();
+                    old[0] = null!; // the removed handler is not kept alive by the spare
+                    _spareOne = old;
+                    return;
+                }
                 var next = new Action<MessageData?>[old.Length - 1];
                 Array.Copy(old, 0, next, 0, i);
                 Array.Copy(old, i + 1, next, i, old.Length - i - 1);

@@ -226,7 +226,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     {
         bornChocolateCount += FactoryRules.ChocolatePerRoast;
         if (_milkOpen)
-            ProductionHooks.Run(ProductionHooks.MilkLiquor, FactoryRules.LiquorPerChocolate(mProportion, GameValue.CapacityOfForklift), "sending liquor to the milk factory");
+            McFactoryScript.Instance?.BornChocolate(FactoryRules.LiquorPerChocolate(mProportion, GameValue.CapacityOfForklift));
     }
 
     public void ItemWaypoint(ConveyorItem item, int waypoint)

@@ -20,10 +20,14 @@ public readonly record struct ChocolateLineRates(float Trees, float Workers, flo
     public float Output => MathF.Min(MathF.Min(Supply, Factory), Trucks);
 }
 
-/// <summary>The five stage rates of the milk-chocolate line, in units per second.</summary>
-public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor)
+/// <summary>
+/// The stage rates of the milk-chocolate line, in units per second: the five of the figure and the
+/// milk factory's mixing pace (a carrier of two packs at most every 0.8 s).
+/// </summary>
+public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor,
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity)
 {
-    public float Output => MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor));
+    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), MathF.Min(Factory, Loading));
 }
 
 /// <summary>
@@ -155,7 +159,7 @@ public static class IncomeModel
     private static MilkLineRates MilkLine(in ChocolateLineRates chocolate)
     {
         var capacity = GameValue.MC_CapacityOfPickups;
-        return new MilkLineRates(
+        var rates = new MilkLineRates(
             CowsRate(capacity, GameValue.MC_CowRecovery),
             WorkersRate(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_NumberOfWorkers,
                 GameValue.MC_EfficiencyOfWorkers, Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed),
@@ -164,7 +168,29 @@ public static class IncomeModel
             HaulRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_NumberOfTrucks,
                 Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
             Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply));
+        if (!IncludeActorLimits) return rates;
+        // As on the plantation: a pickup with fewer than two workers of its own waits for their next trip.
+        var workerTrip = WorkerTrip(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_EfficiencyOfWorkers,
+            Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed);
+        var pickupTrip = ForkliftTrip(Global(GlobalNum.EfficiencyCorrection5), Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed);
+        var pickups = Production.MilkLine.UsablePoints(GameValue.MC_NumberOfPickups);
+        return rates with
+        {
+            Factory = MilkFactoryRate(GameValue.MC_MilkStorage, GameValue.MC_ChocolateLiquorStorage, Time.fixedDeltaTime),
+            Loading = workerTrip > 0f && pickupTrip > 0f ? Rate(capacity * GroupLoads(GameValue.MC_NumberOfWorkers, pickups, workerTrip, pickupTrip)) : 0f,
+        };
     }
+
+    /// <summary>
+    /// Goods per second the milk factory mixes at most: two packs of a 48th of the smaller tank per
+    /// carrier, one carrier per 0.8 s as counted on physics steps of <paramref name="step"/>.
+    /// </summary>
+    public static float MilkFactoryRate(float milkStorage, float liquorStorage, float step) =>
+        Rate(2f * MilkRules.MinCount(milkStorage, liquorStorage) / FactoryRules.TimerSeconds(MilkRules.CarrierSeconds, step));
+
+    /// <summary>Coins per second of the milk line alone (0 while it is not bought).</summary>
+    public static double MilkIncome() =>
+        GameData.IsUnlockMilk ? MilkLine().Output * GameValue.MC_ChocolateUnitPrice : 0d;
 
     /// <summary>Chocolate units per second of the chocolate line.</summary>
     public static float ChocolateProducePerSecond() => ChocolateLine().Output;

@@ -35,8 +35,8 @@ public static class ProductionHooks
 
     private static int DefaultGuideCount() => CocoaWorks.Game.Data.SaveKeys.GuideCount.Get();
 
-    /// <summary>Liquor for the milk factory, once per chocolate made while the milk line is open.</summary>
-    public static Action<float> MilkLiquor = static _ => { };
+    /// <summary>Opens the milk line's unlock page (a tap on a lock sign).</summary>
+    public static Action OpenMilkUnlock = static () => { };
 
     /// <summary>Whether the milk line is bought on this map.</summary>
     public static Func<bool> IsUnlockMilk = static () => CocoaWorks.Game.Data.GameData.IsUnlockMilk;
@@ -49,7 +49,7 @@ public static class ProductionHooks
         PlaySound = DefaultSound;
         PlayMusic = DefaultMusic;
         GuideCount = DefaultGuideCount;
-        MilkLiquor = static _ => { };
+        OpenMilkUnlock = static () => { };
         IsUnlockMilk = static () => CocoaWorks.Game.Data.GameData.IsUnlockMilk;
     }
 

@@ -183,7 +183,7 @@ public static class Map0Environment
         if (x > -12f && x < 60f && z > -66f && z < -54f) return true;         // bay lanes, toll
         if (x > -13f && x < 6f && z < -50f) return true;                      // truck roads
         if (x > -32f && x < -8f && z > -42f && z < -18f) return true;          // pond
-        if (x > 30f && x < 66f && z > -118f && z < -90f) return true;         // milk ground
+        if (x > 4f && x < 79f && z > -132f && z < -56f) return true;          // milk line
         if (x > -18f && x < -10f && z > -2f && z < 12f) return true;           // west hut
         if (x > 74f && x < 86f && z > -2f && z < 12f) return true;             // east hut
         return false;

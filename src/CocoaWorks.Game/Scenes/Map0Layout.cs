@@ -175,5 +175,90 @@ public static class Map0Layout
     public static readonly Vector3 EdgeDown = new(-74f, 0f, -74f);
 
     // ---- the milk line (bought later) ---------------------------------------------------------------
+    // It lies along the map's south-east edge, inside what the camera can reach: the pasture east of
+    // the dark line's yard, the milk factory south of it, the milk trucks' queue beside the dark
+    // truck road.
     public static readonly Vector3 MilkArea = new(48f, 0f, -104f);
+
+    /// <summary>The pasture's fence (world x and z).</summary>
+    public const float PastureWest = 57f, PastureEast = 73f, PastureSouth = -81f, PastureNorth = -64f;
+    public static readonly Vector3 Pasture = new(65f, 0f, -72.5f);
+    public static readonly Vector3 PastureFocus = new(62f, 0f, -74f);
+    public const string PastureZoom = "14";
+    public static readonly Vector3 Barn = new(68f, 0f, -59.5f);
+
+    /// <summary>Cow homes (world): four rows of four (each cow gives half a pickup load, so 16 cows give the pasture's eight loads per regrowth).</summary>
+    public static Vector3 CowHome(int i) => new(59.5f + 4f * (i % 4), 0f, -67.5f - 4f * (i / 4));
+    public const int Cows = 16;
+    public const float CowScopeX = 1.2f, CowScopeZ = 1.2f;
+
+    /// <summary>The four milk submit points along the pasture's west fence.</summary>
+    public static readonly Vector3[] MilkSubmitPoints = { new(55f, 0f, -67.5f), new(55f, 0f, -71.5f), new(55f, 0f, -75.5f), new(55f, 0f, -79.5f) };
+
+    /// <summary>The pickups' lanes: down to the milk dock at x 46, back up at x 49.</summary>
+    public static readonly Vector3[] PickupMove = { new(50f, 0f, -82.5f), new(46.5f, 0f, -86f), new(46f, 0f, -89f) };
+    public static readonly Vector3[] PickupBack = { new(47f, 0f, -96f), new(49f, 0f, -90f), new(49.5f, 0f, -83f) };
+
+    /// <summary>The milk dock: slot 0 (the bay entry) and the queue behind it up the down lane.</summary>
+    public static readonly Vector3 MilkDock = new(43f, 0f, -97f);
+    public static readonly Vector3[] MilkDockSlots = { new(46f, 0f, -93f), new(46f, 0f, -88.5f), new(46f, 0f, -84f) };
+
+    /// <summary>The pickup's way in: [0] the bay entry, [1]..[4] reversing to the milk tank's inlet.</summary>
+    public static readonly Vector3[] MilkUnload = { new(43f, 0f, -97f), new(41.5f, 0f, -96.5f), new(40.2f, 0f, -96f), new(39f, 0f, -95.7f), new(37.8f, 0f, -95.5f) };
+
+    /// <summary>The milk factory's hall (x −10..10, z −8..8 around it).</summary>
+    public static readonly Vector3 MilkFactory = new(26f, 0f, -100f);
+    public static readonly Vector3 MilkFactoryFocus = new(26f, 0f, -104f);
+    public const string MilkFactoryZoom = "14";
+
+    /// <summary>Inside the hall (local): the tanks, the mixer, the belts, the porter, the store.</summary>
+    public static readonly Vector3 LiquorTank = new(-6f, 0f, 4.3f);
+    public static readonly Vector3 MilkTank = new(6f, 0f, 4.3f);
+    public static readonly Vector3 Mixer = new(0f, 0f, 4.6f);
+    public static readonly Vector3[] MilkBelts = { new(0f, 1.15f, 3.1f), new(0f, 1.15f, -3.8f), new(0f, 1.05f, -4.8f), new(0f, 0.75f, -7.6f) };
+    public static readonly Vector3 MilkBaler = new(0f, 0.12f, -4.3f);
+    public static readonly Vector3 MilkPorter = new(1.7f, 0f, -9f);
+    public static readonly Vector3 MilkStore = new(0f, 0f, -10.8f);
+    public static readonly Vector3 MilkStoreLabel = new(-2.7f, 0f, -10.2f);
+
+    /// <summary>The liquor pipe from the dark factory to the milk factory (world, on posts).</summary>
+    public static readonly Vector3[] LiquorPipe = { new(27f, 4.4f, -45.6f), new(27f, 4.4f, -70f), new(27f, 4.4f, -91.6f) };
+
+    /// <summary>The milk trucks' queue: slot 0 at its south end, the others north of it; trucks wait facing south.</summary>
+    public static readonly Vector3 MilkTruckQueue = new(10f, 0f, -104f);
+    public const float MilkTruckSlotSpacing = 5.8f;
+    public const int MilkTruckSlots = 7;
+    public const float MilkTruckSlotYaw = 180f;
+
+    public const float MilkEntryLaneZ = -123f, MilkExitLaneZ = -128f, MilkReturnLaneX = 7f, MilkTollX = 16f;
+    public static readonly Vector3 MilkToll = new(MilkTollX, 0f, (MilkEntryLaneZ + MilkExitLaneZ) * 0.5f);
+
+    /// <summary>Where a milk truck loads (world), facing south with its back to the store.</summary>
+    public static readonly Vector3 MilkBay = new(26f, 0f, -117f);
+
+    /// <summary>Milk trucks added by an upgrade come up the return lane from here.</summary>
+    public static readonly Vector3 MilkTruckArrival = new(7f, 0f, -132f);
+
+    /// <summary>The 25 road points of the milk bay: 4 to the bay, 8 reversing in, 6 out past the gate (the gate is point 4), 7 back to the queue.</summary>
+    public static Vector3[] MilkBayRoad()
+    {
+        var x = MilkBay.X;
+        var z = MilkBay.Z;
+        var e = MilkEntryLaneZ;
+        var o = MilkExitLaneZ;
+        return new[]
+        {
+            new Vector3(10f, 0, -112.5f), new Vector3(11.8f, 0, -120.5f), new Vector3(17f, 0, e), new Vector3(x + 5f, 0, e),
+            new Vector3(x + 4f, 0, e + 0.3f), new Vector3(x + 3f, 0, e + 0.8f), new Vector3(x + 2.1f, 0, e + 1.5f), new Vector3(x + 1.2f, 0, e + 2.4f),
+            new Vector3(x + 0.6f, 0, z - 2.6f), new Vector3(x + 0.2f, 0, z - 1.6f), new Vector3(x, 0, z - 0.8f), new Vector3(x, 0, z),
+            new Vector3(x, 0, z - 2.5f), new Vector3(x - 0.4f, 0, o + 4.5f), new Vector3(x - 2f, 0, o + 1.5f), new Vector3(x - 6f, 0, o),
+            new Vector3(MilkTollX, 0, o), new Vector3(11f, 0, o),
+            new Vector3(8f, 0, -126f), new Vector3(MilkReturnLaneX, 0, -118f), new Vector3(MilkReturnLaneX, 0, -105f), new Vector3(MilkReturnLaneX, 0, -90f),
+            new Vector3(MilkReturnLaneX, 0, -76f), new Vector3(7.6f, 0, -68.5f), new Vector3(9.5f, 0, -65.8f),
+        };
+    }
+
+    /// <summary>Where the two lock signs stand: at the milk factory's plot and in the pasture.</summary>
+    public static readonly Vector3 FactoryLock = new(26f, 0f, -100f);
+    public static readonly Vector3 PastureLock = new(65f, 0f, -72.5f);
 }

@@ -49,6 +49,7 @@ public static class Map0Scene
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Map0Office.Build();
         Features.Managers.ManagerWiring.BuildScene();
         BuildOrderBubble();
     }
@@ -215,7 +216,6 @@ public static class Map0Scene
         var t = root.transform;
         ModelKit.Clickable(root, L.FactoryColliderCentre, L.FactoryColliderSize);
         ModelKit.Part("Shell", t, BuildingModels.FactoryShell, Vector3.Zero);
-        ModelKit.Part("Office", t, BuildingModels.FactoryOffice, new Vector3(17.6f, 0f, 8f));
         var floor = new Vector3(0, 0.12f, 0);
         ModelKit.Part("Splitter", t, BuildingModels.Splitter, L.Splitter + floor);
         ModelKit.Part("Roaster", t, BuildingModels.Roaster, L.Roaster + floor);
@@ -390,10 +390,6 @@ public static class Map0Scene
         return arm.transform;
     }
 
-    private static void BuildMilkArea()
-    {
-        // The milk line's ground, fenced off until it is bought; its actors come with it.
-        var area = new GameObject("MilkArea");
-        area.transform.position = L.MilkArea;
-    }
+    // The milk line's ground, fenced off until it is bought; its actors come with it.
+    private static void BuildMilkArea() => Map0MilkArea.Build();
 }

@@ -33,26 +33,54 @@ public sealed class LineAllocationTests : IDisposable
         GameValue.WorkerSpeed = GameValue.ForkliftSpeed = GameValue.TruckSpeed = 1.47f;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Steady_frames_of_map_0_allocate_nothing(bool biggestLevels)
+    /// <summary>The milk line bought, with every milk worker, pickup and milk truck and its top capacities.</summary>
+    private static void MilkBiggest()
     {
-        _line = new LineFixture(biggestLevels ? Biggest : null, shippedTables: true);
+        GameData.IsUnlockMilk = true;
+        GameValue.MC_NumberOfWorkers = 8;
+        GameValue.MC_NumberOfPickups = 4;
+        GameValue.MC_NumberOfTrucks = 7;
+        GameValue.MC_CapacityOfPickups = 1410f;
+        GameValue.MC_EfficiencyOfWorkers = 90f;
+        GameValue.MC_CowRecovery = 40f;
+        GameValue.MC_MilkStorage = 1600f;
+        GameValue.MC_ChocolateLiquorStorage = 3200f;
+        GameValue.MC_GoodsCapacity = 2260f;
+        GameValue.MC_CapacityOfTrucks = 1800f;
+        GameValue.MC_ChocolateUnitPrice = 2500f;
+        GameValue.MC_WorkerSpeed = GameValue.MC_PickupSpeed = GameValue.MC_TruckSpeed = 1.47f;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Steady_frames_of_map_0_allocate_nothing(bool biggestLevels, bool milkLine)
+    {
+        _line = new LineFixture(() =>
+        {
+            if (biggestLevels) Biggest();
+            if (!milkLine) return;
+            if (biggestLevels) MilkBiggest();
+            else MilkCalibrationTests.Profile("pickups");
+        }, shippedTables: true);
         Directory.CreateDirectory(_folder);
         _bridge = new DesktopNativeBridge(_folder, new ServicesSettings());
         InternalSDK.Install(_bridge);
         GameDataHooks.VirtualCurrency = GameRoot.SendCurrency;
         // Warm-up: every actor out, every kind of trip and sale done once, code compiled.
-        _line.Run(150f);
+        _line.Run(milkLine ? 600f : 150f);
 
         var coins = GameData.GameCoin;
         var sales = SalesSoFar();
+        var milkSales = MilkSalesSoFar();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _line.Run(60f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(SalesSoFar() > sales, "no truck was paid while measuring");
+        if (milkLine) Assert.True(MilkSalesSoFar() > milkSales, "no milk truck was paid while measuring");
         Assert.True(GameData.GameCoin > coins);
         Assert.Equal(0L, allocated);
     }
@@ -62,6 +90,15 @@ public sealed class LineAllocationTests : IDisposable
         var n = 0;
         foreach (var t in _line!.Trucks()) n += t.trips;
         return n;
+    }
+
+    private static int MilkSalesSoFar()
+    {
+        var parents = McTruckParents.Instance;
+        if (parents == null) return 0;
+        var trucks = new List<TruckScript>();
+        parents.GetTrucks(trucks);
+        return trucks.Sum(t => t.trips);
     }
 
     public void Dispose()

@@ -99,6 +99,7 @@ public sealed class LineFixture : IDisposable
         MessageCenter.Instance.Clear();
         CameraController.pointer = EngineInputPointer.Instance;
         DarkLine.DropPointCaches();
+        MilkLine.DropPointCaches();
         Screen.Reset();
         Map0Scene.LoadValuesOnBuild = false;
         GuideData.ResetCache();
@@ -134,12 +135,12 @@ public sealed class LineFixture : IDisposable
     /// Truck income per second between the first and the last payment after <paramref name="from"/>
     /// (whole trips only, so the window's ends do not count a trip in half).
     /// </summary>
-    public double TruckIncomeRate(double from)
+    public double TruckIncomeRate(double from, string label = "truck income")
     {
         double sum = 0, first = -1, last = -1;
         foreach (var c in Coins)
         {
-            if (c.Label != "truck income" || c.Time < from) continue;
+            if (c.Label != label || c.Time < from) continue;
             if (first < 0) { first = c.Time; continue; }
             sum += c.Amount;
             last = c.Time;

@@ -307,3 +307,14 @@ public sealed class ShippedContentTests
         Assert.Equal(used, new SortedSet<string>(listed, StringComparer.Ordinal));
     }
 }
+
+public sealed class ShippedMilkContentTests
+{
+    [Theory]
+    [MemberData(nameof(ShippedTables.Maps), MemberType = typeof(ShippedTables))]
+    public void No_level_has_more_pickups_than_the_pasture_has_milk_submit_points(int map)
+    {
+        using var t = new ShippedTables(map);
+        Assert.All(t.Sheet("MC_NumberOfPickups"), r => Assert.InRange(r.Value, 1f, CocoaWorks.Game.Production.MilkLine.SubmitPoints));
+    }
+}

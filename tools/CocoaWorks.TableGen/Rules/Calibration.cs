@@ -50,7 +50,9 @@ public sealed record Calibration
     /// about 6.0 s), a forklift round trip 12.24 s, a truck round trip 25.7–27.3 s (by frame rate and open lines, about 26.5 s), a bay taken
     /// 9.0–9.8 s per truck. The worker stage counts a pick of half a load (capacity / (2 ×
     /// efficiency)) where the income formula writes capacity / efficiency: a correction of 2 with
-    /// twice the walking time makes the formula exact.
+    /// twice the walking time makes the formula exact. The milk line, measured the same way: a milk
+    /// worker trip is its pick plus about 3.45 s (so the same correction of 2 with 6.9 s), a pickup
+    /// round trip 10.7 s, a milk truck round trip 18.7 s.
     /// </summary>
     public static Calibration Map0 => new()
     {
@@ -59,5 +61,9 @@ public sealed record Calibration
         FrokliftLoopTime = 12.2f,
         TruckLoopTime = 26.5f,
         BayTime = 9.4f,
+        MCWorkerLoopTime = 6.9f,
+        EfficiencyCorrection4 = 2f,
+        MCPickupLoopTime = 10.7f,
+        MCTruckLoopTime = 18.7f,
     };
 }

@@ -19,5 +19,6 @@ public static class GameModels
         ItemModels.Register();
         PopModelArt.Register();
         BuildingModels.Register();
+        MilkModels.Register();
     }
 }

@@ -107,6 +107,7 @@ public sealed class UpgradePage : UIBase
             rt.anchoredPosition = new Vector2(0f, -ListPadding / 2f - RowPitch * i);
             item.gameObject.SetActive(true);
             var row = sheetNameList[i];
+            item.gameObject.name = "Item_" + row.SheetName; // scripts tap a row by its sheet
             var v = item.InitItem(row.SheetName, type, row.Percentage == 1);
             sums.levels += v[0];
             sums.maxima += v[1];
