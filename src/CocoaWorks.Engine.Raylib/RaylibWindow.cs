@@ -42,6 +42,8 @@ public sealed class RaylibWindow : IDisposable
     }
 
     public RaylibFonts Fonts { get; }
+    private EngineHost? _host;
+
     public RaylibRenderer Renderer => _renderer;
     public RaylibInput InputSource => _input;
     public RaylibAudioDevice AudioDevice => _audio;
@@ -49,6 +51,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Plugs the window's renderer, input and audio into the host.</summary>
     public void Attach(EngineHost host)
     {
+        _host = host;
         host.Renderer = _renderer;
         CocoaWorks.Engine.Input.Input.source = _input;
         AudioSystem.Device = _audio;
@@ -68,9 +71,30 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>One frame with the real clock: glyphs, then the host's frame (its input system reads the window size; the renderer draws).</summary>
     public void RunFrame(EngineHost host)
     {
+        ApplyDisplayRequests();
         Fonts.Refresh();
         var dt = Raylib_cs.Raylib.GetFrameTime();
         host.Frame(dt, dt);
+    }
+
+    // The game asks through Screen; sizes outside what the display can show are clamped to it.
+    private static void ApplyDisplayRequests()
+    {
+        if (Screen.requestedFullScreen is { } full)
+        {
+            Screen.requestedFullScreen = null;
+            if (full != Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+        if (Screen.requestedSize is { } size)
+        {
+            Screen.requestedSize = null;
+            var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var maxW = Math.Max(270, Raylib_cs.Raylib.GetMonitorWidth(monitor));
+            var maxH = Math.Max(480, Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            if (!Raylib_cs.Raylib.IsWindowFullscreen() && !Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                Raylib_cs.Raylib.SetWindowSize(Math.Clamp(size.Width, 270, maxW), Math.Clamp(size.Height, 480, maxH));
+        }
+        Screen.fullScreen = Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     public void RequestScreenshot(string path) => _renderer.RequestScreenshot(path);
@@ -79,6 +103,15 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        // Frames run after the window is gone (the final save) must not call into a closed window.
+        if (_host != null)
+        {
+            if (ReferenceEquals(_host.Renderer, _renderer)) _host.Renderer = null;
+            if (ReferenceEquals(EngineHost.Current, _host) && ReferenceEquals(CocoaWorks.Engine.Input.Input.source, _input))
+                CocoaWorks.Engine.Input.Input.source = new CocoaWorks.Engine.Input.NullInputSource();
+        }
+        if (ReferenceEquals(AudioSystem.Device, _audio)) AudioSystem.Device = new NullAudioDevice();
+        if (ReferenceEquals(CocoaWorks.Engine.UI.TextMetrics.Measurer, _renderer.TextMeasurer)) CocoaWorks.Engine.UI.TextMetrics.Measurer = null!;
         _audio.Dispose();
         _renderer.Dispose();
         Fonts.Dispose();

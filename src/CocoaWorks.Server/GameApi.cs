@@ -111,7 +111,7 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
     /// The caller's live token, counted against the player's and the address's save limits; a refused
     /// token counts against the address's budget for refused calls instead.
     /// </summary>
-    private async Task<(TokenRecord? Token, IResult? Refusal)> AuthenticateAsync(HttpContext http)
+    internal async Task<(TokenRecord? Token, IResult? Refusal)> AuthenticateAsync(HttpContext http)
     {
         var (token, refusal) = await FindTokenAsync(http);
         if (token is null)
@@ -140,7 +140,7 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         return (token, null);
     }
 
-    private IResult? OwnerRefusal(HttpContext http, TokenRecord token, int userId, string appId)
+    internal IResult? OwnerRefusal(HttpContext http, TokenRecord token, int userId, string appId)
     {
         if (userId != token.UserId) return Refuse(http, 403, "wrong_user", "the login token belongs to another player");
         if (appId != token.AppId) return Refuse(http, 403, "wrong_app", "the login token belongs to another app");
@@ -157,7 +157,7 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         return Refuse(http, 429, "rate_limited", "too many requests; try again later");
     }
 
-    private IResult Refuse(HttpContext http, int status, string error, string message)
+    internal IResult Refuse(HttpContext http, int status, string error, string message)
     {
         logger.Refused(http.Request.Method, http.Request.Path, RemoteIp(http), status, error);
         return Results.Json(new ErrorAnswer(error, message), ProtocolJson.Default.ErrorAnswer, statusCode: status);

@@ -5,7 +5,16 @@ using Microsoft.AspNetCore.HttpOverrides;
 
 // Standalone: settings from appsettings.json, environment variables and the command line.
 var app = Program.Build(WebApplication.CreateBuilder(args));
-await app.RunAsync();
+try
+{
+    await app.RunAsync();
+}
+catch (StorageUnavailableException e)
+{
+    // Already logged; one clear line for whoever started it, and a failing exit code.
+    Console.Error.WriteLine("CocoaWorks.Server: not started: " + e.Message);
+    Environment.ExitCode = 1;
+}
 
 public partial class Program
 {
@@ -25,6 +34,7 @@ public partial class Program
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => SaveRepositoryFactory.Create(options));
         services.AddSingleton<GameApi>();
+        services.AddSingleton<RestoreApi>();
         services.AddHostedService<StorageInitializer>();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJson.Default));
         services.AddSingleton<RateLimits>();
@@ -64,6 +74,7 @@ public partial class Program
         });
         if (options.ForwardedProxies.Length > 0) app.UseForwardedHeaders();
         GameApi.Map(app);
+        RestoreApi.Map(app);
         return app;
     }
 }

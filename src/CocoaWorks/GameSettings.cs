@@ -42,24 +42,31 @@ internal sealed record GameSettings
         var dataDir = early["DataDir"];
         dataDir = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDir() : Path.GetFullPath(dataDir);
 
-        var config = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Window"] = "540x960", ["After"] = "1" })
-            .AddJsonFile(Path.Combine(dataDir, "settings.json"), optional: true, reloadOnChange: false)
+        // A damaged settings file is kept aside and the game starts on the other layers: the file is
+        // the game's own, so nothing the player typed on this start is overridden.
+        var settingsFile = Path.Combine(dataDir, SettingsFileName);
+        var fileLayer = ReadSettingsFile(settingsFile, out var fault);
+        string? note = null;
+        if (fault != null)
+        {
+            var aside = KeepAside(settingsFile);
+            note = $"the settings file '{settingsFile}' was damaged ({fault}); " +
+                (aside != null ? $"kept it as '{Path.GetFileName(aside)}' and " : "") + "started without it";
+        }
+
+        // The command line's checks hold for the environment too (the command line itself was checked when parsed).
+        var environment = new ConfigurationBuilder().AddEnvironmentVariables("COCOAWORKS_").Build();
+        if (FirstInvalid(environment, commandLine) is { } envFault)
+            throw new CommandLine.ParseError($"environment variable COCOAWORKS_{envFault}");
+
+        var builder = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Window"] = "540x960", ["After"] = "1" });
+        if (fileLayer != null) builder.AddConfiguration(fileLayer);
+        var config = builder
             .AddEnvironmentVariables("COCOAWORKS_")
             .AddInMemoryCollection(commandLine)
             .Build();
 
-        // The command line's checks hold for every layer: settings.json and COCOAWORKS_ variables too.
-        foreach (var sw in CommandLine.Switches)
-        {
-            if (config[sw.Key] is not { } value || value.Length == 0) continue;
-            if (commandLine.TryGetValue(sw.Key, out var given) && given == value) continue;
-            try { CommandLine.Validate(sw, value); }
-            catch (CommandLine.ParseError e)
-            {
-                throw new CommandLine.ParseError($"setting '{sw.Key}' (from settings.json or COCOAWORKS_{sw.Key}): {e.Message}");
-            }
-        }
         if (!CommandLine.TryParseSize(config["Window"], out var w, out var h))
             throw new CommandLine.ParseError($"window size '{config["Window"]}' is not WIDTHxHEIGHT");
         var lang = config["Language"];
@@ -86,7 +93,58 @@ internal sealed record GameSettings
             Help = Bool(config["Help"]),
             AutoOrders = Bool(config["AutoOrders"]),
             Raw = config,
+            Note = note,
         };
+    }
+
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>What loading the settings had to mend (a damaged settings file), for the log; null when nothing.</summary>
+    public string? Note { get; init; }
+
+    /// <summary>The settings file as a layer, or null with the reason when it cannot be read or holds a value the checks refuse.</summary>
+    private static IConfiguration? ReadSettingsFile(string path, out string? fault)
+    {
+        fault = null;
+        if (!File.Exists(path)) return null;
+        IConfiguration layer;
+        try { layer = new ConfigurationBuilder().AddJsonFile(path, optional: true, reloadOnChange: false).Build(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            fault = e.InnerException?.Message ?? e.Message;
+            return null;
+        }
+        fault = FirstInvalid(layer, null);
+        return fault == null ? layer : null;
+    }
+
+    /// <summary>"Key: reason" for the first value of a switch's setting the checks refuse, or null.</summary>
+    private static string? FirstInvalid(IConfiguration layer, Dictionary<string, string?>? overriddenBy)
+    {
+        foreach (var sw in CommandLine.Switches)
+        {
+            if (overriddenBy != null && overriddenBy.ContainsKey(sw.Key)) continue;
+            if (layer.GetSection(sw.Key).GetChildren().Any()) return $"{sw.Key}: an object or a list where one value belongs";
+            if (layer[sw.Key] is not { } value || value.Length == 0) continue;
+            try { CommandLine.Validate(sw, value); }
+            catch (CommandLine.ParseError e) { return $"{sw.Key}: {e.Message}"; }
+        }
+        return null;
+    }
+
+    private static string? KeepAside(string path)
+    {
+        try
+        {
+            var target = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            for (var n = 2; File.Exists(target); n++) target = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n;
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

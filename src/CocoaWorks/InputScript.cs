@@ -16,8 +16,9 @@ namespace CocoaWorks;
 /// verb: "at SECONDS" (since start), "after SECONDS" (since the previous step) or
 /// "until coins>N SECONDS" (give up after that long); verbs: "click X Y", "down X Y", "up X Y",
 /// "move X Y", "tap-world NAME" (where the named object is drawn), "tap-ui NAME" (a widget's
-/// centre), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels, managers and actor
-/// counts as JSON), "quit". Coordinates are window pixels, origin top-left. '#' starts a comment.
+/// centre), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels, managers, actor
+/// counts, "pages": the open pages bottom first, "keys": every save key with its value, as JSON),
+/// "quit". Coordinates are window pixels, origin top-left. '#' starts a comment.
 /// A wait that gives up writes a line to standard error and quits with exit code 4.
 /// </summary>
 internal sealed class InputScript : IInputSource
@@ -229,6 +230,10 @@ internal sealed class InputScript : IInputSource
     private static Vector2? UiPoint(string name)
     {
         var go = GameObject.Find(name);
+        // "Item_NumberOfTrucks/UpgradeBtn": the first part anywhere on the page canvas, the rest below it.
+        var slash = name.IndexOf('/');
+        if (go == null && slash > 0 && GameObject.Find("Canvas") is { } canvas)
+            go = canvas.transform.FindDeep(name[..slash])?.Find(name[(slash + 1)..])?.gameObject;
         return go?.transform is RectTransform rt ? UI.ScreenPointOf(rt) : null;
     }
 
@@ -243,10 +248,30 @@ internal sealed class InputScript : IInputSource
             ["Plantation"] = GameData.GetLevelValue("Plantation"),
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["pages"] = CocoaWorks.Game.Pages.UIManager.Instance.OpenPageTypes(),
+            ["keys"] = SaveKeyCatalogue.Current(),
+            ["diamonds"] = GameData.GameDiam,
+            ["contracts"] = GameData.GameContract,
+            ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
+            ["lastBooked"] = CocoaWorks.Game.Features.Rewards.RewardBooking.LastBooked
+                .Select(b => new Dictionary<string, object> { ["type"] = b.type.ToString(), ["id"] = b.id, ["amount"] = b.amount }).ToArray(),
+            ["rewardsWaiting"] = CocoaWorks.Game.Pages.UIManager.Instance.TopPanel is CocoaWorks.Game.Features.Rewards.RewardPanel rp ? rp.Pending.Count : 0,
             ["managers"] = Game.Features.Managers.ManagerReport.Saved(),
+            ["upgradePageArea"] = OpenUpgradeArea(),
+            ["NumberOfTrucks"] = GameData.GetLevelValue("NumberOfTrucks"),
+            ["Office"] = GameData.GetLevelValue("Office"),
+            ["GameOnlineTime"] = SaveKeys.GameOnlineTime.Get(),
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }
+    }
+
+    /// <summary>The area of the open upgrades page ("Office"), or null when none is open.</summary>
+    private static string? OpenUpgradeArea()
+    {
+        foreach (var p in CocoaWorks.Game.Pages.UIManager.Instance.panelStack)
+            if (p is CocoaWorks.Game.Features.Upgrades.UpgradePage u) return u.type;
+        return null;
     }
 
     public Vector2 pointerPosition => _scripted ? _pointer : _real.pointerPosition;

@@ -46,10 +46,15 @@ internal static class Program
         {
             Console.Error.WriteLine($"CocoaWorks: another CocoaWorks is already running on the data folder '{settings.DataDir}'; " +
                 "this one exits and leaves it untouched. Close the other one first, or use --data-dir.");
-            return 4;
+            return 5;
         }
 
         using var log = GameLog.Open(settings.DataDir, quiet: settings.Simulate != null);
+        if (settings.Note != null)
+        {
+            Console.Error.WriteLine("CocoaWorks: " + settings.Note);
+            Debug.LogWarning("[Boot] " + settings.Note);
+        }
         Application.persistentDataPath = settings.DataDir;
         Application.version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 

@@ -27,9 +27,19 @@ internal static class Runners
             if (withServer) _signals = Shutdown.OnSignals(Host);
         }
 
+        private bool _saved;
+
+        /// <summary>The final save and upload; a window run calls it while its window still exists (its frames draw).</summary>
+        public void FinalSave()
+        {
+            if (!_finalSave || _saved) return;
+            _saved = true;
+            Shutdown.FinalSave(Host);
+        }
+
         public void Dispose()
         {
-            if (_finalSave) Shutdown.FinalSave(Host);
+            FinalSave();
             _signals?.Dispose();
             Host.Dispose();
             _boot.Dispose();
@@ -62,10 +72,10 @@ internal static class Runners
             Console.Error.WriteLine("CocoaWorks: no display to open a window on (set DISPLAY), or run with --headless / --simulate.");
             return 3;
         }
-        Dictionary<string, int>? levels = null;
+        CocoaWorks.Game.Composition.LevelsFile? levels = null;
         if (settings.LevelsFile != null)
         {
-            if ((levels = Simulation.ReadLevels(settings.LevelsFile, out var why)) == null)
+            if ((levels = CocoaWorks.Game.Composition.LevelsFile.Read(settings.LevelsFile, out var why)) == null)
             {
                 Console.Error.WriteLine($"CocoaWorks: {why}");
                 return 2;
@@ -78,16 +88,29 @@ internal static class Runners
         var host = session.Host;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
+        try
+        {
+            return RunWindow(settings, session, window, levels);
+        }
+        finally
+        {
+            session.FinalSave();
+        }
+    }
+
+    private static int RunWindow(GameSettings settings, Session session, RaylibWindow window, CocoaWorks.Game.Composition.LevelsFile? levels)
+    {
+        var host = session.Host;
         CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
         if (!ApplyMap(settings)) return 2;
         if (settings.BenchFrames is { } frames)
         {
             if (settings.Scene == null) return FrameBench.Run(host, window, frames);
-            if (levels != null) Simulation.ApplyLevels(levels);
+            if (levels != null) levels.Apply();
             if (!LoadFirstScene(host, settings)) return 2;
             return FrameBench.RunScene(host, window, frames);
         }
-        if (levels != null) Simulation.ApplyLevels(levels);
+        if (levels != null) levels.Apply();
         if (!LoadFirstScene(host, settings)) return 2;
         if (settings.InputScript != null && !InputScript.Attach(window, settings.InputScript)) return 2;
 
@@ -117,10 +140,10 @@ internal static class Runners
 
     public static int Simulate(GameSettings settings)
     {
-        Dictionary<string, int>? levels = null;
+        CocoaWorks.Game.Composition.LevelsFile? levels = null;
         if (settings.LevelsFile != null)
         {
-            levels = Simulation.ReadLevels(settings.LevelsFile, out var error);
+            levels = CocoaWorks.Game.Composition.LevelsFile.Read(settings.LevelsFile, out var error);
             if (levels == null)
             {
                 Console.Error.WriteLine($"CocoaWorks: {error}");
@@ -136,7 +159,7 @@ internal static class Runners
             var host = session.Host;
             Application.targetFrameRate = 0;
             if (!ApplyMap(settings)) return 2;
-            if (levels != null) Simulation.ApplyLevels(levels);
+            if (levels != null) levels.Apply();
             var scene = settings.Scene ?? (settings.Map is { } map ? MapSwitch.SceneName(map) : SceneManagerNames.FirstMap(host));
             if (!host.Scenes.IsRegistered(scene))
             {

@@ -4,6 +4,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Game.Composition;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Production;
 
 namespace CocoaWorks;
@@ -16,64 +17,6 @@ namespace CocoaWorks;
 internal static class Simulation
 {
     public const float FrameSeconds = 1f / 30f;
-
-    /// <summary>Reads a levels file: a JSON object of sheet or area name → level. Null and a message when it is bad.</summary>
-    public static Dictionary<string, int>? ReadLevels(string path, out string error)
-    {
-        error = "";
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot read the levels file '{path}': {e.Message}";
-            return null;
-        }
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e)
-        {
-            error = $"the levels file is not JSON: {e.Message}";
-            return null;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                error = "the levels file must be a JSON object of sheet or area name to level";
-                return null;
-            }
-            var known = new HashSet<string>(SheetNames.All, StringComparer.Ordinal);
-            foreach (var (area, _) in AreaModel.Areas) known.Add(area);
-            known.Add(MilkUnlockKey);
-            var levels = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (!known.Contains(p.Name) && !Game.Features.Managers.ManagerReport.TryParseLevelKey(p.Name, out _))
-                {
-                    error = $"unknown sheet or area '{p.Name}' in the levels file (a manager's level is ManagerLevel and the card id)";
-                    return null;
-                }
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var level) || level < 0 || level > 10_000)
-                {
-                    error = $"the level of '{p.Name}' must be a whole number from 0";
-                    return null;
-                }
-                levels[p.Name] = level;
-            }
-            return levels;
-        }
-    }
-
-    public static void ApplyLevels(Dictionary<string, int> levels)
-    {
-        foreach (var (name, level) in levels)
-        {
-            if (name == MilkUnlockKey) { if (level > 0) GameData.IsUnlockMilk = true; }
-            else if (Game.Features.Managers.ManagerReport.TryParseLevelKey(name, out var manager)) Game.Features.Managers.ManagerReport.SetLevel(manager, level);
-            else GameData.SetLevelValue(name, level);
-        }
-        GameValue.LoadValue();
-    }
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
     public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
@@ -90,6 +33,8 @@ internal static class Simulation
             if (r.Pos == "truck income") truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
             else if (r.Pos == Game.Production.MilkLine.SaleTag) milkIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
         });
+        var car = new FreeCoinCarWatch();
+        SimulationReport.Begin();
         var frames = 0;
         long allocStart = 0;
         var allocFrames = 0;
@@ -106,6 +51,7 @@ internal static class Simulation
                 }
                 host.Advance(FrameSeconds);
                 if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
+                car.Step(Time.timeAsDouble - start);
                 frames++;
                 if (measuring) allocFrames++;
             }
@@ -127,7 +73,7 @@ internal static class Simulation
             ["trucks"] = Math.Round(line.Trucks, 4),
             ["loading"] = Math.Round(line.Loading, 4),
         };
-        return new Dictionary<string, object?>
+        var summary = new Dictionary<string, object?>
         {
             ["simulatedSeconds"] = Math.Round(Time.timeAsDouble - start, 3),
             ["coinsStart"] = coinsStart,
@@ -137,16 +83,17 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
-            ["managers"] = Game.Features.Managers.ManagerReport.Summary(),
+            ["freeCoinCar"] = car.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
-            ["orders"] = Game.Features.Orders.OrderAutoPlayer.OrdersSection(),
-            ["missions"] = Game.Features.Orders.OrderAutoPlayer.MissionsSection(),
             ["milk"] = MilkSection(milkIncome / measured),
         };
+        // Each feature's own section (registered in the composition root), after the line's figures.
+        SimulationReport.WriteInto(summary, new SimulationRun(start, Time.timeAsDouble, Time.timeAsDouble - start));
+        return summary;
     }
 
     /// <summary>The levels file's name for buying the milk line first (1: bought).</summary>

@@ -38,16 +38,19 @@ public sealed class CommandLineTests : IDisposable
     public void A_simulation_from_levels_prints_a_json_summary_with_those_levels()
     {
         var levels = _game.PathIn("levels.json");
-        File.WriteAllText(levels, """{"NumberOfWorkers": 3, "Plantation": 2}""");
-        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "30", "--levels", levels);
+        File.WriteAllText(levels, """{"NumberOfWorkers": 3, "Plantation": 2, "GameCoinDouble": 1e6, "GuideCount": -1}""");
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "120", "--levels", levels);
         Assert.True(code == 0, err);
         using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         var root = doc.RootElement;
-        Assert.True(root.GetProperty("simulatedSeconds").GetDouble() >= 29.99);
+        Assert.True(root.GetProperty("simulatedSeconds").GetDouble() >= 119.99);
         foreach (var field in new[] { "coinsStart", "coinsEnd", "truckIncomePerSecond", "earningsRatio", "income" })
             Assert.Equal(System.Text.Json.JsonValueKind.Number, root.GetProperty(field).ValueKind);
         Assert.Equal(3, root.GetProperty("levels").GetProperty("NumberOfWorkers").GetInt32());
         Assert.Equal(2, root.GetProperty("levels").GetProperty("Plantation").GetInt32());
+        Assert.Equal(1e6, root.GetProperty("coinsStart").GetDouble());
+        // The features' own sections ride in the same object.
+        Assert.True(root.GetProperty("currency").GetProperty("gained").GetProperty("truck income").GetDouble() > 0, output);
         Assert.False(File.Exists(Path.Combine(_game.DataDir, "savedata.db")), "a levels run must not touch the given data folder");
     }
 
@@ -125,8 +128,11 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"Nope\": 3}", "unknown sheet or area")]
-    [InlineData("{\"ManagerLevel9999\": 3}", "unknown sheet or area")]
+    [InlineData("{\"Nope\": 3}", "unknown sheet, area or save key 'Nope'")]
+    [InlineData("{\"GuideCount\": 1.5}", "'GuideCount' holds a whole number (Int), not 1.5")]
+    [InlineData("{\"FreeChestDay\": 3}", "'FreeChestDay' holds a text (String)")]
+    [InlineData("{\"GameCoinDouble\": \"lots\"}", "'GameCoinDouble' holds a number (Double)")]
+    [InlineData("{\"ManagerLevel9999\": 3}", "unknown sheet, area or save key 'ManagerLevel9999'")]
     [InlineData("{\"NumberOfWorkers\": -1}", "whole number")]
     [InlineData("{\"NumberOfWorkers\": 1.5}", "whole number")]
     [InlineData("[1, 2]", "JSON object")]

@@ -10,23 +10,51 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    [InlineData("env", "COCOAWORKS_Simulate", "abc", "number of seconds")]
-    [InlineData("env", "COCOAWORKS_After", "-5", "number of seconds")]
-    [InlineData("env", "COCOAWORKS_BenchFrames", "0", "positive whole number")]
-    [InlineData("env", "COCOAWORKS_Headless", "maybe", "true, false, 1 or 0")]
-    [InlineData("file", "Simulate", "NaN", "number of seconds")]
-    [InlineData("file", "ServerUrl", "ftp://x", "http(s) address")]
-    public void Settings_from_the_environment_and_the_settings_file_pass_the_command_line_checks(string layer, string key, string value, string expected)
+    [InlineData("COCOAWORKS_Simulate", "abc", "number of seconds")]
+    [InlineData("COCOAWORKS_After", "-5", "number of seconds")]
+    [InlineData("COCOAWORKS_BenchFrames", "0", "positive whole number")]
+    [InlineData("COCOAWORKS_Headless", "maybe", "true, false, 1 or 0")]
+    [InlineData("COCOAWORKS_Language", "klingon", "unknown language")]
+    public void Settings_from_the_environment_pass_the_command_line_checks(string variable, string value, string expected)
     {
-        if (layer == "env") _game.Environment[key] = value;
-        else File.WriteAllText(_game.PathIn("settings.json"), $"{{\"{key}\": \"{value}\"}}");
+        _game.Environment[variable] = value;
 
-        var (code, _, err) = key.EndsWith("Simulate", StringComparison.Ordinal)
+        var (code, _, err) = variable.EndsWith("Simulate", StringComparison.Ordinal)
             ? _game.Run(TimeSpan.FromSeconds(60))
             : _game.Run(TimeSpan.FromSeconds(60), "--simulate", "1");
 
         Assert.Equal(2, code);
         Assert.Contains(expected, err);
+        Assert.Contains(variable, err);
+    }
+
+    /// <summary>Damages of the settings file: each is kept aside and the game starts without it.</summary>
+    public static TheoryData<string, byte[]> SettingsDamages => new()
+    {
+        { "truncated", System.Text.Encoding.UTF8.GetBytes("{\"Language\": \"de\", \"Win") },
+        { "zero length", [] },
+        { "random bytes", [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 256))] },
+        { "wrong JSON types", System.Text.Encoding.UTF8.GetBytes("{\"Window\": {\"w\": 5}, \"After\": [1, 2]}") },
+        { "lone surrogate", System.Text.Encoding.UTF8.GetBytes("{\"Language\": \"\\ud800\"}") },
+        { "huge number", System.Text.Encoding.UTF8.GetBytes("{\"BenchFrames\": 99999999999999999999}") },
+        { "negative number", System.Text.Encoding.UTF8.GetBytes("{\"After\": -5}") },
+        { "NaN text", System.Text.Encoding.UTF8.GetBytes("{\"Simulate\": \"NaN\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsDamages))]
+    public void A_damaged_settings_file_is_kept_aside_and_the_game_starts_without_it(string damage, byte[] bytes)
+    {
+        File.WriteAllBytes(_game.PathIn("settings.json"), bytes);
+
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(120), "--simulate", "1");
+
+        Assert.True(code == 0, $"{damage}: exit {code}: {err}");
+        Assert.Contains("\"simulatedSeconds\"", output);
+        var aside = Assert.Single(Directory.GetFiles(_game.DataDir, "settings.json.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(_game.PathIn("settings.json")));
+        Assert.Single(err.Split('\n'), l => l.Contains("settings file", StringComparison.Ordinal));
     }
 
     private static void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
@@ -69,7 +97,7 @@ public sealed class LifecycleTests : IDisposable
             var logBefore = File.ReadAllText(logFile);
 
             var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), "--headless");
-            Assert.Equal(4, code);
+            Assert.Equal(5, code);
             Assert.Contains("already running", err);
             Assert.StartsWith(logBefore, File.ReadAllText(logFile));
             Assert.False(first.HasExited, "the first instance was disturbed");
@@ -84,6 +112,38 @@ public sealed class LifecycleTests : IDisposable
         finally
         {
             if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
+    }
+
+    [WindowFact]
+    public void The_game_reaches_the_map_when_its_server_database_is_damaged_and_moves_it_aside() => PlaysOnWith("damaged database");
+
+    [WindowFact]
+    public void The_game_reaches_the_map_and_plays_when_its_embedded_server_cannot_start() => PlaysOnWith("no server");
+
+    private void PlaysOnWith(string fault)
+    {
+        var server = _game.PathIn("server");
+        if (fault == "no server") File.WriteAllText(server, "a file where the server's folder belongs");
+        else
+        {
+            Directory.CreateDirectory(server);
+            File.WriteAllBytes(Path.Combine(server, "server.sqlite"), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 31 % 251))]);
+        }
+        var script = _game.PathIn("play.txt");
+        File.WriteAllText(script, $"until coins>300 150 dump {_game.PathIn("sale.json")}\nafter 0.3 quit\n");
+
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(240), "--window", "540x960", "--input-script", script);
+
+        Assert.True(code == 0, err);
+        using var sale = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_game.PathIn("sale.json")));
+        Assert.Equal("Map0", sale.RootElement.GetProperty("scene").GetString());
+        var log = File.ReadAllText(Path.Combine(_game.DataDir, "logs", "game.log"));
+        if (fault == "no server") Assert.Contains("playing on without it", log);
+        else
+        {
+            Assert.Single(Directory.GetFiles(server, "server.sqlite.damaged-*"));
+            Assert.Contains("moved it to", log);
         }
     }
 }

@@ -36,6 +36,12 @@ public sealed class PlayTests : IDisposable
         Assert.True(page.FractionNear(60, 300, 420, 300, "#FFF8EC", 30) > 0.3, "the upgrades page did not open");
 
         var level = before.GetProperty("NumberOfWorkers").GetInt32();
+        // The dump lists the open pages bottom first and every save key with its value.
+        Assert.Equal(new[] { "MainPage" }, sale.GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(new[] { "MainPage", "UpgradePage" }, before.GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(level, before.GetProperty("keys").GetProperty("NumberOfWorkers_Level").GetInt32());
+        Assert.Equal(level + 1, after.GetProperty("keys").GetProperty("NumberOfWorkers_Level").GetInt32());
+        Assert.Equal(after.GetProperty("coins").GetDouble(), after.GetProperty("keys").GetProperty("GameCoinDouble").GetDouble(), 6);
         Assert.Equal(level + 1, after.GetProperty("NumberOfWorkers").GetInt32());
         Assert.Equal(before.GetProperty("workers").GetInt32() + 1, after.GetProperty("workers").GetInt32());
         var cost = CostOf("NumberOfWorkers", level);

@@ -93,4 +93,26 @@ public sealed class HostileInputTests
         var history = await server.Services.GetRequiredService<ISaveRepository>().GetHistoryAsync(alice.UserId, GameClient.AppId, CancellationToken.None);
         Assert.Equal(stored, Assert.Single(history).Version);
     }
+
+    [Theory]
+    [InlineData("uuid=%ED%A0%80&appId=tovan_androidhw", 400)]
+    [InlineData("uuid=%F0%28%8C%28&appId=tovan_androidhw", 400)]
+    [InlineData("uuid=99999999999999999999&appId=tovan_androidhw", 400)]
+    [InlineData("uuid=1&uuid=2&appId=tovan_androidhw", 400)]
+    [InlineData("uuid=-1&appId=tovan_androidhw", 400)]
+    [InlineData("uuid={self}&appId=%00", 400)]
+    [InlineData("uuid={self}&appId=" + "%E2%98%83", 400)]
+    [InlineData("uuid={self}", 400)]
+    public async Task Hostile_download_queries_answer_4xx_and_hand_out_nothing(string query, int status)
+    {
+        await using var server = await TestServers.StartAsync();
+        using var client = new GameClient(server);
+        var alice = await client.LoginAsync("install-alice");
+        await client.UploadOkAsync(alice, Kept);
+
+        using var response = await client.SendBytesAsync(HttpMethod.Get, "/data/game?" + query.Replace("{self}", alice.Uuid, StringComparison.Ordinal), [], alice.Token);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.DoesNotContain("GameCoinDouble", await response.Content.ReadAsStringAsync());
+    }
 }

@@ -115,6 +115,55 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
     }
 }
 
+public sealed class PostgresOutageTests
+{
+    [PostgresFact]
+    public async Task Health_and_writes_answer_503_while_the_database_refuses_connections_and_recover_after()
+    {
+        // A database of its own, so refusing connections to it disturbs no other test.
+        var name = "cw_outage_" + Guid.NewGuid().ToString("N")[..12];
+        await using var admin = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await admin.OpenAsync();
+        async Task Run(string sql)
+        {
+            await using var command = new NpgsqlCommand(sql, admin);
+            await command.ExecuteNonQueryAsync();
+        }
+        await Run($"CREATE DATABASE {name}");
+        try
+        {
+            var builder = new NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString) { Database = name };
+            await using var server = await TestServers.StartAsync(new Dictionary<string, string?>
+            {
+                ["Server:Storage"] = "Postgres",
+                ["Server:PostgresConnectionString"] = builder.ConnectionString,
+            });
+            using var client = new GameClient(server);
+            using var http = new HttpClient();
+            var login = await client.LoginAsync("install-outage");
+
+            await Run($"ALTER DATABASE {name} ALLOW_CONNECTIONS false");
+            await Run($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}'");
+            using (var health = await http.GetAsync(new Uri(server.Root, "health")))
+                Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            using (var upload = await client.UploadAsync(login.Token, login.Uuid, GameClient.AppId, TestServers.Doc(1)))
+                Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, upload.StatusCode);
+
+            await Run($"ALTER DATABASE {name} ALLOW_CONNECTIONS true");
+            using (var health = await http.GetAsync(new Uri(server.Root, "health")))
+                Assert.Equal(System.Net.HttpStatusCode.OK, health.StatusCode);
+            await client.UploadOkAsync(login, TestServers.Doc(2));
+            Assert.Equal(TestServers.Doc(2), await client.DownloadTextAsync(login));
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            await Run($"ALTER DATABASE {name} ALLOW_CONNECTIONS true");
+            await Run($"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
+        }
+    }
+}
+
 public sealed class PostgresDownTests
 {
     [Fact]

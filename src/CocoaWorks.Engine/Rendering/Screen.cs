@@ -35,6 +35,21 @@ public static class Screen
         version++;
     }
 
+    /// <summary>Whether the window fills the display (set by the backend).</summary>
+    public static bool fullScreen { get; set; }
+
+    /// <summary>A window size the game asks for; the backend applies it at the next frame and clears it.</summary>
+    public static (int Width, int Height)? requestedSize { get; set; }
+
+    /// <summary>Full screen on or off as the game asks; the backend applies it at the next frame and clears it.</summary>
+    public static bool? requestedFullScreen { get; set; }
+
     /// <summary>Back to the headless default (tests).</summary>
-    public static void Reset() => SetSize(DefaultWidth, DefaultHeight);
+    public static void Reset()
+    {
+        SetSize(DefaultWidth, DefaultHeight);
+        fullScreen = false;
+        requestedSize = null;
+        requestedFullScreen = null;
+    }
 }

@@ -47,6 +47,14 @@ public sealed class Canvas : UIBehaviour
     /// <summary>0 matches the width, 1 the height (used with <see cref="ScreenMatchMode.MatchWidthOrHeight"/>).</summary>
     public float matchWidthOrHeight;
 
+    /// <summary>The player's UI scale, multiplied into every root canvas that follows the screen size (0.5..2).</summary>
+    public static float userScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private static float _userScale = 1f;
     private float _scaleFactor = 1f;
     private Vector2 _appliedScreen;
     internal int serial;
@@ -135,7 +143,7 @@ public sealed class Canvas : UIBehaviour
         if (!hasRectTransform || !isRootCanvas) return;
         if (uiScaleMode == CanvasScaleMode.ScaleWithScreenSize)
         {
-            var s = ComputeScaleFactor(screen, referenceResolution, screenMatchMode, matchWidthOrHeight);
+            var s = ComputeScaleFactor(screen, referenceResolution, screenMatchMode, matchWidthOrHeight) * _userScale;
             if (s != _scaleFactor) { _scaleFactor = s; _appliedScreen = default; }
         }
         if (screen == _appliedScreen) return;

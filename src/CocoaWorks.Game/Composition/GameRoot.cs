@@ -46,6 +46,18 @@ public static class GameRoot
         // The milk managers boost the milk line's own actors once it is built.
         Features.Managers.ManagerHooks.MilkTargets = new MilkLineTargets();
         MapsWiring.Install();
+        Features.Office.OfficeWiring.Install();
+        RegisterSimulationSections();
+    }
+
+    /// <summary>The sections the headless simulation's summary carries, one line per feature (see <see cref="SimulationReport"/>).</summary>
+    private static void RegisterSimulationSections()
+    {
+        CurrencySection.Register();
+        SimulationReport.Add("managers", static _ => Features.Managers.ManagerReport.Summary());
+        SimulationReport.Add("rewards", static _ => Features.Shop.RewardsReport.Summary());
+        SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
+        SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
     }
 
     /// <summary>
@@ -69,6 +81,7 @@ public static class GameRoot
         Features.Missions.Mission.ResetHooks();
         PlayerPrefsSQL.UploadTimer = null;
         PluginManager.DeviceClock = static () => DateTime.Now;
+        TrustedClock.ResetForTests();
         PluginManager.DeviceMemoryMb = static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
         Localization.LocalizationControl.DeviceCulture = static () => System.Globalization.CultureInfo.CurrentUICulture;
     }
@@ -123,7 +136,8 @@ public static class GameRoot
         PageHooks.LoadValue = static sheet => GameValue.LoadValue(sheet);
         PageHooks.IncomePerSecond = IncomeModel.GetIncome;
         PageHooks.EarningsRatio = static () => GameValue.EarningsRatio;
-        PageHooks.Now = static () => TimeHooks.Now();
+        // The shop's red dot compares with the free-chest time, which is kept on the trusted clock (UTC).
+        PageHooks.Now = static () => Foundation.Time.TrustedClock.NowOrLocal;
         PageHooks.FormatTime = static seconds => GameTimer.FormatTime2((long)MathF.Ceiling(MathF.Max(0f, seconds)));
         PageHooks.MainPageEntered = static () => TimeManager.Instance.InitTimer();
         PageHooks.CustomEvent = static (name, values) =>
@@ -134,6 +148,8 @@ public static class GameRoot
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
         PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
+        // The pass books its cards itself; the panel only shows them.
+        Features.BattlePass.BattlePassRewards.ShowGivenRewards = static (list, _) => Features.Rewards.RewardPanel.ShowAlreadyBooked(list);
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
@@ -149,6 +165,7 @@ public static class GameRoot
         {
             "Plantation" => Alive(TreeParents.Instance)?.par,
             "Production" => Alive(FactoryScript.Instance)?.updataPar,
+            "Office" => Alive(Features.Office.OfficeScript.Instance)?.par,
             "Pasture" => Alive(CowParents.Instance)?.par,
             "MCProduction" => Alive(McFactoryScript.Instance)?.updataPar,
             _ => null,

@@ -47,6 +47,9 @@ public static class UIArt
         (Features.Maps.ChangeMapLoading.TemplatePath, Features.Maps.MapTemplates.BuildLoading),
         (Features.BattlePass.BattlePassTemplates.PagePath, Features.BattlePass.BattlePassTemplates.BuildPage),
         (Features.BattlePass.BattleActionItem.TemplatePath, Features.BattlePass.BattlePassTemplates.BuildItem),
+        (Features.FreeCoins.FreeCoinPlane.TemplatePath, Features.FreeCoins.FreeCoinPlaneTemplate.Build),
+        (Features.Offline.OfflinePage.TemplatePath, Features.Offline.OfflinePageTemplate.Build),
+        (Features.Settings.SettingPage.TemplatePath, Features.Settings.SettingPageTemplate.Build),
     };
 
     /// <summary>Registers templates, icons and sounds (safe to call again).</summary>
@@ -72,6 +75,9 @@ public static class UIArt
         Ui.CreateCanvas(UIManager.CanvasName, CanvasOrder);
         Ui.CreateCanvas(CollectEffect.EffectCanvasName, EffectCanvasOrder);
         InputUtil.PointerOverUI ??= GameRoot.PointerOverUI;
+        new GameObject("[Display]").AddComponent<Features.Settings.DisplayKeeper>();
+        // The tap speed-up's seconds over each vehicle (no vehicles, no chips).
+        SpeedUpBadges.Create();
         return new GameObject("UIRoot").AddComponent<UIRoot>();
     }
 }

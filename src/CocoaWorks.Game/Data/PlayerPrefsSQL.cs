@@ -397,9 +397,11 @@ public static class PlayerPrefsSQL
     {
         var store = EnsureOpen();
         store.SetInt(VERSION, _version);
-        if (_holdDepth > 0 && !instantSaveFile)
+        if (_holdDepth > 0)
         {
+            // Inside a held scope nothing half-written may become durable, the file included.
             _heldFlush = true;
+            _heldFile |= instantSaveFile;
             return null;
         }
         store.Flush();
@@ -419,7 +421,7 @@ public static class PlayerPrefsSQL
     }
 
     private static int _holdDepth;
-    private static bool _heldFlush;
+    private static bool _heldFlush, _heldFile;
 
     /// <summary>
     /// Holds the store's flushes until the returned scope ends, then flushes once: a grant and
@@ -442,8 +444,9 @@ public static class PlayerPrefsSQL
         {
             if (!live || _holdDepth == 0) return;
             if (--_holdDepth > 0 || !_heldFlush) return;
-            _heldFlush = false;
-            if (_store != null) Save(false);
+            var file = _heldFile;
+            _heldFlush = _heldFile = false;
+            if (_store != null) Save(file);
         }
     }
 
@@ -519,6 +522,14 @@ public static class PlayerPrefsSQL
         var doc = SaveDocument.Parse(text);
         // A damaged file is rewritten by the next save: keep it as it was found, for inspection or repair.
         if (doc.Result != SaveDocument.Outcome.Complete) _fileAside = KeepAside(_path, "damaged");
+        else if (BadBalance(doc) is { } bad)
+        {
+            // No save writes a negative balance: the file is damaged, and its other values are not trusted either.
+            _fileAside = KeepAside(_path, "damaged");
+            Debug.LogError(InitFailedLog);
+            Debug.LogError($"[PlayerPrefsSQL] '{_path}': holds {bad}");
+            return null;
+        }
         if (doc.Result == SaveDocument.Outcome.NotJson) return doc; // not JSON: nothing loaded
         Fill(doc);
         if (doc.Result == SaveDocument.Outcome.Faulty)
@@ -666,7 +677,8 @@ public static class PlayerPrefsSQL
             case SaveType.Int:
                 return store.GetInt(k) < 0 && IsBalanceKey(k) ? $"a negative balance {store.GetInt(k)}" : null;
             default:
-                return null;
+                // What a lone surrogate becomes in the store; only damage when the file holds the text whole.
+                return store.GetString(k).Contains('\uFFFD', StringComparison.Ordinal) ? "text with a broken character" : null;
         }
     }
 
@@ -686,6 +698,8 @@ public static class PlayerPrefsSQL
             Debug.LogWarning($"[PlayerPrefsSQL] '{k}' in the store held {damage}; restored {text} from the save file");
             return true;
         }
+        // A broken character may be the player's own text saved that way: only a whole copy in the file mends it.
+        if (type == SaveType.String) return false;
         if (TryConvertStored(store, k, type!.Value, out var converted))
         {
             PutInStore(store, k, type.Value, converted);
@@ -721,6 +735,9 @@ public static class PlayerPrefsSQL
                 return true;
             case SaveType.Float when doc.Floats.TryGetValue(k, out var f) && float.IsFinite(f):
                 text = f.ToString("R", CultureInfo.InvariantCulture);
+                return true;
+            case SaveType.String when doc.Strings.TryGetValue(k, out var str) && !str.Contains('\uFFFD', StringComparison.Ordinal):
+                text = str;
                 return true;
             default:
                 return false;
@@ -850,6 +867,7 @@ public static class PlayerPrefsSQL
     public static bool CheckServerData(string? text)
     {
         var store = EnsureOpen();
+        NewerServerCopyRefused = false;
         if (string.IsNullOrEmpty(text)) return false;
         var doc = SaveDocument.Parse(text);
         if (doc.Result == SaveDocument.Outcome.NotJson)
@@ -871,11 +889,13 @@ public static class PlayerPrefsSQL
         if (doc.Result != SaveDocument.Outcome.Complete)
         {
             Debug.LogError(ReadFailedLog + doc.Error);
+            NewerServerCopyRefused = true;
             return false;
         }
         if (BadBalance(doc) is { } bad)
         {
             Debug.LogError(ReadFailedLog + $"the server copy holds {bad}; the local save is kept");
+            NewerServerCopyRefused = true;
             return false;
         }
 
@@ -898,6 +918,13 @@ public static class PlayerPrefsSQL
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether the last <see cref="CheckServerData"/> refused a damaged copy with a higher version than
+    /// the local one. The server hands out its highest version, so that copy would hide every upload
+    /// of the local save: the caller replaces it (a clear, then the upload) rather than only uploading.
+    /// </summary>
+    public static bool NewerServerCopyRefused { get; private set; }
 
     /// <summary>A balance the server copy holds that no save could have: negative (finite ones; the parse refuses the rest).</summary>
     private static string? BadBalance(SaveDocument doc)

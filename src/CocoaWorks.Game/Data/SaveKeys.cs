@@ -41,6 +41,11 @@ public static class SaveKeys
     public static readonly IntKey IsClickForklift = new("IsClickForklift", 0, mapScoped: false);
     public static readonly IntKey IsClickTruck = new("IsClickTruck", 0, mapScoped: false);
     public static readonly IntKey SoundEnable = new("SoundEnable", 1, mapScoped: false);
+    /// <summary>The desktop window: its size (0 = as started), full screen (1) and the UI scale in percent.</summary>
+    public static readonly IntKey WindowWidth = new("WindowWidth", 0, mapScoped: false);
+    public static readonly IntKey WindowHeight = new("WindowHeight", 0, mapScoped: false);
+    public static readonly IntKey FullScreen = new("FullScreen", 0, mapScoped: false);
+    public static readonly IntKey UiScale = new("UiScale", 100, mapScoped: false);
     public static readonly IntKey BoughtRareChest = new("BoughtRareChest", 0, mapScoped: false);
     /// <summary>"buy_cash" + pack 1–3.</summary>
     public static readonly SaveKeyFamily BuyCash = new("buy_cash", "", SaveType.Int, mapScoped: false, 0);
@@ -95,7 +100,7 @@ public static class SaveKeys
         GameCoinDouble, GameCoinLegacy, GameDiam, GameContract, GameTickets, DoubleEarningsTime, IsUnlockMilk,
         FreeChestCount, FreeChestTime, FreeChestDay, OrderCompletedCountGlobal, OrderAcceptCountGlobal,
         GameOnlineTime, DoubleRewardsExtraVideoCount, DoubleRewardsExtraCDTime,
-        GuideCount, IsClickForklift, IsClickTruck, SoundEnable, BoughtRareChest,
+        GuideCount, IsClickForklift, IsClickTruck, SoundEnable, WindowWidth, WindowHeight, FullScreen, UiScale, BoughtRareChest,
         IsMissionFinished, CurrentMissionIndex, OrderChoosed, OrderCurrentState, AcceptOrderTime,
         RecordChocolateNum, TargetChocolateNum, OrderChocolateType, OrderIDInProgress, OrderCDFinishTime,
         OrderFinishTime, SetOrderCDTotalFinishTime, OrderFinishedTimes, OrderFinishMoney, OrderRedotShow,

@@ -55,6 +55,9 @@ public static class PageHooks
     /// <summary>Whether the free-coin car waits for a tap.</summary>
     public static Func<bool> FreeCoinWaiting = static () => false;
 
+    /// <summary>The main page's free-coin button: opens the waiting car's offer (once per arrival).</summary>
+    public static Action OpenFreeCoins = static () => { };
+
     /// <summary>Whether the battle-pass season has time left.</summary>
     public static Func<bool> BattlePassRunning = static () => true;
 
@@ -96,6 +99,7 @@ public static class PageHooks
         StartTutorial = static () => { };
         GuideOver = static () => { };
         FreeCoinWaiting = static () => false;
+        OpenFreeCoins = static () => { };
         BattlePassRunning = static () => true;
         BattlePassCanClaim = static () => false;
         FormatTime = DefaultFormatTime;

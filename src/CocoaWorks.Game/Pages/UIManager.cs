@@ -52,6 +52,15 @@ public sealed class UIManager : Singleton<UIManager>
         return _canvasTransform;
     }
 
+    /// <summary>The open pages' types, the bottom one first (what the review tools' dump lists).</summary>
+    public List<string> OpenPageTypes()
+    {
+        var types = new List<string>(panelStack.Count);
+        foreach (var page in panelStack) types.Add(page.pageType);
+        types.Reverse();
+        return types;
+    }
+
     /// <summary>The front-most open page, or null.</summary>
     public UIBase? TopPanel => panelStack.Count > 0 ? panelStack.Peek() : null;
 

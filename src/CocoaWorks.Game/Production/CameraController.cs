@@ -158,6 +158,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
         }
         FixedEdge(true);
         FixedScale();
+        KeepCentreInBounds();
     }
 
     private void Pinch(IWorldPointer p)
@@ -294,10 +295,25 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     public float FixedScale(float size) => CameraRules.ClampSize(size, minSize, maxSize);
 
-    /// <summary>Moves the rig so <paramref name="worldPos"/> is in view and zooms to <paramref name="orthographicSize"/> (at most the largest zoom).</summary>
+    /// <summary>Where the camera stands: the rig, the camera inside it, and the zoom.</summary>
+    public readonly record struct CameraPose(Vector3 RigPosition, Vector3 CameraLocal, float Size);
+
+    private CameraPose? _returnPose;
+
+    /// <summary>The pose as it is now (the default pose when there is no camera).</summary>
+    public CameraPose Pose => cam == null ? default : new CameraPose(transform.position, cam.transform.localPosition, cam.orthographicSize);
+
+    /// <summary>The pose before the first <see cref="Focus"/> not yet returned from, if any.</summary>
+    public CameraPose? ReturnPose => _returnPose;
+
+    /// <summary>
+    /// Moves the rig so <paramref name="worldPos"/> is in view and zooms to <paramref name="orthographicSize"/>
+    /// (at most the largest zoom). The pose before it is kept for <see cref="ReturnFromFocus"/>.
+    /// </summary>
     public void Focus(Vector3 worldPos, float orthographicSize, float offset, Action? act, float tweenTime)
     {
         if (cam == null) return;
+        _returnPose ??= Pose;
         curSize = cam.orthographicSize;
         var shift = cam.transform.localPosition - m_cacheCamPos;
         cam.transform.localPosition = m_cacheCamPos;
@@ -314,6 +330,55 @@ public sealed class CameraController : MonoSingleton<CameraController>
         if (act != null) size.OnComplete(act);
         FixedScale();
         FixedEdge(true);
+    }
+
+    /// <summary>Goes back to the pose before the last focus (a closed upgrades page calls it); nothing without one.</summary>
+    public void ReturnFromFocus(float tweenTime = 0.3f)
+    {
+        if (cam == null || _returnPose is not { } pose) return;
+        _returnPose = null;
+        // Fold the pan inside the rig into the rig's position, as a focus does, then move the rig back.
+        var shift = cam.transform.localPosition - m_cacheCamPos;
+        cam.transform.localPosition = m_cacheCamPos;
+        transform.position += Vector3.Transform(new Vector3(shift.X, 0f, shift.Z), transform.rotation);
+        var before = pose.CameraLocal - m_cacheCamPos;
+        var target = pose.RigPosition + Vector3.Transform(new Vector3(before.X, 0f, before.Z), transform.rotation);
+        Tweens.Kill(transform);
+        Tweens.Kill(cam);
+        ClearGesture();
+        transform.DOMove(target, tweenTime).SetEase(Ease.OutCubic);
+        var camera = cam;
+        Tweens.To(() => camera.orthographicSize, v => camera.orthographicSize = v, FixedScale(pose.Size), tweenTime).SetEase(Ease.OutCubic).SetTarget(camera);
+    }
+
+    /// <summary>
+    /// Keeps the ground point in the middle of the view inside the rectangle of the edge markers, at
+    /// any zoom: the edge push alone lets a wide view drift off the island when it is wider than the map.
+    /// </summary>
+    public void KeepCentreInBounds()
+    {
+        if (cam == null || left == null || right == null || up == null || down == null) return;
+        var inverse = Quaternion.Inverse(transform.rotation);
+        var origin = transform.position;
+        Vector3 Local(Vector3 world) => Vector3.Transform(world - origin, inverse);
+        var a = Local(left.position);
+        var b = Local(right.position);
+        var c = Local(up.position);
+        var d = Local(down.position);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minZ = MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z));
+        var maxZ = MathF.Max(MathF.Max(a.Z, b.Z), MathF.Max(c.Z, d.Z));
+        var centre = Local(GroundCentre());
+        var dx = Math.Clamp(centre.X, minX, maxX) - centre.X;
+        var dz = Math.Clamp(centre.Z, minZ, maxZ) - centre.Z;
+        if (dx == 0f && dz == 0f) return;
+        cam.transform.localPosition += new Vector3(dx, 0f, dz);
+        // The pan's inertia would carry it straight out again.
+        var inertia = Vector3.Transform(m_deltaPos, inverse);
+        if (dx != 0f) inertia.X = 0f;
+        if (dz != 0f) inertia.Z = 0f;
+        m_deltaPos = Vector3.Transform(inertia, transform.rotation);
     }
 
     public void TweenCameraSize(float orthographicSize)

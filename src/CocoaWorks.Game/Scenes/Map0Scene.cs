@@ -49,6 +49,7 @@ public static class Map0Scene
         BuildFactory();
         BuildTrucks();
         BuildMilkArea();
+        Map0Office.Build();
         Features.Managers.ManagerWiring.BuildScene();
         BuildOrderBubble();
     }
@@ -84,7 +85,8 @@ public static class Map0Scene
         {
             cam = cam,
             minSize = 10f,
-            maxSize = 30f,
+            // Zoomed all the way out, the default window shows the whole line: trees, factory, toll.
+            maxSize = 62f,
             iphon6Size = 20,
             iphoneXSize = 22,
             ipadSize = 17,
@@ -214,7 +216,6 @@ public static class Map0Scene
         var t = root.transform;
         ModelKit.Clickable(root, L.FactoryColliderCentre, L.FactoryColliderSize);
         ModelKit.Part("Shell", t, BuildingModels.FactoryShell, Vector3.Zero);
-        ModelKit.Part("Office", t, BuildingModels.FactoryOffice, new Vector3(17.6f, 0f, 8f));
         var floor = new Vector3(0, 0.12f, 0);
         ModelKit.Part("Splitter", t, BuildingModels.Splitter, L.Splitter + floor);
         ModelKit.Part("Roaster", t, BuildingModels.Roaster, L.Roaster + floor);

@@ -132,7 +132,7 @@ public sealed class TovanGame : MonoBehaviour
         }
         _loginInFlight = true;
         var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, null);
-        StartCoroutine(Post(TovanProtocol.LoginApi, headers, TovanProtocol.LoginBody(code), OnLoginAnswer, OnLoginFailed));
+        StartCoroutine(Post(TovanProtocol.LoginApi, headers, TovanProtocol.LoginBody(code), OnLoginAnswer, OnLoginFailed, OnLoginRefused));
     }
 
     private void OnLoginAnswer(string text)
@@ -159,6 +159,15 @@ public sealed class TovanGame : MonoBehaviour
         LoginFailures++;
         SendLoginEvent(0);
         Invoke(nameof(LoginServer), LoginServer, LoginRetryDelay);
+    }
+
+    /// <summary>A login the server limits (429, 503) is retried when the server says, not after the usual 2 seconds.</summary>
+    private void OnLoginRefused(HttpRequest request)
+    {
+        if (request.responseCode is not (429 or 503)) return;
+        var wait = RetryAfterSeconds(request.GetResponseHeader("Retry-After"));
+        CancelInvoke(nameof(LoginServer));
+        Invoke(nameof(LoginServer), LoginServer, Math.Max(wait, LoginRetryDelay));
     }
 
     private void RunLoginCallback()
@@ -229,7 +238,17 @@ public sealed class TovanGame : MonoBehaviour
     /// <summary>Empties the cloud copy ("data": null).</summary>
     public void ClearServerData() => SendData(null);
 
-    private void SendData(string? json)
+    /// <summary>
+    /// Replaces a damaged cloud copy with the local save: a clear, and once it is answered the upload,
+    /// so the server hands out the local save from then on (the damaged copy stays in its history).
+    /// </summary>
+    public void ReplaceServerData()
+    {
+        Debug.LogWarning("[TovanGame] the server's copy is damaged; replacing it with the local save");
+        SendData(null, UploadDataToServer);
+    }
+
+    private void SendData(string? json, Action? then = null)
     {
         if (_loginResult == null)
         {
@@ -241,7 +260,7 @@ public sealed class TovanGame : MonoBehaviour
         {
             // The server asked for a pause; the held upload goes out when it ends.
             _heldClear |= json == null;
-            _heldUpload |= json != null;
+            _heldUpload |= json != null || then != null;
             return;
         }
         var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
@@ -253,9 +272,14 @@ public sealed class TovanGame : MonoBehaviour
                 UploadsSucceeded++;
                 _tokenRefusals = 0;
                 Debug.Log(UploadLog + answer);
+                then?.Invoke();
             },
-            () => UploadsFailed++,
-            request => OnUploadRefused(request, json == null)));
+            () =>
+            {
+                UploadsFailed++;
+                then?.Invoke();
+            },
+            request => OnUploadRefused(request, json == null, then)));
     }
 
     /// <summary>Seconds waited when a 429 or 503 names no time of its own.</summary>
@@ -269,6 +293,7 @@ public sealed class TovanGame : MonoBehaviour
     private bool _heldClear;
     private bool _resendAfterLogin;
     private bool _resendClear;
+    private Action? _resendThen;
     private int _tokenRefusals;
 
     /// <summary>Real time until which uploads wait because the server asked (0 when none).</summary>
@@ -278,7 +303,7 @@ public sealed class TovanGame : MonoBehaviour
     /// A refused token (expired, or pushed out by newer logins) means a new login and the upload sent
     /// again; a 429 or 503 means waiting as long as the server says, then sending what is due.
     /// </summary>
-    private void OnUploadRefused(HttpRequest request, bool wasClear)
+    private void OnUploadRefused(HttpRequest request, bool wasClear, Action? then)
     {
         switch (request.responseCode)
         {
@@ -288,13 +313,14 @@ public sealed class TovanGame : MonoBehaviour
                 _loginResult = null;
                 _resendAfterLogin = true;
                 _resendClear |= wasClear;
+                _resendThen ??= then;
                 LoginServer();
                 break;
             case 429 or 503:
                 var wait = RetryAfterSeconds(request.GetResponseHeader("Retry-After"));
                 _holdUntil = Time.realtimeSinceStartup + wait;
                 _heldClear |= wasClear;
-                _heldUpload |= !wasClear;
+                _heldUpload |= !wasClear || then != null;
                 Debug.LogWarning($"[TovanGame] the server asked to wait {wait.ToString("0", CultureInfo.InvariantCulture)} s before the next upload");
                 CancelInvoke(nameof(SendHeld));
                 Invoke(nameof(SendHeld), SendHeld, wait);
@@ -314,9 +340,10 @@ public sealed class TovanGame : MonoBehaviour
     private void ResendAfterLogin()
     {
         if (!_resendAfterLogin) return;
-        var clear = _resendClear;
+        var (clear, then) = (_resendClear, _resendThen);
         _resendAfterLogin = _resendClear = false;
-        if (clear) ClearServerData();
+        _resendThen = null;
+        if (clear) SendData(null, then);
         else UploadDataToServer();
     }
 
@@ -339,6 +366,47 @@ public sealed class TovanGame : MonoBehaviour
         _sendTime = 0f;
         UploadDataToServer();
     }
+
+    // ---- earlier saves ------------------------------------------------------------------------
+
+    /// <summary>Asks the server for this player's kept saves; the answer's JSON text goes to <paramref name="onAnswer"/>.</summary>
+    public void ListSaveVersions(Action<string> onAnswer, Action onFail)
+    {
+        if (_loginResult == null)
+        {
+            Safe(onFail, "the versions failure callback");
+            return;
+        }
+        var url = string.Format(CultureInfo.InvariantCulture, "{0}/data/versions?uuid={1}&appId={2}",
+            SERVER, _loginResult.userId, Uri.EscapeDataString(GAMENAME));
+        var headers = TovanProtocol.Headers(false, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
+        StartCoroutine(Http(url, headers, onAnswer, () => Safe(onFail, "the versions failure callback")));
+    }
+
+    /// <summary>
+    /// Restores a kept save on the server. It comes back above the version this game has now
+    /// (with room for the play since), so the download that follows replaces the local save.
+    /// </summary>
+    public void RestoreSaveVersion(long id, Action<string> onAnswer, Action onFail)
+    {
+        if (_loginResult == null)
+        {
+            Safe(onFail, "the restore failure callback");
+            return;
+        }
+        var atLeast = Math.Min(int.MaxValue - 1L, (long)PlayerPrefsSQL.CurrentVersion + RestoreVersionMargin);
+        var body = new JsonObjectWriter()
+            .Set("uuid", _loginResult.userId.ToString(CultureInfo.InvariantCulture))
+            .Set("appId", GAMENAME)
+            .Set("id", id)
+            .Set("atLeast", atLeast)
+            .ToJson();
+        var headers = TovanProtocol.Headers(true, GAMENAME, GetGameVersion(), CHANNEL, _loginResult.token);
+        StartCoroutine(Post("/data/restore", headers, body, onAnswer, () => Safe(onFail, "the restore failure callback")));
+    }
+
+    /// <summary>Play steps the restored save is put ahead of this game's version (the version counts physics steps).</summary>
+    public const long RestoreVersionMargin = 100_000;
 
     // ---- requests ---------------------------------------------------------------------------
 

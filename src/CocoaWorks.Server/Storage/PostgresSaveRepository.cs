@@ -63,7 +63,15 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
             return true;
         }, ct);
 
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        try { return await _dataSource.OpenConnectionAsync(ct); }
+        catch (NpgsqlException e) when (!ct.IsCancellationRequested)
+        {
+            // Down, starting, refusing connections to this database, out of slots: nothing to retry here.
+            throw new StorageUnavailableException("the PostgreSQL database cannot be reached: " + e.Message, e);
+        }
+    }
 
     protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) => WithRetryAsync(work, ct);
 

@@ -141,11 +141,16 @@ public sealed class FeedbackTests : IDisposable
         try
         {
             var tool = VexShotScreen.AttachIfDevelopment(go);
+#if DEBUG
             Assert.NotNull(tool);
             tool!.ShotScreenUI();
             _f.Frames(3);
             Assert.NotNull(captured);
             Assert.StartsWith(Path.Join(Application.persistentDataPath, VexShotScreen.FolderName), captured);
+#else
+            // A Release build has no screenshot tool, whatever the flag says.
+            Assert.Null(tool);
+#endif
         }
         finally
         {

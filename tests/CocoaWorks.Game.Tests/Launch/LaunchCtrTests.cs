@@ -135,10 +135,12 @@ public sealed class LaunchCtrTests : IDisposable
     [Theory]
     [InlineData("check throws")]
     [InlineData("no server")]
+    [InlineData("damaged newer copy")]
     public void The_game_scene_is_reached_when_the_server_copy_breaks_or_there_is_no_server(string fault)
     {
         _backend.DownloadAnswer = "{\"__version__\":9}";
         _backend.CheckThrows = fault == "check throws";
+        _backend.RefusedNewer = fault == "damaged newer copy";
         _backend.Offline = fault == "no server";
         _backend.AnswerLogin = fault != "no server";
 
@@ -146,7 +148,12 @@ public sealed class LaunchCtrTests : IDisposable
 
         Assert.True(_f.Host.AdvanceUntil(() => InMap, 3.1f, Step));
         Assert.Equal(1, _backend.TimerStarts);
-        Assert.Equal(fault == "check throws" ? ["login", "download", "check", "upload", "timer"] : ["timer"], _backend.Calls);
+        Assert.Equal(fault switch
+        {
+            "check throws" => ["login", "download", "check", "upload", "timer"],
+            "damaged newer copy" => ["login", "download", "check", "replace", "timer"],
+            _ => ["timer"],
+        }, _backend.Calls);
     }
 
     [Fact]
@@ -268,6 +275,9 @@ internal sealed class ScriptedBackend : ILaunchBackend
     public bool CheckThrows;
     public bool Offline;
     public bool NoServer => Offline;
+    public bool RefusedNewer;
+    public bool NewerServerCopyRefused => RefusedNewer;
+    public void ReplaceServerCopy() => Calls.Add("replace");
 
     public void StartVersionTimer()
     {

@@ -73,20 +73,14 @@ public sealed class MainPageTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_of_pages_still_to_come_open_nothing_and_log_nothing()
+    public void A_button_whose_page_is_missing_opens_nothing_and_logs_nothing()
     {
         var main = _f.Main;
         _f.Log.Clear();
-        var buttons = new Button?[]
-        {
-            main.setBtn, // every other button has its page now
-        };
-        foreach (var b in buttons)
-        {
-            Assert.NotNull(b);
-            Assert.True(b!.gameObject.activeInHierarchy, b.name);
-            _f.Click(b);
-        }
+        Engine.Resources.Unregister("UI/SettingPage");
+        Assert.NotNull(main.setBtn);
+        Assert.True(main.setBtn!.gameObject.activeInHierarchy);
+        _f.Click(main.setBtn);
         Assert.Single(_f.Pages.panelStack);
         Assert.Empty(_f.Problems);
         Assert.Equal(0, _f.Played(GameSounds.Open));

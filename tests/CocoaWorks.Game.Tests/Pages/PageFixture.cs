@@ -38,6 +38,7 @@ public sealed class PageFixture : IDisposable
     public readonly List<string> Missions = new();
     public readonly List<(string Name, (string Key, string Value)[] Values)> Events = new();
     private readonly string _oldRoot;
+    private readonly string _oldData;
 
     public PageFixture(bool scene = true)
     {
@@ -50,6 +51,9 @@ public sealed class PageFixture : IDisposable
             File.Copy(Path.Combine(ShippedTables.DocFolder, shipped + ".json"), Path.Combine(Root, "Doc", shipped + ".json"));
         WriteTables();
         Resources.ContentRoot = Root;
+        // The save file beside the store lives in the fixture's folder, never in a folder other runs share.
+        _oldData = Application.persistentDataPath;
+        Application.persistentDataPath = Root;
         Resources.ClearCache();
         TableFixture.ResetModels();
         UIManager.ResetInstance();
@@ -160,6 +164,7 @@ public sealed class PageFixture : IDisposable
         UIManager.ResetInstance();
         LocalizationControl.ResetInstance();
         Resources.ContentRoot = _oldRoot;
+        Application.persistentDataPath = _oldData;
         Resources.ClearCache();
         TableFixture.ResetModels();
         AudioSystem.Device = new NullAudioDevice();

@@ -139,7 +139,7 @@ public sealed class CameraSceneTests : IDisposable
             Frame();
         }
         Assert.Equal(Rig.minSize, Cam.orthographicSize);
-        Rig.Focus(Map0Layout.PlantationFocus, 50f, Map0Layout.FocusOffset, null, 0.1f);
+        Rig.Focus(Map0Layout.PlantationFocus, Rig.maxSize + 40f, Map0Layout.FocusOffset, null, 0.1f);
         _f.Host.AdvanceBy(0.5f, 1f / 60f);
         Assert.Equal(Rig.maxSize, Cam.orthographicSize);
     }
@@ -173,5 +173,72 @@ public sealed class CameraSceneTests : IDisposable
         _f.Run(6f);
         Assert.True(cam.WorldToViewportPoint(rig.left!.position).X <= 0.01f, $"left marker at {cam.WorldToViewportPoint(rig.left!.position).X}");
         Assert.True(cam.WorldToViewportPoint(rig.right!.position).X >= 1f);
+    }
+
+    /// <summary>The ground point in the middle of the view, in the rig's axes, and the rectangle of the edge markers.</summary>
+    private static (Vector2 Centre, Vector2 Min, Vector2 Max) CentreAndBounds()
+    {
+        var rig = Rig;
+        var inverse = Quaternion.Inverse(rig.transform.rotation);
+        Vector2 L(Vector3 w)
+        {
+            var l = Vector3.Transform(w - rig.transform.position, inverse);
+            return new Vector2(l.X, l.Z);
+        }
+        var pts = new[] { L(rig.left!.position), L(rig.right!.position), L(rig.up!.position), L(rig.down!.position) };
+        var min = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y));
+        var max = new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y));
+        return (L(rig.GroundCentre()), min, max);
+    }
+
+    [Theory]
+    [InlineData(10f, -400f, 0f)]
+    [InlineData(20f, 400f, 0f)]
+    [InlineData(30f, 0f, -400f)]
+    [InlineData(30f, 300f, 300f)]
+    [InlineData(10f, -300f, 300f)]
+    public void At_every_zoom_the_middle_of_the_view_stays_on_the_map(float size, float dx, float dz)
+    {
+        Cam.orthographicSize = size;
+        Frame();
+        // Thrown far out over the water in one go, as a fast drag with inertia would.
+        Cam.transform.localPosition += new Vector3(dx, 0f, dz);
+        Frame();
+        var (centre, min, max) = CentreAndBounds();
+        Assert.InRange(centre.X, min.X - 0.01f, max.X + 0.01f);
+        Assert.InRange(centre.Y, min.Y - 0.01f, max.Y + 0.01f);
+        Assert.Equal(size, Cam.orthographicSize, 3);
+    }
+
+    [Fact]
+    public void Returning_from_a_focus_brings_back_the_view_before_it_and_only_once()
+    {
+        // The player has panned and zoomed out a little.
+        Cam.orthographicSize = 24f;
+        Cam.transform.localPosition += new Vector3(6f, 0f, -4f);
+        Frame();
+        var size = Cam.orthographicSize;
+        var centre = Rig.GroundCentre();
+
+        Rig.Focus(Map0Layout.FactoryFocus, 15f, Map0Layout.FocusOffset, null, 0.3f);
+        _f.Host.AdvanceBy(0.1f, 1f / 60f);
+        // A second focus while the first runs keeps the first pose to return to.
+        Rig.Focus(Map0Layout.PlantationFocus, 14f, Map0Layout.FocusOffset, null, 0.3f);
+        _f.Host.AdvanceBy(0.5f, 1f / 60f);
+        Assert.Equal(14f, Cam.orthographicSize, 2);
+
+        Rig.ReturnFromFocus();
+        _f.Host.AdvanceBy(0.5f, 1f / 60f);
+        Assert.Equal(size, Cam.orthographicSize, 2);
+        Assert.True(Vector3.Distance(centre, Rig.GroundCentre()) < 0.05f, $"{centre} -> {Rig.GroundCentre()}");
+        Assert.Null(Rig.ReturnPose);
+
+        // Nothing to return from: the view stays.
+        Cam.transform.localPosition += new Vector3(-3f, 0f, 0f);
+        Frame();
+        var here = Rig.GroundCentre();
+        Rig.ReturnFromFocus();
+        _f.Host.AdvanceBy(0.5f, 1f / 60f);
+        Assert.True(Vector3.Distance(here, Rig.GroundCentre()) < 0.05f);
     }
 }

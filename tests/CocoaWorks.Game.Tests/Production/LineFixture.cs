@@ -24,11 +24,14 @@ public sealed class LineFixture : IDisposable
     public readonly List<(double Amount, string Label, double Time)> Coins = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "cocoaworks-line-" + Guid.NewGuid().ToString("N"));
     private readonly string _oldRoot = Resources.ContentRoot;
+    private readonly string _oldData = Application.persistentDataPath;
 
     /// <param name="shippedTables">Read the game's own tables (the shipped global numbers) instead of a small test table.</param>
     public LineFixture(Action? values = null, bool shippedTables = false)
     {
         Directory.CreateDirectory(Path.Combine(_root, "Doc"));
+        // The save file beside the store lives in the fixture's folder, never in a folder other runs share.
+        Application.persistentDataPath = _root;
         File.WriteAllText(Path.Combine(_root, "Doc", "Global.json"), GlobalTable(8f, 10f, 12f));
         if (!shippedTables) Resources.ContentRoot = _root;
         Resources.ClearCache();
@@ -184,6 +187,7 @@ public sealed class LineFixture : IDisposable
         CameraController.pointer = EngineInputPointer.Instance;
         Map0Scene.LoadValuesOnBuild = true;
         Resources.ContentRoot = _oldRoot;
+        Application.persistentDataPath = _oldData;
         Resources.ClearCache();
         GloBalModel.ResetInstance();
         Debug.SetSinks(new ConsoleLogSink());

@@ -71,6 +71,26 @@ public sealed class RewardBookingTests : IDisposable
     }
 
     [Fact]
+    public void Inside_a_held_save_not_even_a_file_save_makes_half_a_grant_durable()
+    {
+        var store = new InMemoryKeyValueStore();
+        PlayerPrefsSQL.Open(store);
+        var flushes = store.FlushCount;
+        if (File.Exists(PlayerPrefsSQL.Path)) File.Delete(PlayerPrefsSQL.Path);
+        using (PlayerPrefsSQL.HoldFlush())
+        {
+            GameData.AddDiam(5, "test");
+            using (PlayerPrefsSQL.HoldFlush()) GameData.AddContract(2, "test");
+            Assert.Null(PlayerPrefsSQL.Save(true));
+            Assert.Equal(flushes, store.FlushCount);
+            Assert.False(File.Exists(PlayerPrefsSQL.Path));
+        }
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Contains("GameDiam", File.ReadAllText(PlayerPrefsSQL.Path));
+        Assert.False(PlayerPrefsSQL.IsFlushHeld);
+    }
+
+    [Fact]
     public void A_refused_payment_books_nothing_and_opens_nothing()
     {
         var store = new InMemoryKeyValueStore();
@@ -188,6 +208,43 @@ public sealed class RewardPanelTests : IDisposable
         Assert.IsNotType<RewardPanel>(F.Pages.TopPanel);
         Assert.Equal(1, closed);
         Assert.Equal(2, GameData.GameDiam);
+    }
+
+    [Fact]
+    public void Several_given_cards_of_one_manager_count_up_and_hold_the_taps_until_shown()
+    {
+        GameData.SetManagerLevel(2001);
+        RewardPanel.ShowGiven(new[] { new RewardChestItem(RT.Manager, 2001, 3), new RewardChestItem(RT.Contract, 0, 1) }, "pass");
+        var panel = Assert.IsType<RewardPanel>(F.Pages.TopPanel);
+        Assert.Equal(3, GameData.GetCardCount(2001));          // all booked at once
+        F.Frames(1);
+        var card = panel.Current!;
+        Assert.Equal(2, card.PendingCards);
+        Assert.Equal("1/2", card.barText!.text);
+
+        F.Seconds(0.45f);                                      // popped, first pulse
+        Assert.Equal("2/2", card.barText.text);
+        panel.OnTap();
+        Assert.Same(card, panel.Current);                      // held while cards count up
+        F.Seconds(0.3f);
+        Assert.Equal(0, card.PendingCards);
+        Assert.Equal("3/2", card.barText.text);
+        panel.OnTap();
+        Assert.Equal(RT.Contract, panel.Current!.reward!.type);
+    }
+
+    [Fact]
+    public void Rewards_booked_elsewhere_are_shown_without_being_booked_again()
+    {
+        GameData.SetManagerLevel(2001);
+        GameData.SetCardCount(2001, 2, "pass");
+        RewardPanel.ShowAlreadyBooked(new[] { new RewardChestItem(RT.Manager, 2001, 2), new RewardChestItem(RT.Contract, 0, 4) });
+        var panel = Assert.IsType<RewardPanel>(F.Pages.TopPanel);
+        F.Frames(1);
+        Assert.Equal(2, GameData.GetCardCount(2001));
+        Assert.Equal(0, GameData.GameContract);
+        Assert.Equal("X2", panel.Current!.countText!.text);
+        Assert.Equal("1/2", panel.Current.barText!.text);   // counts up to the two cards booked
     }
 
     [Fact]

@@ -169,6 +169,30 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_double_tap_on_a_coin_pack_buys_it_once()
+    {
+        PageHooks.IncomePerSecond = () => 10;
+        GameData.GameDiam = 100;
+        var page = Open();
+        var row = page.packRows[0];
+        page.OnPackClicked(row);
+        page.OnPackClicked(row);
+        Assert.Equal(100 - row.pack.Price, GameData.GameDiam);
+        _r.Pages.Seconds(MallPage.PackRestSeconds + 0.1f);
+        page.OnPackClicked(row);                    // a later tap is a new purchase
+        Assert.Equal(100 - 2 * row.pack.Price, GameData.GameDiam);
+    }
+
+    [Fact]
+    public void A_saved_count_above_the_daily_allowance_gives_no_more_than_the_allowance()
+    {
+        GameData.FreeChestCount = 5;                // the key's default before the first refill
+        GameData.FreeChestTime = 0;
+        Assert.Equal(ShopResult.Bought, ShopRules.TakeFreeChest());
+        Assert.Equal(GameData.MaxFreeChest - 1, GameData.FreeChestCount);
+    }
+
+    [Fact]
     public void The_odds_shown_are_the_odds_the_draw_gives()
     {
         // The shipped chest table, with the milk line locked and unlocked.
@@ -204,5 +228,42 @@ public sealed class ShopTests : IDisposable
                 Assert.Equal(1d, odds.Cards.Sum(c => c.Chance), 6);
                 if (!milk) Assert.DoesNotContain(odds.Cards, c => c.CardId >= ChestModel.FirstMilkCardId);
             }
+    }
+}
+
+public sealed class MainPageShopButtonTests : IDisposable
+{
+    private readonly RewardFixture _r = new();
+
+    public MainPageShopButtonTests() => PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
+
+    public void Dispose() => _r.Dispose();
+
+    public static TheoryData<string, ShopTab> Boxes => new()
+    {
+        { "mallBtn", ShopTab.Free },
+        { "coinBoxBtn", ShopTab.Coins },
+        { "diamBoxBtn", ShopTab.Chests },
+        { "contractBoxBtn", ShopTab.Chests },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void The_shop_button_and_the_top_bar_boxes_open_the_shop_at_their_section(string button, ShopTab tab)
+    {
+        var main = _r.Pages.Main;
+        var b = (Engine.UI.Button)typeof(Features.MainPage.MainPage).GetField(button)!.GetValue(main)!;
+        _r.Pages.Click(b);
+        var shop = Assert.IsType<MallPage>(UIManager.Instance.TopPanel);
+        Assert.Equal(tab, shop.tab);
+        Assert.True(shop.sections[(int)tab].activeSelf);
+        Assert.Single(shop.sections, s => s.activeSelf);
+    }
+
+    [Fact]
+    public void The_double_button_opens_the_double_income_page()
+    {
+        _r.Pages.Click(_r.Pages.Main.doubleBtn!);
+        Assert.IsType<Features.Boosts.DoublePage>(UIManager.Instance.TopPanel);
     }
 }

@@ -83,6 +83,22 @@ public sealed class TovanGameRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_limited_login_is_retried_after_the_servers_retry_after_not_every_two_seconds()
+    {
+        using var web = new TinyHttpServer { Status = 429, ResponseBody = "{\"error\":\"rate_limited\"}" };
+        web.ResponseHeaders.Add("Retry-After: 20");
+        _f.Settings = _f.Settings with { ServerBaseUrl = web.Root + "/gameapi/v1" };
+        var client = TovanGame.Instance;
+        client.LoginServer();
+        Assert.True(_f.PumpUntil(() => client.LoginFailures == 1));
+
+        _f.AdvanceBy(19.5f);
+        Assert.False(_f.PumpUntil(() => web.Requests.Count > 1, timeoutSeconds: 0.3), "the login was retried before the server's time");
+        _f.AdvanceBy(1f);
+        Assert.True(_f.PumpUntil(() => client.LoginFailures == 2), "the login was not retried when the time was up");
+    }
+
+    [Fact]
     public void A_download_callback_that_throws_ends_as_a_failed_download()
     {
         _f.StartServer();

@@ -74,7 +74,7 @@ public static class PeopleModels
             b.AddSphere(0.1f, 7, 5, Palette.PodRipe, ModelKit.TRS(new Vector3(-0.14f + 0.14f * i, 0.15f, (i % 2) * 0.06f - 0.03f), new Vector3(0, 0, 80), new Vector3(0.7f, 1.2f, 0.7f)));
     });
 
-    private static GameObject Figure(string name, Transform? parent, Color shirt, bool hat, bool crate, AnimatorController controller) =>
+    internal static GameObject Figure(string name, Transform? parent, Color shirt, bool hat, bool crate, AnimatorController controller) =>
         Figure(name, parent, shirt, hat, crate ? Crate : null, controller);
 
     /// <summary>A worker figure carrying <paramref name="carried"/> in front (none: empty-handed).</summary>
@@ -127,9 +127,9 @@ public static class PeopleModels
         AnimatorMotions.Swing("LegR", Vector3.UnitX, 32f, frequency, 0.5f),
         AnimatorMotions.Bob("Body", 0.07f, frequency * 2f));
 
-    private static readonly StateMotion Idle = AnimatorMotions.Combine(AnimatorMotions.Sway("Body", 2.5f, 0.4f), HideCrate);
+    internal static readonly StateMotion Idle = AnimatorMotions.Combine(AnimatorMotions.Sway("Body", 2.5f, 0.4f), HideCrate);
 
-    private static readonly StateMotion Walk = AnimatorMotions.Combine(
+    internal static readonly StateMotion Walk = AnimatorMotions.Combine(
         LegsWalk(2.2f),
         AnimatorMotions.Swing("ArmL", Vector3.UnitX, 28f, 2.2f, 0.5f),
         AnimatorMotions.Swing("ArmR", Vector3.UnitX, 28f, 2.2f),
@@ -150,11 +150,11 @@ public static class PeopleModels
         (rig, t) => rig.Scale("Crate", new Vector3(MathF.Max(0f, 1f - t / 0.45f))),
         AnimatorMotions.Lift("ArmL", "ArmR", 50f));
 
-    private static readonly StateMotion Wave = AnimatorMotions.Combine(
+    internal static readonly StateMotion Wave = AnimatorMotions.Combine(
         (rig, t) => rig.Rotate("ArmR", new Vector3(0, 0, 150f + 20f * MathF.Sin(t * 9f))),
         HideCrate);
 
-    private static readonly StateMotion Stretch = AnimatorMotions.Combine(
+    internal static readonly StateMotion Stretch = AnimatorMotions.Combine(
         (rig, t) =>
         {
             var a = 160f * MathF.Sin(Mathf.Clamp01(t / 1.2f) * MathF.PI);
@@ -163,7 +163,7 @@ public static class PeopleModels
         },
         HideCrate);
 
-    private static readonly StateMotion LookAround = AnimatorMotions.Combine(
+    internal static readonly StateMotion LookAround = AnimatorMotions.Combine(
         (rig, t) => rig.Rotate("Head", new Vector3(0, 40f * MathF.Sin(t * 3f), 0)),
         HideCrate);
 

@@ -96,7 +96,8 @@ public static class VehicleModels
         ModelKit.Part("Streak2", speed.transform, Effects.Streak, new Vector3(0.7f, 1.3f, -2.3f));
         ModelKit.Part("Streak3", speed.transform, Effects.Streak, new Vector3(0f, 0.6f, -2.5f));
         speed.SetActive(false);
-        ModelKit.Clickable(root, new Vector3(0, 1.4f, 0.2f), new Vector3(2.4f, 2.8f, 4.0f));
+        // Larger than the forklift itself: at the default zoom a tap anywhere in a 44-pixel square over it takes.
+        ModelKit.Clickable(root, new Vector3(0, 1.4f, 0.2f), new Vector3(3.4f, 3.2f, 4.4f));
         var anim = root.AddComponent<Animator>();
         root.AddComponent<AnimatorCulling>();
         anim.controller = ForkliftController;

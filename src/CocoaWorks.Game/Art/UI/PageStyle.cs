@@ -135,6 +135,8 @@ public static class PageStyle
         var pic = Icon("Icon", circle.transform, icon, 86f);
         Ui.Place(pic.rectTransform, Vector2.Zero, new Vector2(86f, 86f));
         var label = Localized("Label", circle.transform, labelId, Small, Color.white, new Vector2(196f, 40f), TextAnchor.MiddleCenter, bold: true);
+        // The label hangs below the circle over the world: a tap on it is the button's.
+        label.raycastTarget = true;
         OnColour(label);
         Ui.Place(label.rectTransform, new Vector2(0f, -FeatureButton / 2f - 26f), new Vector2(196f, 40f));
         return btn;

@@ -58,12 +58,12 @@ public static class BoostTemplates
         var yes = PageStyle.PillButton("YesBtn", panel, PageStyle.Go, new Vector2(560f, 132f), "general_activate", PageStyle.Title);
         PageStyle.At((RectTransform)yes.transform, 0.5f, 0f, 0f, y, 560f, 132f, 0.5f, 0f);
         var label = PageStyle.LabelOf(yes);
-        label.rectTransform.offsetMin = new Vector2(150f, 0f);
+        label.rectTransform.offsetMin = new Vector2(180f, 0f);
         var icon = PageStyle.Icon("TicketIcon", yes.transform, GameIcons.Ticket, 84f);
-        PageStyle.At(icon.rectTransform, 0f, 0.5f, 34f, 0f, 84f, 84f, 0f, 0.5f);
-        var count = PageStyle.Label("TicketCount", yes.transform, "0", PageStyle.Small, Color.white, new Vector2(80f, 40f), TextAnchor.MiddleCenter, bold: true);
+        PageStyle.At(icon.rectTransform, 0f, 0.5f, 30f, 0f, 84f, 84f, 0f, 0.5f);
+        var count = PageStyle.Label("TicketCount", yes.transform, "0", PageStyle.Body, Color.white, new Vector2(70f, 60f), TextAnchor.MiddleLeft, bold: true);
         PageStyle.OnColour(count);
-        PageStyle.At(count.rectTransform, 0f, 0.5f, 110f, -24f, 80f, 40f, 0f, 0.5f);
+        PageStyle.At(count.rectTransform, 0f, 0.5f, 120f, 0f, 70f, 60f, 0f, 0.5f);
         return (yes, icon, count);
     }
 
@@ -92,7 +92,7 @@ public static class BoostTemplates
         Ui.Stretch(time.rectTransform);
         page.valueTime = time;
 
-        var (yes, ticketIcon, ticketCount) = ActivateButton(panel, 470f);
+        var (yes, ticketIcon, ticketCount) = ActivateButton(panel, 400f);
         page.yesBtn = yes;
         page.doubleicon = ticketIcon;
         page.ticketsCountText = ticketCount;

@@ -104,7 +104,7 @@ public sealed class DoublePage : UIBase
             UpdateExtraProgress();
             return;
         }
-        AudioManager.Instance.PlaySoundEffect(GameSounds.Close);
+        // Closing plays the page's closing sound; the chest opens over the main page.
         UIManager.Instance.PopPanel();
         DoubleIncome.ClaimExtra();
     }

@@ -26,6 +26,12 @@ public interface ILaunchBackend
 
     /// <summary>True when there is no server to log in to this run: the launch plays on the local save.</summary>
     bool NoServer => false;
+
+    /// <summary>Whether the copy just checked was refused as damaged though newer than the local save.</summary>
+    bool NewerServerCopyRefused => false;
+
+    /// <summary>Puts the local save in place of a damaged server copy that would otherwise hide it.</summary>
+    void ReplaceServerCopy() => Upload();
 }
 
 /// <summary>The real backend: the game server client and the save store.</summary>
@@ -51,4 +57,8 @@ public sealed class TovanLaunchBackend : ILaunchBackend
     public void StartVersionTimer() => PlayerPrefsSQL.StartVersionTimer();
 
     public bool NoServer => ServicesSettings.Current.NoServer;
+
+    public bool NewerServerCopyRefused => PlayerPrefsSQL.NewerServerCopyRefused;
+
+    public void ReplaceServerCopy() => TovanGame.Instance.ReplaceServerData();
 }

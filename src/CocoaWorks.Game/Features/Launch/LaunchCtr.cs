@@ -147,7 +147,8 @@ public sealed class LaunchCtr : MonoBehaviour
             Debug.LogError($"[LaunchCtr] the server copy could not be checked: {e.Message}");
             adopted = false;
         }
-        if (!adopted) backend.Upload();
+        if (!adopted && backend.NewerServerCopyRefused) backend.ReplaceServerCopy();
+        else if (!adopted) backend.Upload();
         Init("download_data_success", "玩家数据处理完成");
         InitSDK();
     }

@@ -151,7 +151,12 @@ public sealed class MainPage : UIBase
     // The handlers are kept as delegates so that removing them finds the same ones.
     private Action? _set, _free, _truck, _worker, _forklift, _double, _order, _mall, _coin, _diam, _contract, _mission, _manager, _map, _battle;
     private Action OnSetClicked => _set ??= () => Open(UIType.SettingPage);
-    private Action OnFreeCoinClicked => _free ??= () => Open(UIType.FreeCoinPlane);
+    private Action OnFreeCoinClicked => _free ??= () =>
+    {
+        // The car's arrival opens its page once: the button hides from that moment.
+        PageHooks.Run(PageHooks.OpenFreeCoins, "opening the free-coin offer");
+        if (freeCoinPop != null) SetActive(freeCoinPop, PageHooks.Ask(PageHooks.FreeCoinWaiting, false, "reading the free-coin car"));
+    };
     private Action OnTruckSpeedClicked => _truck ??= () => OpenSpeed("truck");
     private Action OnWorkerSpeedClicked => _worker ??= () => OpenSpeed("worker");
     private Action OnForkliftSpeedClicked => _forklift ??= () => OpenSpeed("forklift");

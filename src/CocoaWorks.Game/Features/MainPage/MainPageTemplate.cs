@@ -90,7 +90,7 @@ internal static class MainPageTemplate
     {
         var box = Ui.CreateImage("Income", lower, new Color(0.16f, 0.09f, 0.04f, 0.62f), new Vector2(420f, 84f), 42f);
         PageStyle.At(box.rectTransform, 0f, 1f, Side, -IncomeTop, 420f, 84f, 0f, 1f);
-        box.raycastTarget = false;
+        // Drawn over the world, so it takes the tap even though it does nothing with it.
         var head = PageStyle.Icon("Ceo", box.transform, GameIcons.Ceo, 100f);
         PageStyle.At(head.rectTransform, 0f, 0.5f, 40f, 0f, 100f, 100f);
         page.incomeHead = head.gameObject;
@@ -120,7 +120,6 @@ internal static class MainPageTemplate
     private static (GameObject, Text) BoostChip(RectTransform row, string name, string icon)
     {
         var chip = Ui.CreateImage(name, row, new Color(0.16f, 0.09f, 0.04f, 0.62f), new Vector2(160f, 56f), 28f);
-        chip.raycastTarget = false;
         var pic = PageStyle.Icon("Icon", chip.transform, icon, 60f);
         PageStyle.At(pic.rectTransform, 0f, 0.5f, 28f, 0f, 60f, 60f);
         var time = PageStyle.Label("Time", chip.transform, "0:00", PageStyle.Small, Color.white, new Vector2(96f, 50f), TextAnchor.MiddleCenter, bold: true);
@@ -194,7 +193,6 @@ internal static class MainPageTemplate
         Ui.Place(slider, new Vector2(0f, -PageStyle.FeatureButton / 2f - 28f), new Vector2(180f, 40f));
         var track = Ui.CreateImage("Background", slider, new Color(0.16f, 0.09f, 0.04f, 0.75f), new Vector2(180f, 40f), 20f);
         Ui.Stretch(track.rectTransform);
-        track.raycastTarget = false;
         var fill = Ui.CreateImage("Fill", slider, PageStyle.Go, new Vector2(180f, 40f), 16f);
         Ui.Stretch(fill.rectTransform, 4f);
         fill.type = ImageType.Filled;
@@ -220,6 +218,7 @@ internal static class MainPageTemplate
         Ui.Place(star.rectTransform, Vector2.Zero, new Vector2(90f, 90f));
         PageStyle.Dot("RedDot", pass.transform, PageStyle.FeatureButton);
         var label = PageStyle.Localized("Label", pass.transform, "ui_main_battlepass", PageStyle.Small, Color.white, new Vector2(196f, 40f), TextAnchor.MiddleCenter, bold: true);
+        label.raycastTarget = true;
         PageStyle.OnColour(label);
         Ui.Place(label.rectTransform, new Vector2(0f, -PageStyle.FeatureButton / 2f - 26f), new Vector2(196f, 40f));
         page.btnBattleAction = passBtn;

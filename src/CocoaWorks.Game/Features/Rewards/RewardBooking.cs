@@ -27,6 +27,9 @@ public sealed class BookedReward
     /// <summary>A drawn card of a manager at the top level, paid as diamonds instead.</summary>
     public bool convertedToDiamonds;
 
+    /// <summary>Booked from a given list (not drawn from a chest).</summary>
+    public bool given;
+
     public override string ToString() => $"{type} {id} x{amount}";
 }
 
@@ -43,6 +46,9 @@ public static class RewardBooking
 
     /// <summary>The mission message of every manager card booked.</summary>
     public const string CardMission = "GetManagerCard";
+
+    /// <summary>The rewards of the last booking (the review tools show them beside the save).</summary>
+    public static IReadOnlyList<BookedReward> LastBooked { get; private set; } = Array.Empty<BookedReward>();
 
     /// <summary>
     /// Runs <paramref name="pay"/> (when given) and books <paramref name="rewards"/>, all in one
@@ -78,11 +84,48 @@ public static class RewardBooking
             try
             {
                 var b = BookOne(item, tag, given);
-                if (b != null) booked.Add(b);
+                if (b == null) continue;
+                b.given = given;
+                booked.Add(b);
             }
             catch (Exception e) { Debug.LogError($"[Rewards] booking {item.rewardType} {item.rewardId} ({tag}) failed: {e}"); }
         }
+        LastBooked = booked;
         return booked;
+    }
+
+    /// <summary>
+    /// How rewards that some feature already booked look on the panel, read from the save as it
+    /// is now; nothing is written.
+    /// </summary>
+    public static List<BookedReward> Describe(IReadOnlyList<RewardChestItem>? rewards)
+    {
+        var list = new List<BookedReward>();
+        if (rewards == null) return list;
+        foreach (var item in rewards)
+        {
+            if (item == null) continue;
+            if (item.rewardType != Enums.RewardType.Manager)
+            {
+                list.Add(new BookedReward { type = item.rewardType, amount = Math.Max(0, item.rewardNum), given = true });
+                continue;
+            }
+            var vo = FindManager(item.rewardId);
+            if (vo == null) continue;
+            var level = GameData.GetManagerLevel(vo.CardID);
+            list.Add(new BookedReward
+            {
+                type = Enums.RewardType.Manager,
+                id = vo.CardID,
+                amount = Math.Max(1, item.rewardNum),
+                rarity = vo.Rarity,
+                level = level,
+                cards = GameData.GetCardCount(vo.CardID),
+                cardCost = ManagerUpgradeModel.Instance.GetValueByName(vo.CardID, level)?.LevelupCardCost ?? 0,
+                given = true,
+            });
+        }
+        return list;
     }
 
     private static BookedReward? BookOne(RewardChestItem item, string tag, bool given)

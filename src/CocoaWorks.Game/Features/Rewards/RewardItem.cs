@@ -38,6 +38,14 @@ public sealed class RewardItem : MonoBehaviour
     /// <summary>The card is still on its way out of the chest.</summary>
     public bool IsPopping { get; private set; }
 
+    /// <summary>Cards of a given list still counting up on this card (they are booked already; only the showing waits).</summary>
+    public int PendingCards { get; private set; }
+
+    public const float CardPulseSeconds = 0.25f;
+
+    private int _shownCards;
+    private Action? _pulse;
+
     /// <summary>The frame colour of a reward: by rarity for managers, by currency otherwise.</summary>
     public static Color FrameColour(BookedReward r) => r.type switch
     {
@@ -65,10 +73,14 @@ public sealed class RewardItem : MonoBehaviour
     }
 
     /// <summary>Fills the card for a booked reward and pops it from <paramref name="from"/> up by the pop height.</summary>
-    public void InitRewardItem(BookedReward r, Vector2 from)
+    public void InitRewardItem(BookedReward r, Vector2 from, bool given = false)
     {
         reward = r;
         Fill(r);
+        // A given list's cards of one manager count up one per pulse once the card stands.
+        PendingCards = given && r.type == Enums.RewardType.Manager && !r.newlyHired ? Math.Max(0, (int)r.amount - 1) : 0;
+        _shownCards = r.cards - PendingCards;
+        if (PendingCards > 0) ShowCards(_shownCards);
         var rt = (RectTransform)transform;
         finalPosition = from + new Vector2(0f, GameData.RewardItemPopHeight);
         rt.anchoredPosition = from;
@@ -91,6 +103,7 @@ public sealed class RewardItem : MonoBehaviour
         var rt = (RectTransform)transform;
         rt.localScale = Vector3.One;
         rt.anchoredPosition = finalPosition;
+        if (PendingCards > 0) Invoke(nameof(Pulse), _pulse ??= Pulse, 0.1f);
         if (light != null)
         {
             light.gameObject.SetActive(true);
@@ -149,6 +162,29 @@ public sealed class RewardItem : MonoBehaviour
         if (barText != null) barText.text = cards.ToString(inv) + "/" + cost.ToString(inv);
     }
 
+    private void Pulse()
+    {
+        if (PendingCards <= 0 || reward == null) return;
+        PendingCards--;
+        ShowCards(++_shownCards);
+        if (barGroup != null)
+        {
+            var t = barGroup.transform;
+            t.DOKill();
+            t.localScale = Vector3.One;
+            Tweens.Sequence().Append(t.DOScale(1.3f, 0.15f)).Append(t.DOScale(1f, 0.1f)).SetUpdate(true).SetTarget(t);
+        }
+        if (PendingCards > 0) Invoke(nameof(Pulse), _pulse ??= Pulse, CardPulseSeconds);
+    }
+
+    private void ShowCards(int cards)
+    {
+        if (reward == null) return;
+        var inv = CultureInfo.InvariantCulture;
+        if (barFill != null) barFill.fillAmount = Fraction(cards, reward.cardCost);
+        if (barText != null) barText.text = cards.ToString(inv) + "/" + reward.cardCost.ToString(inv);
+    }
+
     /// <summary>Cards over the cards a level costs, 0 to 1; nothing to pay for shows an empty bar.</summary>
     public static float Fraction(double have, double need)
     {
@@ -170,6 +206,6 @@ public sealed class RewardItem : MonoBehaviour
     {
         _scale.Kill();
         _rise.Kill();
-        if (light != null) light.transform.DOKill();
+        if (barGroup != null) barGroup.transform.DOKill();
     }
 }

@@ -30,6 +30,7 @@ public sealed class RewardPanel : UIBase
     public GameObject? tapHint;
     public RectTransform? chest, chestLid, cardLayer;
     public Text? leftText;
+    public Image? cardGlow;
 
     /// <summary>The panel shows a given list (not drawn from a chest).</summary>
     public bool IsShowReward;
@@ -39,6 +40,7 @@ public sealed class RewardPanel : UIBase
     private RewardItem? _current;
     private bool _started, _canClose, _closed;
     private Action? _allowClose, _autoClose;
+    private Vector2? _lidRest;
 
     /// <summary>Rewards still to show, the current card not counted.</summary>
     public IReadOnlyList<BookedReward> Pending => _rewards;
@@ -84,6 +86,10 @@ public sealed class RewardPanel : UIBase
         Show(booked, given: true, onClosed);
         return booked;
     }
+
+    /// <summary>Shows a list some feature has already booked itself (nothing is booked again).</summary>
+    public static RewardPanel? ShowAlreadyBooked(IReadOnlyList<RewardChestItem> rewards, Action? onClosed = null) =>
+        Show(RewardBooking.Describe(rewards), given: true, onClosed);
 
     /// <summary>
     /// Shows rewards that are already booked. A panel already open takes them after its own;
@@ -180,6 +186,8 @@ public sealed class RewardPanel : UIBase
             if (_canClose) Close();
             return;
         }
+        // The card still counting up its cards takes no tap.
+        if (_current != null && !_current.IsPopping && _current.PendingCards > 0) return;
         AudioManager.Instance.PlaySoundEffect(GameSounds.ChestOpening);
         if (_current != null && _current.IsPopping)
         {
@@ -202,8 +210,17 @@ public sealed class RewardPanel : UIBase
         var parent = cardLayer != null ? cardLayer : (RectTransform)transform;
         var go = Instantiate(Resources.Load<Prefab>(RewardItem.TemplatePath), parent);
         _current = go?.GetComponent<RewardItem>();
-        var from = chest != null ? chest.anchoredPosition : Vector2.Zero;
-        _current?.InitRewardItem(next, from);
+        var from = (chest != null ? chest.anchoredPosition : Vector2.Zero) + new Vector2(0f, RewardTemplates.MouthY);
+        if (_current != null)
+        {
+            if (cardGlow != null)
+            {
+                cardGlow.gameObject.SetActive(false);
+                cardGlow.rectTransform.anchoredPosition = from + new Vector2(0f, GameData.RewardItemPopHeight);
+                _current.light = cardGlow;
+            }
+            _current.InitRewardItem(next, from, next.given);
+        }
         UpdateLeft();
 
         if (_rewards.Count == 0)
@@ -243,12 +260,16 @@ public sealed class RewardPanel : UIBase
         }
         if (chestLid != null)
         {
-            chestLid.DOKill();
-            chestLid.localRotation = Quaternion.Identity;
+            var lid = chestLid;
+            lid.DOKill();
+            lid.localRotation = Quaternion.Identity;
+            lid.anchoredPosition = _lidRest ??= lid.anchoredPosition;
+            var rest = _lidRest.Value;
             Tweens.Sequence()
-                .Append(chestLid.DOLocalRotate(new Vector3(0f, 0f, 28f), 0.12f).SetEase(Ease.OutBack))
-                .Append(chestLid.DOLocalRotate(new Vector3(0f, 0f, 18f), 0.2f).SetEase(Ease.OutSine))
-                .SetUpdate(true).SetTarget(chestLid);
+                .Append(Tweens.To(() => lid.anchoredPosition, v => lid.anchoredPosition = v, rest + new Vector2(0f, 70f), 0.12f).SetEase(Ease.OutBack))
+                .Join(lid.DOLocalRotate(new Vector3(0f, 0f, -8f), 0.12f))
+                .Append(Tweens.To(() => lid.anchoredPosition, v => lid.anchoredPosition = v, rest + new Vector2(0f, 40f), 0.25f).SetEase(Ease.OutSine))
+                .SetUpdate(true).SetTarget(lid);
         }
     }
 

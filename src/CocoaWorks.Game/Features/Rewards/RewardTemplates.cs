@@ -18,7 +18,10 @@ namespace CocoaWorks.Game.Features.Rewards;
 public static class RewardTemplates
 {
     public const string PanelPath = "UI/RewardPanel";
-    public const float ChestY = -430f;
+    public const float ChestY = -600f;
+
+    /// <summary>Cards start at the chest's mouth, this far above its centre.</summary>
+    public const float MouthY = 150f;
     public const float CardWidth = 520f, CardHeight = 660f;
 
     private static readonly Color Wood = Color.Hex("#A0673A"), WoodDark = Color.Hex("#6B3E1E"), Gold = Color.Hex("#FFC83D"), GoldRim = Color.Hex("#E0A800");
@@ -44,6 +47,12 @@ public static class RewardTemplates
         var cards = Ui.Create("Cards", root);
         Ui.Stretch(cards);
         page.cardLayer = cards;
+        // The light behind a card once it stands (behind every card, so it never tints one).
+        var glow = Ui.CreateImage("CardGlow", cards, new Color(1f, 0.86f, 0.45f, 0.22f), new Vector2(860f, 860f), 430f);
+        glow.raycastTarget = false;
+        PageStyle.At(glow.rectTransform, 0.5f, 0.5f, 0f, 0f, 860f, 860f);
+        glow.gameObject.SetActive(false);
+        page.cardGlow = glow;
 
         page.chest = BuildChest(root, out var lid);
         page.chestLid = lid;
@@ -86,10 +95,9 @@ public static class RewardTemplates
         plank.raycastTarget = false;
         PageStyle.At(plank.rectTransform, 0.5f, 0.5f, 0f, -20f, 364f, 8f);
 
-        // The lid turns about its back-left hinge.
+        // The lid lifts and tips back about its middle.
         var lid = Ui.Create("Lid", chest);
-        PageStyle.At(lid, 0f, 0f, 0f, 212f, 400f, 110f, 0f, 0f);
-        lid.anchoredPosition = new Vector2(-10f, 212f);
+        PageStyle.At(lid, 0.5f, 0f, 0f, 212f, 400f, 110f, 0.5f, 0f);
         var lidImg = Ui.CreateImage("LidBody", lid, Wood, new Vector2(400f, 110f), 40f);
         lidImg.outlineWidth = 8f;
         lidImg.outlineColor = WoodDark;
@@ -124,12 +132,6 @@ public static class RewardTemplates
         var item = card.gameObject.AddComponent<RewardItem>();
         item.frame = card;
 
-        // The light behind the card once it stands.
-        var light = Ui.CreateImage("Light", rt, new Color(1f, 0.9f, 0.55f, 0.35f), new Vector2(CardWidth + 160f, CardHeight + 160f), 120f);
-        light.raycastTarget = false;
-        PageStyle.At(light.rectTransform, 0.5f, 0.5f, 0f, 0f, CardWidth + 160f, CardHeight + 160f);
-        light.transform.SetAsFirstSibling();
-        item.light = light;
 
         var band = Ui.CreateImage("RarityBand", rt, PageStyle.Header, new Vector2(CardWidth - 28f, 84f), 30f);
         band.raycastTarget = false;

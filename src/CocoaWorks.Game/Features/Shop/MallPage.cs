@@ -73,7 +73,7 @@ public sealed class MallPage : UIBase
         AddEvent();
         Build();
         ShowTab(tab);
-        PageHooks.Run(PageHooks.CustomEvent, "dot_13001", Array.Empty<(string, string)>(), "the shop event");
+        Boosts.SpeedUp.Counted("dot_13001");
     }
 
     public override void OnPause() { }
@@ -173,7 +173,7 @@ public sealed class MallPage : UIBase
     private void FreeLabel()
     {
         var inv = CultureInfo.InvariantCulture;
-        freeLabel?.Set("ui_shop_freecount", Math.Max(0, GameData.FreeChestCount).ToString(inv), GameData.MaxFreeChest.ToString(inv));
+        freeLabel?.Set("ui_shop_freecount", Math.Clamp(GameData.FreeChestCount, 0, GameData.MaxFreeChest).ToString(inv), GameData.MaxFreeChest.ToString(inv));
         _shownWait = -1;
         UpdateFreeTimer();
     }
@@ -271,10 +271,16 @@ public sealed class MallPage : UIBase
         Build();
     }
 
+    /// <summary>After a coin pack is bought the packs rest this long, so a double tap buys once.</summary>
+    public const float PackRestSeconds = 0.6f;
+
+    private double _packsRestUntil = double.NegativeInfinity;
+
     public void OnPackClicked(PackRow row)
     {
-        if (!InFront || oddsChest != 0) return;
+        if (!InFront || oddsChest != 0 || (double)Time.unscaledTime < _packsRestUntil) return;
         var result = ShopRules.BuyCoinPack(row.pack, out _);
+        if (result == ShopResult.Bought) _packsRestUntil = (double)Time.unscaledTime + PackRestSeconds;
         if (result == ShopResult.NotEnoughDiamonds) Tip("notice_needmorediamonds");
         if (result == ShopResult.Bought)
         {
@@ -308,6 +314,7 @@ public sealed class MallPage : UIBase
                 var name = vo != null ? loc.GetString(vo.ManagerName) : id.ToString(inv);
                 sb.Append("  ").Append(name).Append(' ').Append(Pct(chance)).Append('\n');
             }
+            sb.Append("  ").Append(loc.GetString("ui_shop_odds_maxnote")).Append('\n');
         }
         if (odds.Slots > 0)
         {

@@ -130,7 +130,8 @@ public static class ShopRules
         var booked = RewardPanel.OpenChest(FreeChest, FreeSource, pay: () =>
         {
             if (FreeChestState(now) != ShopResult.Bought) return false;
-            var left = GameData.FreeChestCount - 1;
+            // Never more than a day's allowance, whatever the saved count says (its default is higher).
+            var left = Math.Min(GameData.FreeChestCount, GameData.MaxFreeChest) - 1;
             GameData.FreeChestCount = left;
             if (left > 0) GameData.FreeChestTime = ToSaved(now + (long)FreeChestPause());
             else

@@ -242,7 +242,7 @@ public static class ShopTemplates
         var dimBtn = dim.gameObject.AddComponent<Button>();
         dimBtn.useColorTint = false;
 
-        const float w = 960f, h = 1340f;
+        const float w = 960f, h = 1160f;
         var panel = PageStyle.PanelImage("Panel", sheet, new Vector2(w, h));
         PageStyle.At(panel.rectTransform, 0.5f, 0.5f, 0f, 0f, w, h);
         var band = Ui.CreateImage("TitleBand", panel.transform, PageStyle.Header, Vector2.Zero, PageStyle.Radius);
@@ -255,10 +255,10 @@ public static class ShopTemplates
 
         var caption = PageStyle.Localized("Caption", panel.transform, "ui_shop_odds_title", PageStyle.Body, PageStyle.Header, new Vector2(w - 80f, 60f), TextAnchor.MiddleLeft, bold: true);
         PageStyle.At(caption.rectTransform, 0.5f, 1f, 0f, -140f, w - 80f, 60f, 0.5f, 1f);
-        var text = PageStyle.Label("Odds", panel.transform, "", PageStyle.Small, PageStyle.Ink, new Vector2(w - 100f, 860f), TextAnchor.UpperLeft);
+        var text = PageStyle.Label("Odds", panel.transform, "", 36f, PageStyle.Ink, new Vector2(w - 100f, 720f), TextAnchor.UpperLeft);
         text.lineSpacing = 1.1f;
-        PageStyle.Fit(text, PageStyle.Small);
-        PageStyle.At(text.rectTransform, 0.5f, 1f, 0f, -210f, w - 100f, 860f, 0.5f, 1f);
+        PageStyle.Fit(text, 36f);
+        PageStyle.At(text.rectTransform, 0.5f, 1f, 0f, -210f, w - 100f, 720f, 0.5f, 1f);
         page.oddsText = text;
 
         var (buy, price) = PriceButton("OddsBuyBtn", panel.transform, 420f, 130f);

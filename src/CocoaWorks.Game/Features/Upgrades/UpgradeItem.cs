@@ -134,7 +134,8 @@ public sealed class UpgradeItem : MonoBehaviour
         }
         if (nameText != null) nameText.Set(r.Name);
         if (desText != null) desText.Set(r.Des);
-        if (valueText != null) valueText.text = _isPercentage ? NumUtil.GeneralFloat(r.Value * 100f) + "%" : NumUtil.GeneralFloat(r.Value);
+        var kind = UpgradeRowText.KindOf(_sheetName, _isPercentage);
+        if (valueText != null) valueText.text = UpgradeRowText.Value(kind, r.Value, loc.GetString);
         if (priceText != null) priceText.text = NumUtil.NumToString((double)r.Cost);
 
         if (s.isMax || s.face == ItemFace.Missing)
@@ -145,8 +146,7 @@ public sealed class UpgradeItem : MonoBehaviour
         }
         else if (s.next != null)
         {
-            var gain = Gain(r.Value, s.next.Value);
-            if (nextText != null) nextText.text = (gain >= 0f ? "+" : "") + NumUtil.GeneralFloat(gain);
+            if (nextText != null) nextText.text = UpgradeRowText.Gain(kind, r.Value, s.next.Value, loc.GetString);
             ShowButtons(upgrade: true, disabled: false);
             SetDisabledLabel(NumUtil.NumToString((double)r.Cost), coin: true);
         }

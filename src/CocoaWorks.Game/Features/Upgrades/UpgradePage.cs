@@ -10,6 +10,7 @@ using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Localization;
 using CocoaWorks.Game.Pages;
 using CocoaWorks.Game.Presentation.Feedback;
+using CocoaWorks.Game.Production;
 
 namespace CocoaWorks.Game.Features.Upgrades;
 
@@ -106,6 +107,7 @@ public sealed class UpgradePage : UIBase
             rt.anchoredPosition = new Vector2(0f, -ListPadding / 2f - RowPitch * i);
             item.gameObject.SetActive(true);
             var row = sheetNameList[i];
+            item.gameObject.name = "Item_" + row.SheetName; // scripts tap a row by its sheet
             var v = item.InitItem(row.SheetName, type, row.Percentage == 1);
             sums.levels += v[0];
             sums.maxima += v[1];
@@ -197,6 +199,8 @@ public sealed class UpgradePage : UIBase
     public override void OnExit()
     {
         RemoveEvent();
+        // The building tap zoomed onto the building: give the player back the view they had.
+        if (CameraController.Instance is { } cam && cam != null) cam.ReturnFromFocus();
         PlayCloseAndDestroy();
     }
 

@@ -6,7 +6,8 @@ namespace CocoaWorks.Game.Presentation.Feedback;
 
 /// <summary>
 /// A development tool that saves the screen as a PNG in the data folder's "Screenshots" folder.
-/// It exists only while the development flag is set: anywhere else the component removes itself.
+/// It exists only in Debug builds while the development flag is set: a Release build has no
+/// screenshot tool whatever the flag says, and anywhere else the component removes itself.
 /// </summary>
 public sealed class VexShotScreen : MonoBehaviour
 {
@@ -32,12 +33,16 @@ public sealed class VexShotScreen : MonoBehaviour
 
     private static bool DevelopmentOn()
     {
+#if DEBUG
         try { return IsDevelopment(); }
         catch (Exception e)
         {
             Debug.LogError($"[VexShotScreen] reading the development flag failed: {e.Message}");
             return false;
         }
+#else
+        return false;
+#endif
     }
 
     /// <summary>The world without the pages.</summary>
