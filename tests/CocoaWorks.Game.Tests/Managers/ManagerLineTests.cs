@@ -68,4 +68,53 @@ public sealed class ManagerLineTests
         Assert.Equal(0, again.truck.uses);
         Assert.True(again.truck.time < 0.1f);
     }
+    [Fact]
+    public void Only_workers_not_yet_boosted_get_a_boost_and_it_ends_back_at_one()
+    {
+        using var f = new LineFixture(() => GameValue.NumberOfWorkers = 3);
+        f.Run(1f);
+        var workers = f.Workers();
+        workers[1].GetBuff(0.5f, 0.3f, 8f);
+        var targets = new DarkLineTargets(new Random(3));
+
+        Assert.True(targets.BoostWorker(0.4f, 0.2f, 5f));
+        Assert.True(targets.BoostWorker(0.4f, 0.2f, 5f));
+        Assert.All(workers, w => Assert.True(w.isBuff));
+        Assert.Equal(new[] { 1.4f, 1.5f, 1.4f }, workers.Select(w => MathF.Round(w.effBuff, 3)));
+        // Nobody left to boost: the check reports it, so the frame's later checks wait.
+        Assert.False(targets.BoostWorker(0.4f, 0.2f, 5f));
+
+        f.Run(9f);
+        Assert.All(workers, w => Assert.Equal((false, 1f, 1f), (w.isBuff, w.effBuff, w.speedBuff)));
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_milk_managers_boost_the_milk_line_once_it_is_bought_and_wait_before(bool unlocked)
+    {
+        ManagerModel.ResetInstance();
+        ManagerUpgradeModel.ResetInstance();
+        using var f = new LineFixture(() =>
+        {
+            MilkCalibrationTests.Profile("pickups");
+            if (!unlocked) SaveKeys.IsUnlockMilk.Set(0);
+            SaveKeys.ManagerLevel.SetInt(ManagerIds.Pickup, 1);
+            SaveKeys.ManagerLevel.SetInt(ManagerIds.MilkProduction, 1);
+        }, shippedTables: true);
+        ManagerHooks.MilkTargets = new CocoaWorks.Game.Composition.MilkLineTargets(new Random(5));
+        f.Run(120f);
+        var milk = MCBuffManager.Instance!.line;
+        if (!unlocked)
+        {
+            // Neutral: the timers do not even run until the line is bought.
+            Assert.Equal((0, 0f, 0, 0f), (milk.forklift.uses, milk.forklift.time, milk.production.uses, milk.production.time));
+            return;
+        }
+        var pickups = (int)(120f / milk.forklift.skill.Interval);
+        Assert.InRange(milk.forklift.uses, pickups - 1, pickups);
+        var factory = (int)(120f / milk.production.skill.Interval);
+        Assert.InRange(milk.production.uses, factory - 1, factory);
+        // The dark line's managers are not hired: nothing of theirs ran.
+        Assert.All(BuffManager.Instance!.line.Slots, slot => Assert.Equal(0, slot.uses));
+    }
 }

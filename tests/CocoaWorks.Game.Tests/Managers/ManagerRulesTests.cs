@@ -55,6 +55,16 @@ public sealed class ManagerRulesTests
         Assert.Equal(new TopUpQuote(missingCards, missingContracts, spendCards, spendContracts, diamonds),
             ManagerRules.Quote(cardCost, contractCost, cards, contracts, 10, 2));
 
+    [Theory]
+    // per card, per contract, cards held → priced
+    [InlineData(0, 2, 0, false)]   // cards missing and unpriced: never a free level
+    [InlineData(10, 0, 4, false)]  // contracts missing and unpriced
+    [InlineData(0, 2, 4, true)]    // the unpriced cards are not missing
+    [InlineData(-3, 2, 4, true)]
+    [InlineData(10, 2, 0, true)]
+    public void A_shortfall_without_a_price_is_no_top_up(int perCard, int perContract, int cards, bool priced) =>
+        Assert.Equal(priced, ManagerRules.Quote(4, 10, cards, 0, perCard, perContract).Priced);
+
     [Fact]
     public void A_huge_shortfall_saturates_instead_of_wrapping() =>
         Assert.Equal(int.MaxValue, ManagerRules.Quote(int.MaxValue, int.MaxValue, 0, 0, int.MaxValue, int.MaxValue).Diamonds);

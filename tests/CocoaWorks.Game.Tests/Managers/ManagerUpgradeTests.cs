@@ -149,6 +149,19 @@ public sealed class ManagerUpgradeTests
     }
 
     [Fact]
+    public void Without_a_contract_price_the_top_up_gives_nothing_away()
+    {
+        using var f = new ManagerFixture();
+        f.Tables.Write("Global", "[]");
+        CocoaWorks.Game.Data.Tables.GloBalModel.ResetInstance();
+        ManagerFixture.SetLevel(2002, 2);
+        SaveKeys.CardCount.SetInt(2002, 3);  // cards enough, contracts missing
+        GameData.GameDiam = 100;
+        Assert.Equal(LevelUpResult.NoPrice, ManagerUpgrade.TopUp(2002, 2, out _));
+        Assert.Equal((2, 3, 100), (GameData.GetManagerLevel(2002), GameData.GetCardCount(2002), GameData.GameDiam));
+    }
+
+    [Fact]
     public void A_double_tap_on_the_top_up_buys_one_level()
     {
         using var f = new ManagerFixture();
@@ -160,10 +173,14 @@ public sealed class ManagerUpgradeTests
         Assert.Equal(10_000 - first.Diamonds, GameData.GameDiam);
     }
 
-    [Fact]
-    public void A_level_without_a_row_is_refused_and_costs_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_without_a_row_or_with_a_negative_price_is_refused_and_costs_nothing(bool negative)
     {
-        var rows = ManagerFixture.StandardRows().Where(r => !(r.Item1 == 2003 && r.Item2 == 5));
+        var rows = negative
+            ? ManagerFixture.StandardRows().Select(r => r.Item1 == 2003 && r.Item2 == 5 ? (r.Item1, r.Item2, -4, r.Item4, r.Item5) : r)
+            : ManagerFixture.StandardRows().Where(r => !(r.Item1 == 2003 && r.Item2 == 5));
         using var f = new ManagerFixture(rows);
         ManagerFixture.SetLevel(2003, 5);
         SaveKeys.CardCount.SetInt(2003, 50);

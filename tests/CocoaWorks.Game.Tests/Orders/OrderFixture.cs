@@ -25,7 +25,6 @@ public sealed class OrderFixture : IDisposable
     public readonly List<string> Notices = new();
     public readonly List<OrderState> Indicator = new();
     public readonly List<(string Name, (string Key, string Value)[] Values)> Events = new();
-    public readonly Dictionary<int, int> ManagerLevels = new();
     public bool MilkUnlocked;
     public long Now = 1_000_000;
 
@@ -73,7 +72,6 @@ public sealed class OrderFixture : IDisposable
         OrderHooks.MilkUnlocked = () => MilkUnlocked;
         OrderHooks.ProducePerSecond = static milk => 2f;
         OrderHooks.UnitPrice = static milk => milk ? 5f : 3f;
-        OrderHooks.ManagerLevel = id => ManagerLevels.TryGetValue(id, out var l) ? l : 0;
         OrderHooks.Now = () => Now;
         OrderHooks.MissionMessage = Missions.Add;
         OrderHooks.CustomEvent = (n, v) => Events.Add((n, v));

@@ -19,7 +19,7 @@ public sealed class OrderMachineTests : IDisposable
     [InlineData(14, 1)] // levels above 10 count as 10
     public void The_wait_is_the_tables_less_the_order_managers_cut_and_at_least_a_second(int level, int wait)
     {
-        _f.ManagerLevels[ManagerIds.Order] = level;
+        SaveKeys.ManagerLevel.SetInt(2102, level); // the order manager
         _f.Order.OrderInit();
         Assert.Equal(OrderState.OrderInCD, _f.Order.CurrentState);
         Assert.Equal(wait, SaveKeys.SetOrderCDTotalFinishTime.Get());
@@ -39,7 +39,7 @@ public sealed class OrderMachineTests : IDisposable
         _f.Order.OrderInit();
         _f.Offer(1, 4, 2);
         SaveKeys.IsDoubleOrderReward.Set(0);
-        _f.ManagerLevels[ManagerIds.HR] = 1;
+        SaveKeys.ManagerLevel.SetInt(2101, 1); // the HR manager
 
         Assert.True(_f.Order.Accept(doubleReward: true));
         Assert.False(_f.Order.Accept(doubleReward: false)); // a second tap finds it running
@@ -298,6 +298,24 @@ public sealed class OrderMachineTests : IDisposable
     }
 
     [Fact]
+    public void After_a_map_change_the_machine_stands_still_until_the_next_map_restores_it()
+    {
+        _f.Order.OrderInit();
+        _f.Offer(1, 1, 1);
+        _f.Order.Accept(false);
+        GameData.Map = 1;
+        _f.Order.OderUpdate(500f);
+        _f.Order.HandleChocolateMsg(1000f, false);
+        Assert.Equal(OrderState.OrderInProgress, _f.Order.CurrentState);
+        Assert.False(SaveKeys.OrderCurrentState.Exists); // nothing written under the new map's keys
+        _f.Order.OrderInit();
+        Assert.Equal(OrderState.OrderInCD, _f.Order.CurrentState); // the new map's own first wait
+        GameData.Map = 0;
+        _f.Order.OrderInit();
+        Assert.Equal(OrderState.OrderInProgress, _f.Order.CurrentState);
+    }
+
+    [Fact]
     public void A_milk_order_found_running_while_the_milk_line_is_locked_fails_at_once()
     {
         _f.MilkUnlocked = true;
@@ -335,5 +353,62 @@ public sealed class OrderMachineTests : IDisposable
         Assert.Equal(OrderState.OrderReady, _f.Order.CurrentState);
         var ids = _f.Model.GetOrderReady()!;
         Assert.All(ids, id => Assert.NotNull(_f.Model.TryGetRow(id)));
+    }
+}
+
+public sealed class OrderSaveTests : IDisposable
+{
+    private readonly OrderFixture _f = new(missions: "[{\"ID\":1,\"Name\":\"mission_OpenChest\",\"NameCN\":\"\",\"Param\":1,\"RewardType\":\"diamond\",\"Reward\":5,\"Type\":\"OpenChest\"}]");
+
+    public void Dispose() => _f.Dispose();
+
+    // Each paid or granted step reaches the store in one flush, with nothing left unwritten after it.
+    [Theory]
+    [InlineData("accept")]
+    [InlineData("accept VIP for diamonds")]
+    [InlineData("end the wait for diamonds")]
+    [InlineData("add time for diamonds")]
+    [InlineData("collect")]
+    [InlineData("collect VIP")]
+    [InlineData("collect a mission")]
+    public void A_spend_or_a_grant_is_saved_with_its_state_in_one_flush(string action)
+    {
+        GameData.OrderAcceptCountGlobal = 1;
+        GameData.GameDiam = 1000;
+        _f.Order.OrderInit();
+        Features.Missions.Mission.Instance.MissionInit();
+        var vip = action.Contains("VIP");
+        if (action != "end the wait for diamonds")
+        {
+            _f.Offer(1, 3, 2, selected: vip ? 1 : 0);
+            if (action.StartsWith("collect", StringComparison.Ordinal) || action.StartsWith("add", StringComparison.Ordinal))
+            {
+                Assert.True(vip ? _f.Order.AcceptVip(false) : _f.Order.Accept(false));
+                if (action.StartsWith("collect", StringComparison.Ordinal)) _f.Order.HandleChocolateMsg(1e6f, false);
+            }
+        }
+        Features.Missions.Mission.Instance.HandleMissionMsg("OpenChest");
+        // The chest's booking is its own save, shown after it: the order's state must be in it.
+        var chestSaved = false;
+        OrderHooks.OpenVipChest = (id, tag, pay) =>
+        {
+            var booked = Features.Rewards.RewardPanel.OpenChest(id, tag, pay);
+            chestSaved = _f.Store.UnflushedChanges == 0 && SaveKeys.OrderCurrentState.Get() == (int)OrderState.OrderInCD && GameData.OrderCompletedCountGlobal == 1;
+            return booked;
+        };
+        var before = _f.Store.FlushCount;
+        var done = action switch
+        {
+            "accept" => _f.Order.Accept(false),
+            "accept VIP for diamonds" => _f.Order.AcceptVip(true),
+            "end the wait for diamonds" => _f.Order.EndWait(true),
+            "add time for diamonds" => _f.Order.AddTime(true),
+            "collect a mission" => Features.Missions.Mission.Instance.Collect(0) != null,
+            _ => _f.Order.Collect(),
+        };
+        Assert.True(done);
+        if (vip && action.StartsWith("collect", StringComparison.Ordinal)) Assert.True(chestSaved);
+        else Assert.Equal(1, _f.Store.FlushCount - before);
+        Assert.Equal(0, _f.Store.UnflushedChanges);
     }
 }

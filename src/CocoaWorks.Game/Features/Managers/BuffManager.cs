@@ -71,25 +71,44 @@ public sealed class NoTargets : IBuffTargets
     public bool TapTruck() => false;
 }
 
-/// <summary>The dark line's actors: workers, forklifts, the factory and trucks of the scene.</summary>
-public sealed class DarkLineTargets : IBuffTargets
+/// <summary>
+/// A line's actors reached through its parents: the workers, the haulers (forklifts, pickups)
+/// and the trucks the line lists, and its factory's boost. The dark line uses map 0's parents;
+/// the milk line can build one from its own and install it as <see cref="ManagerHooks.MilkTargets"/>.
+/// </summary>
+public class ActorTargets : IBuffTargets
 {
-    private readonly List<FarmerScript> _workers = new();
-    private readonly List<ForkliftScript> _forklifts = new();
-    private readonly List<TruckScript> _trucks = new();
+    private readonly Action<List<FarmerScript>> _workers;
+    private readonly Action<List<ForkliftScript>> _haulers;
+    private readonly Func<float, float, bool> _factory;
+    private readonly Action<List<TruckScript>> _trucks;
+    private readonly List<FarmerScript> _workerList = new();
+    private readonly List<ForkliftScript> _haulerList = new();
+    private readonly List<TruckScript> _truckList = new();
     private readonly List<FarmerScript> _free = new();
     private readonly Random _random;
 
-    public DarkLineTargets(Random? random = null) => _random = random ?? Random.Shared;
+    /// <param name="workers">Fills the list with the line's workers (cleared first).</param>
+    /// <param name="haulers">Fills the list with the line's forklifts or pickups.</param>
+    /// <param name="factory">Boosts the line's factory (item-speed add, seconds); false when there is none.</param>
+    /// <param name="trucks">Fills the list with the line's trucks.</param>
+    public ActorTargets(Action<List<FarmerScript>> workers, Action<List<ForkliftScript>> haulers, Func<float, float, bool> factory,
+        Action<List<TruckScript>> trucks, Random? random = null)
+    {
+        _workers = workers;
+        _haulers = haulers;
+        _factory = factory;
+        _trucks = trucks;
+        _random = random ?? Random.Shared;
+    }
 
     public bool BoostWorker(float pickAdd, float walkAdd, float seconds)
     {
-        var parents = FarmerParents.Instance;
-        if (parents == null) return false;
-        parents.GetWorkers(_workers);
+        _workerList.Clear();
+        _workers(_workerList);
         _free.Clear();
-        foreach (var w in _workers)
-            if (!w.isBuff) _free.Add(w);
+        foreach (var w in _workerList)
+            if (w != null && !w.isBuff) _free.Add(w);
         if (_free.Count == 0) return false;
         _free[_random.Next(_free.Count)].GetBuff(pickAdd, walkAdd, seconds);
         return true;
@@ -97,29 +116,54 @@ public sealed class DarkLineTargets : IBuffTargets
 
     public bool TapForklift()
     {
-        var parents = ForkliftParents.Instance;
-        if (parents == null) return false;
-        parents.GetForklifts(_forklifts);
-        if (_forklifts.Count == 0) return false;
-        _forklifts[_random.Next(_forklifts.Count)].GetBuff();
+        _haulerList.Clear();
+        _haulers(_haulerList);
+        if (_haulerList.Count == 0) return false;
+        _haulerList[_random.Next(_haulerList.Count)].GetBuff();
         return true;
     }
 
-    public bool BoostFactory(float speedAdd, float seconds)
-    {
-        var factory = FactoryScript.Instance;
-        if (factory == null) return false;
-        factory.GetBuff(speedAdd, seconds);
-        return true;
-    }
+    public bool BoostFactory(float speedAdd, float seconds) => _factory(speedAdd, seconds);
 
     public bool TapTruck()
     {
-        var parents = TruckParents.Instance;
-        if (parents == null) return false;
-        parents.GetTrucks(_trucks);
-        if (_trucks.Count == 0) return false;
-        _trucks[_random.Next(_trucks.Count)].GetBuff();
+        _truckList.Clear();
+        _trucks(_truckList);
+        if (_truckList.Count == 0) return false;
+        _truckList[_random.Next(_truckList.Count)].GetBuff();
         return true;
+    }
+}
+
+/// <summary>The dark line's actors: workers, forklifts, the factory and trucks of the scene.</summary>
+public sealed class DarkLineTargets : ActorTargets
+{
+    public DarkLineTargets(Random? random = null)
+        : base(Workers, Forklifts, Factory, Trucks, random) { }
+
+    private static void Workers(List<FarmerScript> into)
+    {
+        var p = FarmerParents.Instance;
+        if (p != null) p.GetWorkers(into);
+    }
+
+    private static void Forklifts(List<ForkliftScript> into)
+    {
+        var p = ForkliftParents.Instance;
+        if (p != null) p.GetForklifts(into);
+    }
+
+    private static bool Factory(float speedAdd, float seconds)
+    {
+        var f = FactoryScript.Instance;
+        if (f == null) return false;
+        f.GetBuff(speedAdd, seconds);
+        return true;
+    }
+
+    private static void Trucks(List<TruckScript> into)
+    {
+        var p = TruckParents.Instance;
+        if (p != null) p.GetTrucks(into);
     }
 }

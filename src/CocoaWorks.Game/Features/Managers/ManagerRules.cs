@@ -30,7 +30,8 @@ public sealed class MagItem
 /// <param name="SpendCards">Held cards the level-up takes.</param>
 /// <param name="SpendContracts">Held contracts the level-up takes.</param>
 /// <param name="Diamonds">Diamonds for the shortfall only.</param>
-public readonly record struct TopUpQuote(int MissingCards, int MissingContracts, int SpendCards, int SpendContracts, int Diamonds);
+/// <param name="Priced">False when something is missing that has no positive price (a bad table): no top-up then, never a free one.</param>
+public readonly record struct TopUpQuote(int MissingCards, int MissingContracts, int SpendCards, int SpendContracts, int Diamonds, bool Priced = true);
 
 /// <summary>The pure rules of managers: red dots, card bars, the top-up price and the skill text.</summary>
 public static class ManagerRules
@@ -75,8 +76,9 @@ public static class ManagerRules
         var missingCards = Math.Max(0, cardCost - cards);
         var missingContracts = Math.Max(0, contractCost - contracts);
         var diamonds = (long)missingCards * Math.Max(0, diamondsPerCard) + (long)missingContracts * Math.Max(0, diamondsPerContract);
+        var priced = (missingCards == 0 || diamondsPerCard > 0) && (missingContracts == 0 || diamondsPerContract > 0);
         return new TopUpQuote(missingCards, missingContracts, cardCost - missingCards, contractCost - missingContracts,
-            (int)Math.Min(int.MaxValue, diamonds));
+            (int)Math.Min(int.MaxValue, diamonds), priced);
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public static class ManagerTemplates
         // One section per area in the order of the areas, its managers side by side.
         var y = 16f;
         var cardWidth = (Width - 2f * Pad - 24f - Pad) / 2f;
-        foreach (var (areaName, _) in AreaModel.Areas)
+        foreach (var areaName in SectionNames())
         {
             var ids = IdsOf(areaName);
             if (ids.Count == 0) continue;
@@ -100,6 +100,16 @@ public static class ManagerTemplates
         Ui.Place((RectTransform)hire.transform, new Vector2(0f, 4f), new Vector2(560f, 112f));
         page.hireBtn = hire;
         return root.gameObject;
+    }
+
+    // The upgrade areas in their order, then any other area the manager table names, so no manager is left out.
+    private static List<string> SectionNames()
+    {
+        var names = new List<string>();
+        foreach (var (area, _) in AreaModel.Areas) names.Add(area);
+        foreach (var vo in ManagerModel.Instance.GetManagerArr())
+            if (!names.Contains(vo.Area ?? "")) names.Add(vo.Area ?? "");
+        return names;
     }
 
     // The card ids of an area in table order (the ids are fixed per item, like the list's own).

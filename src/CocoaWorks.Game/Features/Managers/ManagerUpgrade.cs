@@ -21,6 +21,8 @@ public enum LevelUpResult
     NoRow,
     /// <summary>The page asked for a level that is no longer the current one (a second tap); nothing was spent.</summary>
     Stale,
+    /// <summary>A missing item has no price in the tables; no top-up (nothing is given away).</summary>
+    NoPrice,
 }
 
 /// <summary>
@@ -71,6 +73,11 @@ public static class ManagerUpgrade
         var check = Check(id, shownLevel, out var level, out _);
         if (check != LevelUpResult.Raised) return check;
         var quote = Quote(id);
+        if (!quote.Priced)
+        {
+            Debug.LogError($"[Managers] manager {id}'s top-up has no diamond price for what is missing; refused");
+            return LevelUpResult.NoPrice;
+        }
         if (GameData.GameDiam < quote.Diamonds) return LevelUpResult.NeedDiamonds;
         if (quote.Diamonds > 0) GameData.CostDiam(quote.Diamonds, TopUpTag);
         if (quote.SpendCards > 0) GameData.SetCardCount(id, -quote.SpendCards, TopUpTag);
@@ -89,7 +96,14 @@ public static class ManagerUpgrade
         if (level <= 0) return LevelUpResult.NotHired;
         if (level >= ManagerRules.MaxLevel) return LevelUpResult.AtTop;
         row = ManagerUpgradeModel.Instance.GetValueByName(id, level);
-        if (row != null) return LevelUpResult.Raised;
+        if (row != null && row.LevelupCardCost >= 0 && row.LevelupContractCost >= 0) return LevelUpResult.Raised;
+        if (row != null)
+        {
+            // A price below zero is a broken row, not a free level.
+            Debug.LogError($"[Managers] manager {id} at level {level} costs {row.LevelupCardCost} cards and {row.LevelupContractCost} contracts; no level-up");
+            row = null;
+            return LevelUpResult.NoRow;
+        }
         Debug.LogError($"[Managers] manager {id} has no row for level {level}; no level-up");
         return LevelUpResult.NoRow;
     }

@@ -48,8 +48,12 @@ public sealed class Mission : Singleton<Mission>
             main.MissionRedDot.SetActive(on);
     }
 
+    // The map the slots were loaded for: a message before the next map's slots are loaded counts nowhere.
+    private int _map = -1;
+
     public void MissionInit()
     {
+        _map = GameData.Map;
         if (!PlayerPrefsSQL.HasKey(SaveKeys.Mission.NameFor(0), SaveKeys.Mission.MapScoped)) Model.GenerateMissions();
         isMissionFinished = SaveKeys.IsMissionFinished.Get() != 0;
         LoadSaves();
@@ -83,7 +87,7 @@ public sealed class Mission : Singleton<Mission>
     /// <summary>Counts one event (or one upgrade level) into the first slot of that type that is not collected yet.</summary>
     public void HandleMissionMsg(string msg)
     {
-        if (isMissionFinished || string.IsNullOrEmpty(msg)) return;
+        if (isMissionFinished || string.IsNullOrEmpty(msg) || _map != GameData.Map) return;
         foreach (var s in saves)
         {
             if (s.isEmpty || s.isFinished || s.vo == null || !string.Equals(s.vo.Type, msg, StringComparison.Ordinal)) continue;
@@ -122,13 +126,11 @@ public sealed class Mission : Singleton<Mission>
         var row = s.vo!;
         s.isFinished = true;
         var amount = Math.Max(0, row.Reward);
-        // The slot is saved as collected in the same save as its reward.
-        using (PlayerPrefsSQL.HoldFlush())
-        {
-            Model.SetMissionSave(s, flush: false);
-            if (row.PaysCoins) GameData.AddCoin(amount, RewardTag);
-            else GameData.AddDiam(amount, RewardTag);
-        }
+        // The slot is saved as collected in the same save as its reward (and the next batch, when it comes).
+        using var held = PlayerPrefsSQL.HoldFlush();
+        Model.SetMissionSave(s, flush: false);
+        if (row.PaysCoins) GameData.AddCoin(amount, RewardTag);
+        else GameData.AddDiam(amount, RewardTag);
         collectedCount++;
         saves[index] = s;
         OrderHooks.Run(() => OrderHooks.CustomEvent("mainline_task", new[] { ("id", row.ID.ToString(CultureInfo.InvariantCulture)) }), "the mission event");

@@ -4,6 +4,7 @@ using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Audio;
+using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Foundation;
 using CocoaWorks.Game.Foundation.Numbers;
 using CocoaWorks.Game.Localization;
@@ -88,6 +89,7 @@ public sealed class MissionItem : MonoBehaviour
     public Button? coinBtn, diamBtn;
     public Text? coinText, diamText;
     public GameObject? stamp;
+    public Image? icon;
 
     public static readonly Color Enabled = Art.UI.PageStyle.Go, DisabledColour = Art.UI.PageStyle.Disabled;
 
@@ -127,6 +129,8 @@ public sealed class MissionItem : MonoBehaviour
             return;
         }
         gameObject.SetActive(true);
+        // An upgrade mission shows its item's own picture; the others the clipboard.
+        if (icon != null) icon.sprite = GameIcons.Get(GameIcons.Has(row.Type) ? row.Type : GameIcons.Clipboard);
         desText?.Set(row.Name, row.Param.ToString(CultureInfo.InvariantCulture));
         if (progressText != null) progressText.text = s.CurrentVal.ToString(CultureInfo.InvariantCulture) + "/" + row.Param.ToString(CultureInfo.InvariantCulture);
         if (progressFill != null) progressFill.fillAmount = row.Param > 0 ? Math.Clamp((float)s.CurrentVal / row.Param, 0f, 1f) : 1f;

@@ -81,6 +81,7 @@ public static class MissionPageTemplate
         PageStyle.At(well.rectTransform, 0f, 0.5f, 20f, 0f, 150f, 150f, 0f, 0.5f);
         var icon = PageStyle.Icon("Icon", well.transform, GameIcons.Clipboard, 118f);
         Ui.Place(icon.rectTransform, Vector2.Zero, new Vector2(118f, 118f));
+        item.icon = icon;
 
         const float left = 190f, right = 290f;
         var des = PageStyle.Localized("Des", row, "", 34f, PageStyle.Ink, Vector2.Zero, TextAnchor.MiddleLeft, bold: true);

@@ -30,7 +30,7 @@ public sealed class Order : Singleton<Order>
     public IOrderView? orderPage;
 
     // What the simulation summary counts, for this process.
-    public int acceptedCount, collectedCount, failedCount;
+    public int acceptedCount, collectedCount, failedCount, milkCollectedCount;
     public double coinsPaid;
     public long contractsPaid;
 
@@ -39,13 +39,29 @@ public sealed class Order : Singleton<Order>
     public OrderState OrderState => CurrentState;
     public float GetOrderPercentage => OrderRules.Fraction(tempCurNum, tempTargetNum);
     public int GetOrderFinishedTimes() => SaveKeys.OrderFinishedTimes.Get();
-    private bool PageOpen => orderPage != null && OrderHooks.Ask(() => orderPage.IsShowing, false, "reading the order page");
+    private bool PageOpen
+    {
+        get
+        {
+            if (orderPage == null) return false;
+            try { return orderPage.IsShowing; }
+            catch (Exception e)
+            {
+                Debug.LogError($"[Order] reading the order page failed: {e.Message}");
+                return false;
+            }
+        }
+    }
 
     // ---- start -------------------------------------------------------------------------------
 
     /// <summary>Restores the saved state of this map (a first start begins the wait).</summary>
+    // The map the machine was restored for: until the next map's main page restores it, it stands still.
+    private int _map = -1;
+
     public void OrderInit()
     {
+        _map = GameData.Map;
         CurrentIndexSelected = Model.GetOrderChoosed();
         PreviousState = OrderState.None;
         tempCurNum = tempTargetNum = 0f;
@@ -124,6 +140,7 @@ public sealed class Order : Singleton<Order>
     public void OderUpdate(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+        if (_map != GameData.Map) return;
         if (PageOpen) OrderHooks.Run(orderPage!.UpgradeItems, "refreshing the order page");
         switch (CurrentState)
         {
@@ -139,7 +156,7 @@ public sealed class Order : Singleton<Order>
                     tempCountDown = coutDown;
                     Model.SetOrderCDFinishTime((int)coutDown);
                     var total = Math.Max(1, tempTotalCDTime);
-                    OrderHooks.DynamicMsg((float)((total - coutDown) / total), Math.Max(1, (int)Math.Ceiling(coutDown)));
+                    Dynamic((float)((total - coutDown) / total), Math.Max(1, (int)Math.Ceiling(coutDown)));
                 }
                 break;
             case OrderState.OrderInProgress:
@@ -163,6 +180,8 @@ public sealed class Order : Singleton<Order>
 
     public void ChangeState(OrderState newState, object? obj = null)
     {
+        // A state and the keys that go with it reach the save together.
+        using var held = PlayerPrefsSQL.HoldFlush();
         Model.SetOrderCurrentState(newState, flush: false);
         PreviousState = CurrentState;
         CurrentState = newState;
@@ -244,21 +263,14 @@ public sealed class Order : Singleton<Order>
     private static float Sanitize(float f) => float.IsFinite(f) && f > 0f ? f : 0f;
 
     /// <summary>The wait: the table's, less the order manager's seconds, at least one second.</summary>
-    public int WaitSeconds()
-    {
-        var cut = 0f;
-        var row = ManagerRow(ManagerIds.Order);
-        if (row != null) cut = row.SkillParam1;
-        return OrderRules.WaitSeconds(Global(GlobalNum.OrderFormCD, 120f), cut);
-    }
+    public int WaitSeconds() =>
+        OrderRules.WaitSeconds(Global(GlobalNum.OrderFormCD, 120f), OrderHooks.Ask(Managers.OrderManagerEffects.WaitReductionSeconds, 0, "reading the order manager"));
 
     /// <summary>Contracts an ordinary row pays: its own plus the HR manager's share.</summary>
     public int ContractsFor(OrderVo vo)
     {
         var baseCount = float.IsFinite(vo.ContractReward) ? (int)Math.Clamp(vo.ContractReward, 0f, 1_000_000f) : 0;
-        var row = ManagerRow(ManagerIds.HR);
-        var bonus = row != null && float.IsFinite(row.SkillParam2) ? (int)Math.Clamp(baseCount * row.SkillParam2, 0f, 1_000_000f) : 0;
-        return baseCount + bonus;
+        return baseCount + OrderHooks.Ask(() => Managers.OrderManagerEffects.ContractBonus(baseCount), 0, "reading the HR manager");
     }
 
     /// <summary>The coins an ordinary offer would fix on acceptance now.</summary>
@@ -277,13 +289,6 @@ public sealed class Order : Singleton<Order>
         return Sanitize(OrderHooks.Ask(() => OrderHooks.ProducePerSecond(milk), 0f, "reading the production rate")) * Sanitize(vo.OrderQuantityDemanded);
     }
 
-    private static ManagerUpgradeVO? ManagerRow(int id)
-    {
-        var level = Math.Min(OrderHooks.Ask(() => OrderHooks.ManagerLevel(id), 0, "reading a manager level"), GameData.MangerMaxLevel);
-        if (level <= 0) return null;
-        return OrderHooks.Ask(() => OrderHooks.ManagerRow(id, level), null, "reading a manager row");
-    }
-
     public static float Global(GlobalNum key, float fallback)
     {
         var row = GloBalModel.Instance.GetGlobalVoByType(key);
@@ -291,6 +296,13 @@ public sealed class Order : Singleton<Order>
     }
 
     private static bool MilkOpen() => OrderHooks.Ask(OrderHooks.MilkUnlocked, false, "reading the milk line");
+
+    // Every sale and every second: no closure, so the frame loop makes no garbage here.
+    private static void Dynamic(float fraction, int secondsLeft)
+    {
+        try { OrderHooks.DynamicMsg(fraction, secondsLeft); }
+        catch (Exception e) { Debug.LogError($"[Order] the main page's order bar failed: {e}"); }
+    }
 
     private void TellMainPage()
     {
@@ -303,7 +315,7 @@ public sealed class Order : Singleton<Order>
     /// <summary>Chocolate sold by a truck (milk line or not); counts only for a running order of that kind.</summary>
     public void HandleChocolateMsg(float f, bool milkChocolate)
     {
-        if (CurrentState != OrderState.OrderInProgress || milkChocolate != isMilkChocolate) return;
+        if (CurrentState != OrderState.OrderInProgress || milkChocolate != isMilkChocolate || _map != GameData.Map) return;
         if (!float.IsFinite(f) || f <= 0f) return;
         if (Model.SetRecordChocolateNum(f))
         {
@@ -312,8 +324,7 @@ public sealed class Order : Singleton<Order>
             return;
         }
         tempCurNum = Model.GetRecordChocolateNum();
-        var fraction = OrderRules.Fraction(tempCurNum, tempTargetNum);
-        OrderHooks.Run(() => OrderHooks.DynamicMsg(fraction, 0), "the main page's order bar");
+        Dynamic(OrderRules.Fraction(tempCurNum, tempTargetNum), 0);
     }
 
     // ---- player actions ------------------------------------------------------------------------------
@@ -344,6 +355,7 @@ public sealed class Order : Singleton<Order>
     {
         var vo = SelectedOffer();
         if (vo == null || vo.VIPOrder || Model.IsRefused(Model.GetOrderChoosed())) return false;
+        using var held = PlayerPrefsSQL.HoldFlush();
         if (doubleReward) Model.SetIsDoubleOrderReward(true, flush: false);
         ChangeState(OrderState.OrderInProgress, vo);
         return true;
@@ -354,6 +366,7 @@ public sealed class Order : Singleton<Order>
     {
         var vo = SelectedOffer();
         if (vo == null || !vo.VIPOrder || Model.IsRefused(Model.GetOrderChoosed())) return false;
+        using var held = PlayerPrefsSQL.HoldFlush(); // the price and the accepted order in one save
         if (forDiamonds && !Pay(VipPrice, "get vip order")) return false;
         ChangeState(OrderState.OrderInProgress, vo);
         return true;
@@ -404,6 +417,7 @@ public sealed class Order : Singleton<Order>
     public bool EndWait(bool forDiamonds)
     {
         if (CurrentState != OrderState.OrderInCD) return false;
+        using var held = PlayerPrefsSQL.HoldFlush();
         if (forDiamonds && !Pay(EndWaitPriceNow, "order instant complete")) return false;
         ChangeState(OrderState.OrderReady);
         return true;
@@ -418,6 +432,7 @@ public sealed class Order : Singleton<Order>
             OrderHooks.Run(() => OrderHooks.Notice("notice_ordertoomuchtime"), "the time notice");
             return false;
         }
+        using var held = PlayerPrefsSQL.HoldFlush();
         if (forDiamonds && !Pay(AddTimePrice, "order add time")) return false;
         AddTime();
         return true;
@@ -456,41 +471,48 @@ public sealed class Order : Singleton<Order>
         }
         // Held in the state it pays from until the booking is done: a call made meanwhile finds nothing to collect.
         CurrentState = OrderState.OrderInCD;
-        List<BookedReward>? chest = null;
-        if (vo.VIPOrder)
+        PlayerPrefsSQL.FlushScope held = default;
+        try
         {
-            chest = OrderHooks.Ask(() => OrderHooks.OpenVipChest(OrderRules.VipChestId, VipChestTag, BookCollected), null, "opening the VIP chest");
-            if (chest == null)
+            List<BookedReward>? chest = null;
+            if (vo.VIPOrder)
             {
-                Debug.LogError("[Order] the VIP chest could not be opened; the order waits to be collected");
-                CurrentState = OrderState.OrderFinished;
-                return false;
+                // The order page goes first, so the chest's panel opens over the main page.
+                if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
+                chest = OrderHooks.Ask(() => OrderHooks.OpenVipChest(OrderRules.VipChestId, VipChestTag, BookCollected), null, "opening the VIP chest");
+                if (chest == null)
+                {
+                    Debug.LogError("[Order] the VIP chest could not be opened; the order waits to be collected");
+                    CurrentState = OrderState.OrderFinished;
+                    return false;
+                }
             }
-        }
-        else
-        {
-            var coins = (double)Model.GetOrderFinishMoney();
-            if (Model.GetIsDoubleOrderReward()) coins *= 2;
-            var contracts = ContractsFor(vo);
-            using (PlayerPrefsSQL.HoldFlush())
+            else
             {
+                var coins = (double)Model.GetOrderFinishMoney();
+                if (Model.GetIsDoubleOrderReward()) coins *= 2;
+                var contracts = ContractsFor(vo);
+                // Held until the next wait is written too; the page's coins fly only after that.
+                held = PlayerPrefsSQL.HoldFlush();
                 BookCollected();
                 GameData.AddCoin(coins, RewardTag);
                 GameData.AddContract(contracts, RewardTag);
+                coinsPaid += coins;
+                contractsPaid += contracts;
             }
-            coinsPaid += coins;
-            contractsPaid += contracts;
+            collectedCount++;
+            if (vo.IsMilk) milkCollectedCount++;
+            lastChest = chest;
+            OrderHooks.Run(() => OrderHooks.MissionMessage(vo.VIPOrder ? "FinishVIPOrder" : "FinishNormalOrder"), "the order mission");
+            if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
+            CurrentState = OrderState.OrderFinished;
+            ChangeState(OrderState.OrderInCD, vo.VIPOrder);
+            if (chest != null) OrderHooks.Run(() => OrderHooks.CustomEvent("openbox", new[] { ("from", "order") }), "the chest event");
+            OrderHooks.Run(OrderHooks.OrderCollected, "the collected order's follow-ups");
+            SendTask(3, Duration());
+            return true;
         }
-        collectedCount++;
-        lastChest = chest;
-        OrderHooks.Run(() => OrderHooks.MissionMessage(vo.VIPOrder ? "FinishVIPOrder" : "FinishNormalOrder"), "the order mission");
-        if (PageOpen) OrderHooks.Run(orderPage!.Close, "closing the order page");
-        CurrentState = OrderState.OrderFinished;
-        ChangeState(OrderState.OrderInCD, vo.VIPOrder);
-        if (chest != null) OrderHooks.Run(() => OrderHooks.CustomEvent("openbox", new[] { ("from", "order") }), "the chest event");
-        OrderHooks.Run(OrderHooks.OrderCollected, "the collected order's follow-ups");
-        SendTask(3, Duration());
-        return true;
+        finally { held.Dispose(); }
     }
 
     /// <summary>The VIP chest booked at the last collection (the simulation and tests read it).</summary>
@@ -524,11 +546,4 @@ public sealed class Order : Singleton<Order>
             : new[] { ("order_id", id), ("operation_type", operation.ToString(CultureInfo.InvariantCulture)), ("duration", duration.ToString(CultureInfo.InvariantCulture)) };
         OrderHooks.Run(() => OrderHooks.CustomEvent(AnalyticsIds.OrderTask, values), "the order event");
     }
-}
-
-/// <summary>The manager cards that act on orders.</summary>
-public static class ManagerIds
-{
-    public const int HR = 2101;
-    public const int Order = 2102;
 }

@@ -39,6 +39,7 @@ public static class OrderAutoPlayer
             ["accepted"] = o.acceptedCount,
             ["collected"] = o.collectedCount,
             ["failed"] = o.failedCount,
+            ["milkCollected"] = o.milkCollectedCount,
             ["coinsPaid"] = Math.Round(o.coinsPaid, 2),
             ["contractsPaid"] = o.contractsPaid,
             ["state"] = o.CurrentState.ToString(),

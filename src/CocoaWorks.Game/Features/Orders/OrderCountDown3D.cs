@@ -29,6 +29,10 @@ public sealed class OrderCountDown3D : MonoBehaviour
     private int _shownSecond = -1;
     private float _shownCount = -1f;
 
+    /// <summary>The time and amount drawn over the bubble on the main page (the world draws no text).</summary>
+    public RectTransform? label;
+    public Text? labelTime, labelNum;
+
     protected override void Awake()
     {
         Instance = this;
@@ -46,6 +50,7 @@ public sealed class OrderCountDown3D : MonoBehaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (label != null && label.gameObject != null) Destroy(label.gameObject);
     }
 
     /// <summary>Redraws the bubble of the scene, when it has one.</summary>
@@ -90,8 +95,43 @@ public sealed class OrderCountDown3D : MonoBehaviour
     {
         var o = Order.Instance;
         if (o.CurrentState == OrderState.OrderInProgress) Tick(o);
-        if (container != null && container.activeSelf)
-            container.transform.rotation = PopDisplay.Billboard();
+        var shown = container != null && container.activeSelf;
+        if (shown) container!.transform.rotation = PopDisplay.Billboard();
+        PlaceLabel(shown);
+    }
+
+    // The label follows the bubble on screen, under the main page's lower part (hidden when a page covers it).
+    private void PlaceLabel(bool shown)
+    {
+        var main = Pages.UIManager.Instance.mainPage as MainPage.MainPage;
+        if (main == null || main.gameObject == null) return;
+        if (label == null)
+        {
+            if (!shown) return;
+            BuildLabel(main);
+        }
+        var at = shown ? main.UIPosSetMainCanvas(container!.transform.position + new Vector3(0f, 4.5f, 0f), false) : Vector2.Zero;
+        var visible = shown && at != Vector2.Zero;
+        if (label!.gameObject.activeSelf != visible) label.gameObject.SetActive(visible);
+        if (!visible) return;
+        label.anchoredPosition = at;
+        labelTime?.SetText(timeText.Span);
+        labelNum?.SetText(numText.Span);
+    }
+
+    private void BuildLabel(MainPage.MainPage main)
+    {
+        var parent = main.canvasBox != null ? main.canvasBox.transform : main.transform;
+        var box = Engine.UI.UI.CreateImage("OrderBubbleLabel", parent, new Color(0.16f, 0.09f, 0.04f, 0.7f), new Vector2(220f, 96f), 24f);
+        box.raycastTarget = false;
+        var rt = box.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.SetAsFirstSibling();
+        labelTime = Art.UI.PageStyle.OnColour(Art.UI.PageStyle.Label("Time", rt, "", 34f, Color.white, new Vector2(210f, 44f), TextAnchor.MiddleCenter, bold: true));
+        Engine.UI.UI.Place(labelTime.rectTransform, new Vector2(0f, 22f), new Vector2(210f, 44f));
+        labelNum = Art.UI.PageStyle.OnColour(Art.UI.PageStyle.Label("Amount", rt, "", 30f, Color.white, new Vector2(210f, 40f), TextAnchor.MiddleCenter, bold: true));
+        Engine.UI.UI.Place(labelNum.rectTransform, new Vector2(0f, -22f), new Vector2(210f, 40f));
+        label = rt;
     }
 
     // Only a new second or a new count makes new characters.

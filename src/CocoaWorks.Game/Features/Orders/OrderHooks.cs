@@ -17,8 +17,6 @@ public static class OrderHooks
     public static Func<bool> MilkUnlocked = DefaultMilkUnlocked;
     public static Func<bool, float> ProducePerSecond = DefaultRate;
     public static Func<bool, float> UnitPrice = DefaultPrice;
-    public static Func<int, int> ManagerLevel = GameData.GetManagerLevel;
-    public static Func<int, int, ManagerUpgradeVO?> ManagerRow = DefaultManagerRow;
     public static Func<long> Now = TimeHooks.ReadNow;
     public static Action<string> MissionMessage = DefaultMission;
     public static Action<string, (string Key, string Value)[]> CustomEvent = DefaultEvent;
@@ -39,8 +37,6 @@ public static class OrderHooks
         MilkUnlocked = DefaultMilkUnlocked;
         ProducePerSecond = DefaultRate;
         UnitPrice = DefaultPrice;
-        ManagerLevel = GameData.GetManagerLevel;
-        ManagerRow = DefaultManagerRow;
         Now = TimeHooks.ReadNow;
         MissionMessage = DefaultMission;
         CustomEvent = DefaultEvent;
@@ -57,7 +53,6 @@ public static class OrderHooks
     private static bool DefaultMilkUnlocked() => GameData.IsUnlockMilk;
     private static float DefaultRate(bool milk) => milk ? IncomeModel.MilkChocolateProducePerSecond() : IncomeModel.ChocolateProducePerSecond();
     private static float DefaultPrice(bool milk) => milk ? GameValue.MC_ChocolateUnitPrice : GameValue.ChocolateUnitPrice;
-    private static ManagerUpgradeVO? DefaultManagerRow(int id, int level) => ManagerUpgradeModel.Instance.GetValueByName(id, level);
     private static void DefaultMission(string msg) => Missions.Mission.Instance.HandleMissionMsg(msg);
     private static void DefaultEvent(string name, (string Key, string Value)[] values) => PageHooks.CustomEvent(name, values);
 
@@ -78,7 +73,9 @@ public static class OrderHooks
 
     private static void DefaultCollected()
     {
-        SaveKeys.BattleXp.Set(SaveKeys.BattleXp.Get() + 1);
+        // The pass takes the point only while its season runs.
+        var pass = BattleActionModel.Instance;
+        pass.XP = pass.XP + 1;
         Main()?.UpdateMapProgress();
         Main()?.UpdateBattleAction();
     }

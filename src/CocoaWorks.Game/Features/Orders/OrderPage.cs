@@ -24,7 +24,7 @@ namespace CocoaWorks.Game.Features.Orders;
 /// </summary>
 public sealed class OrderPage : UIBase, IOrderView
 {
-    public const float BigHeight = 1300f, SmallHeight = 1130f;
+    public const float BigHeight = 1250f, SmallHeight = 1130f;
 
     public GameObject? waitOrder, other;
     public RectTransform? whiteBg;
@@ -41,13 +41,16 @@ public sealed class OrderPage : UIBase, IOrderView
     public bool IsShowing => gameObject != null && !isClosing;
     public static Order Machine => Order.Instance;
 
-    private IEnumerable<OrderBasePage> Areas()
+    private OrderBasePage[]? _areas;
+
+    // The five areas, gathered once (the page refreshes them every frame without making garbage).
+    private OrderBasePage[] Areas()
     {
-        if (orderWaitArea != null) yield return orderWaitArea;
-        if (orderIconArea != null) yield return orderIconArea;
-        if (orderSubArea != null) yield return orderSubArea;
-        if (orderDownArea != null) yield return orderDownArea;
-        if (orderBtnArea != null) yield return orderBtnArea;
+        if (_areas != null) return _areas;
+        var list = new List<OrderBasePage>(5);
+        foreach (var a in new OrderBasePage?[] { orderWaitArea, orderIconArea, orderSubArea, orderDownArea, orderBtnArea })
+            if (a != null) list.Add(a);
+        return _areas = list.ToArray();
     }
 
     public override void OnEnter()

@@ -342,7 +342,7 @@ public static class OrderPageTemplate
     {
         const float size = 170f;
         var holder = Ui.Create("Customer" + index, parent);
-        PageStyle.At(holder, 0.5f, 0f, (index - 1) * 270f, 20f, size, size + 30f, 0.5f, 0f);
+        PageStyle.At(holder, 0.5f, 0f, (index - 1) * 270f, 20f, size, size, 0.5f, 0f);
         var c = holder.gameObject.AddComponent<IconSelect>();
         c.iconId = index;
         var bg = Ui.CreateImage("SelectBg", holder, PageStyle.Coin, new Vector2(size + 24f, size + 24f), (size + 24f) / 2f);
@@ -359,7 +359,7 @@ public static class OrderPageTemplate
         c.button = b;
         c.portrait = Pic("Portrait", circle.transform, OrderIcons.Provider(index + 1), size - 20f, 0f, 0f, 0.5f, 0.5f);
         var arrow = PageStyle.Icon("Arrow", holder, GameIcons.Arrow, 56f);
-        PageStyle.At(arrow.rectTransform, 0.5f, 1f, 0f, 40f, 56f, 56f, 0.5f, 1f);
+        PageStyle.At(arrow.rectTransform, 0.5f, 1f, 0f, 30f, 56f, 56f, 0.5f, 1f);
         arrow.rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         c.arrow = arrow;
         var vip = Ui.CreateImage("VipMark", holder, PageStyle.Coin, new Vector2(90f, 44f), 22f);

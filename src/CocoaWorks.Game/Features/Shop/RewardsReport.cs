@@ -14,7 +14,11 @@ public static class RewardsReport
             var coins = ShopRules.PackCoins(p.Minutes);
             packs.Add(new Dictionary<string, object?>
             {
-                ["pack"] = p.Number, ["minutes"] = p.Minutes, ["price"] = p.Price, ["coins"] = coins, ["offered"] = coins > 0,
+                ["pack"] = p.Number,
+                ["minutes"] = p.Minutes,
+                ["price"] = p.Price,
+                ["coins"] = coins,
+                ["offered"] = coins > 0,
             });
         }
         var m = GameData.Map;
