@@ -248,6 +248,7 @@ internal sealed class InputScript : IInputSource
             ["Plantation"] = GameData.GetLevelValue("Plantation"),
             ["workers"] = workers.Count,
             ["scene"] = SceneManager.GetActiveScene().name,
+            ["map"] = CocoaWorks.Game.Data.GameData.Map,
             ["pages"] = CocoaWorks.Game.Pages.UIManager.Instance.OpenPageTypes(),
             ["keys"] = SaveKeyCatalogue.Current(),
             ["diamonds"] = GameData.GameDiam,

@@ -66,6 +66,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("Map" + map, root.GetProperty("scene").GetString());
         Assert.Equal(map, root.GetProperty("map").GetInt32());
         Assert.Equal(CocoaWorks.Game.Data.GameData.StartCoins(map), root.GetProperty("coinsStart").GetDouble());
+        Assert.Equal(map, root.GetProperty("maps").GetProperty("current").GetInt32());
+        Assert.Equal(1, root.GetProperty("battlePass").GetProperty("level").GetInt32());
     }
 
     // Two of the calibration's profiles: the figure the main page shows is what the trucks earn.

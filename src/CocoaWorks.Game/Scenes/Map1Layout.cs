@@ -37,7 +37,6 @@ public static class Map1Layout
         CameraStart = new Vector3(18f, 0f, 4f),
         Terrain = Terrain,
         Decorate = Decorate,
-        Reserved = static (x, z) => x > 24f && x < 72f && z > -124f && z < -84f,
     };
 
     private static Mesh Peak => ModelKit.Mesh("m1.peak", b =>
@@ -94,8 +93,9 @@ public static class Map1Layout
         // Rocky foothills behind the plantation and along the west, rising out of the lake.
         b.AddBox(new Vector3(170f, 1.6f, 26f), Color.Hex("#9AA3A8"), ModelKit.At(25f, -0.2f, 58f));
         b.AddBox(new Vector3(22f, 1.6f, 130f), Color.Hex("#9AA3A8"), ModelKit.At(-52f, -0.2f, -20f));
-        // The pasture: a lighter meadow in the middle of the land.
-        Ground.Slab(b, 24f, -124f, 72f, -84f, 0.02f, 0.06f, Color.Hex("#A5D57C"));
+        // Lighter meadows around the pasture in the middle of the land.
+        b.AddCylinder(10f, 0.04f, 22, Color.Hex("#A5D57C"), ModelKit.At(-22f, 0.0f, -100f));
+        b.AddCylinder(8f, 0.04f, 22, Color.Hex("#A5D57C"), ModelKit.At(80f, 0.0f, -60f));
         // A stream from the mountains into the lake along the east.
         Ground.Ribbon(b, new Vector2[] { new(80f, 40f), new(82f, 10f), new(79f, -30f), new(83f, -70f), new(81f, -120f), new(84f, -150f) }, 3.2f, Color.Hex("#5DB2E0"), 0.03f);
     }
@@ -111,26 +111,15 @@ public static class Map1Layout
             go.transform.localScale = new Vector3(s);
         }
         // Chalets: the village by the lake and one at each end of the plantation lane.
-        (float X, float Z, float Yaw)[] chalets = { (-15f, 6f, 200f), (82f, 20f, 160f), (-22f, -40f, 110f), (-24f, -62f, 80f), (-18f, -84f, 95f), (14f, -100f, 30f), (76f, -104f, -60f) };
+        (float X, float Z, float Yaw)[] chalets = { (-15f, 6f, 200f), (82f, 20f, 160f), (-26f, -24f, 110f), (-24f, -62f, 80f), (-18f, -84f, 95f), (-14f, -138f, 30f), (80f, -110f, -60f) };
         foreach (var (x, z, yaw) in chalets) MapLayout.Part(deco, "Chalet", Chalet, new Vector3(x, 0, z), yaw);
-        // The pasture's fence, hay bales inside it.
-        for (var x = 24f; x < 72f; x += 3f)
-        {
-            MapLayout.Part(deco, "Fence", Fence, new Vector3(x, 0, -84f), 90f);
-            MapLayout.Part(deco, "Fence", Fence, new Vector3(x, 0, -124f), 90f);
-        }
-        for (var z = -124f; z < -84f; z += 3f)
-        {
-            MapLayout.Part(deco, "Fence", Fence, new Vector3(24f, 0, z), 0f);
-            MapLayout.Part(deco, "Fence", Fence, new Vector3(72f, 0, z), 0f);
-        }
         // Low fences in place of hedges between the forklift lanes.
         for (var x = -1f; x < 72f; x += 3f)
         {
             if (x > 27f && x < 43f) continue;
             MapLayout.Part(deco, "LaneFence", Fence, new Vector3(x, 0, -12.5f), 90f);
         }
-        for (var i = 0; i < 8; i++) MapLayout.Part(deco, "Hay", HayBale, new Vector3(-10f - 3f * (i % 3), 0, -20f - 4f * i), rng.Next(360));
+        for (var i = 0; i < 8; i++) MapLayout.Part(deco, "Hay", HayBale, new Vector3(-20f - 3f * (i % 3), 0, -96f - 4f * i), rng.Next(360));
         l.Scatter(deco, rng, AlpinePine, "Pine", 90, 0.9f, 1.8f);
         l.Scatter(deco, rng, BuildingModels.Rock, "Rock", 30, 1f, 2.2f);
         l.Scatter(deco, rng, Flowers, "Flowers", 50, 1f, 1.6f);

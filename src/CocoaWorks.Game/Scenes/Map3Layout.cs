@@ -125,12 +125,12 @@ public static class Map3Layout
         MapLayout.Part(deco, "Crane", Crane, new Vector3(10f, 0, l.South - 30f), 180f);
         for (var z = l.South + 4f; z < l.North; z += 8f) MapLayout.Part(deco, "Bollard", Bollard, new Vector3(QuayX - 0.6f, 0.06f, z), 0f);
         // Container stacks and warehouses on free ground.
-        (float X, float Z)[] stacks = { (62f, -28f), (66f, -70f), (-18f, -48f), (-20f, -120f), (22f, -96f), (70f, -126f) };
+        (float X, float Z)[] stacks = { (62f, -28f), (66f, -48f), (-22f, -58f), (-20f, -120f), (-22f, -96f), (50f, -140f) };
         var n = 0;
         foreach (var (x, z) in stacks)
             for (var k = 0; k < 4; k++)
                 MapLayout.Part(deco, "Container", Container(n++), new Vector3(x + 2.6f * (k % 2), 2.4f * (k / 2), z), 0f);
-        (float X, float Z, float Yaw)[] warehouses = { (-18f, 8f, 90f), (-20f, -78f, 90f), (80f, -110f, 0f), (12f, -128f, 0f) };
+        (float X, float Z, float Yaw)[] warehouses = { (-18f, 8f, 90f), (-20f, -78f, 90f), (-20f, -134f, 0f) };
         foreach (var (x, z, yaw) in warehouses)
         {
             if (x > QuayX - 8f) continue;

@@ -167,7 +167,8 @@ public sealed class MapLayout
         if (x > 15f && x < 56f && z > -66f && z < -12f) return true;
         if (x > -12f && x < 60f && z > -66f && z < -54f) return true;
         if (x > -13f && x < 6f && z < -50f) return true;
-        if (x > 30f && x < 66f && z > -118f && z < -90f) return true; // the milk line's ground
+        if (x > 4f && x < 76f && z > -132f && z < -60f) return true; // the milk line: pasture, factory, roads and toll
+        if (x < 22f && z > -47f && z < -33f) return true; // the free-coin car's way in and out
         return Reserved?.Invoke(x, z) ?? false;
     }
 

@@ -65,10 +65,15 @@ public sealed class BattlePassModelTests : IDisposable
     {
         string? seenWhenPaid = null;
         GameDataHooks.VirtualCurrency = _ => seenWhenPaid = SaveKeys.BattleCollected.Get();
+        _ = Model.RestTime();
+        var flushes = _save.Memory!.FlushCount;
 
         BattlePassRewards.Collect(Model, 1, isFree: true, money: 123);
 
         Assert.Equal("1|1|0", seenWhenPaid);
+        // The claim and the coins reach the disk together, in one flush.
+        Assert.Equal(flushes + 1, _save.Memory.FlushCount);
+        Assert.Equal(0, _save.Memory.UnflushedChanges);
         _save.Restart();
         BattleActionModel.ResetInstance();
         Assert.False(BattleActionModel.Instance.CanClaim(1, isFree: true));
@@ -80,15 +85,22 @@ public sealed class BattlePassModelTests : IDisposable
     {
         Model.XP = 8;
         var shown = new List<(int Id, int Num, int BookedWhenShown, string Tag)>();
-        BattlePassRewards.ShowGivenRewards = (list, tag) =>
+        // The reward panel's given mode: book with the claim as payment, then show.
+        BattlePassRewards.ShowGivenRewards = (list, tag, pay) =>
         {
+            var booked = BattlePassRewards.BookCards(list, tag, pay);
             foreach (var r in list) shown.Add((r.rewardId, r.rewardNum, GameData.GetCardCount(r.rewardId) + GameData.GetManagerLevel(r.rewardId), tag));
+            return booked;
         };
 
         var grant = BattlePassRewards.Collect(Model, 3, isFree: false, money: 0);
 
         Assert.Equal(BattleActionVO.Manager, grant!.Value.Kind);
         Assert.Equal((2001, 2, 2, BattlePassRewards.ManagerTag), Assert.Single(shown));
+        Assert.Equal("3|0|1", SaveKeys.BattleCollected.Get());
+        // A second tap books nothing more.
+        Assert.Null(BattlePassRewards.Collect(Model, 3, isFree: false, money: 0));
+        Assert.Single(shown);
     }
 
     [Theory]
@@ -143,6 +155,19 @@ public sealed class BattlePassModelTests : IDisposable
         Assert.Equal(2, Model.XP);
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-5L)]
+    [InlineData(31L * 86400)] // further away than a season can be
+    public void A_damaged_saved_season_end_is_logged_and_the_season_starts_now(long fromNow)
+    {
+        SaveKeys.BattleExpiredTime.Set(fromNow <= 0 ? (int)fromNow : (int)(_now + fromNow));
+
+        Assert.Equal(30L * 86400, Model.RestTime());
+        Assert.Equal(_now + 30L * 86400, SaveKeys.BattleExpiredTime.Get());
+        Assert.Single(_save.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("season end"));
+    }
+
     [Fact]
     public void Before_the_clock_is_confirmed_the_season_shows_in_full_but_its_end_is_not_saved()
     {
@@ -155,6 +180,18 @@ public sealed class BattlePassModelTests : IDisposable
         _now += 100;
         Assert.Equal(30L * 86400, Model.RestTime());
         Assert.Equal(_now + 30L * 86400, SaveKeys.BattleExpiredTime.Get());
+    }
+
+    [Fact]
+    public void A_collected_order_adds_one_experience_until_the_season_ends()
+    {
+        Features.Orders.OrderHooks.OrderCollected();
+        Features.Orders.OrderHooks.OrderCollected();
+        Assert.Equal(2, Model.XP);
+
+        _now += 30L * 86400;
+        Features.Orders.OrderHooks.OrderCollected();
+        Assert.Equal(2, Model.XP);
     }
 
     [Theory]

@@ -48,6 +48,23 @@ public sealed class LaunchCtrTests : IDisposable
         return list;
     }
 
+    [Theory]
+    [InlineData("Map2", "Map2")]
+    [InlineData("NoSuchMap", "Map")]
+    [InlineData(null, "Map")]
+    public void The_launch_opens_the_map_the_maps_feature_resumes_and_the_first_map_otherwise(string? resume, string expected)
+    {
+        _f.Host.Scenes.Register("Map2", _ => new GameObject("Map2Root"));
+        LaunchCtr.ResumeScene = () => resume;
+        try
+        {
+            Launch();
+            Assert.True(_f.Host.AdvanceUntil(() => SceneManager.GetActiveScene().name != "Launch", 4f, Step));
+            Assert.Equal(expected, SceneManager.GetActiveScene().name);
+        }
+        finally { LaunchCtr.ResumeScene = static () => null; }
+    }
+
     [Fact]
     public void When_everything_answers_at_once_the_game_scene_loads_exactly_3_seconds_after_the_start()
     {

@@ -53,6 +53,9 @@ public sealed class MapChangeTests : IDisposable
         Assert.NotEqual(ShippedMilkPrice(0), ShippedMilkPrice(1));
         Assert.True(MapModel.Instance.IsEnteredMap(1));
         Assert.Equal(1, SaveKeys.LastMap.Get());
+        // The main page of the new map already counts it as entered: no new-map dot.
+        var main = (Features.MainPage.MainPage)UIManager.Instance.mainPage!;
+        Assert.False(main.btnMap!.transform.GetChild(1).gameObject.activeSelf);
         Assert.NotNull(UIManager.Instance.mainPage);
         GameData.AddCoin(50, "test");
 

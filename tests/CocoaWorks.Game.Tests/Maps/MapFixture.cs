@@ -62,14 +62,10 @@ public sealed class MapFixture : IDisposable
     private static void ResetStatics()
     {
         GameData.ResetRuntimeState();
-        GameDataHooks.Reset();
-        ProductionHooks.Reset();
-        PageHooks.Reset();
-        TimeHooks.Reset();
-        MapsWiring.Reset();
+        GameRoot.ResetHooks();
         MessageCenter.Instance.Clear();
-        InputUtil.PointerOverUI = null;
         CameraController.pointer = EngineInputPointer.Instance;
+        DarkLine.DropPointCaches();
         Screen.Reset();
         Map0Scene.LoadValuesOnBuild = true;
         GuideData.ResetCache();

@@ -49,7 +49,7 @@ public sealed class BattleActionItem : MonoBehaviour
     private BattleActionPage? _page;
     private Action? _onFree, _onPass;
 
-    public static readonly Color Reached = Color.white, LockedCard = Color.Hex("#E7DCCB");
+    public static readonly Color Reached = Color.white, LockedCard = Color.Hex("#DDD3C4"), TakenCard = Color.Hex("#F1EADF");
     public static readonly Color ReachedBadge = Color.Hex("#FF9800"), LockedBadge = Color.Hex("#BDBDBD");
 
     public void Init(BattleActionVO row, BattleActionPage? page)
@@ -110,7 +110,7 @@ public sealed class BattleActionItem : MonoBehaviour
 
     private void Side(Track t, bool reached, bool taken)
     {
-        if (t.card != null) t.card.color = reached ? Reached : LockedCard;
+        if (t.card != null) t.card.color = !reached ? LockedCard : taken ? TakenCard : Reached;
         if (t.icon != null) t.icon.color = reached ? Color.white : new Color(1f, 1f, 1f, 0.55f);
         var open = reached && !taken;
         if (t.collected != null) t.collected.SetActive(reached && taken);

@@ -62,7 +62,9 @@ public sealed partial class BattleActionModel
         if (SaveKeys.BattleExpiredTime.Exists)
         {
             var saved = SaveKeys.BattleExpiredTime.Get();
-            if (saved > 0) return saved;
+            // An end further away than a whole season (an edited save) would never come.
+            var latest = ClockConfirmed() ? Now() + (long)_day * DaySeconds : long.MaxValue;
+            if (saved > 0 && saved <= latest) return saved;
             Debug.LogError($"[BattlePass] the saved season end {saved} is damaged; the season starts now");
         }
         var end = Math.Min(Now() + (long)_day * DaySeconds, int.MaxValue - 1);

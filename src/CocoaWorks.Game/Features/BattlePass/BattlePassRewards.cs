@@ -11,7 +11,8 @@ public readonly record struct PassGrant(string Kind, double Amount, int ManagerI
 /// Pays the battle pass's rewards. Each collection checks at that moment that the level is
 /// reached and the reward still there, records the claim, then books the reward: the record
 /// and the grant go to the store in the same flush, the claim first, so a crash between them
-/// can never pay twice. Manager cards are booked here and only then shown by the reward panel.
+/// can never pay twice. Manager cards go through the reward panel, which books them with the
+/// claim as their payment and shows them once saved.
 /// </summary>
 public static class BattlePassRewards
 {
@@ -20,15 +21,29 @@ public static class BattlePassRewards
     public const string ManagerTag = "battle action reward";
     public const string AnalyticsEvent = "battle_pass";
 
-    /// <summary>Shows manager cards that are already booked (the reward panel's given-rewards mode).</summary>
-    public static Action<List<RewardChestItem>, string> ShowGivenRewards = static (_, _) => { };
+    /// <summary>
+    /// Books given cards together with a payment (the claim) in one save, then shows them: the
+    /// reward panel's given-rewards mode. Null when the payment refused and nothing was booked.
+    /// </summary>
+    public static Func<List<RewardChestItem>, string, Func<bool>, List<RewardChestItem>?> ShowGivenRewards = BookCards;
+
+    /// <summary>Without a reward panel: the payment, then the cards, in one save.</summary>
+    public static List<RewardChestItem>? BookCards(List<RewardChestItem> cards, string tag, Func<bool> pay)
+    {
+        using (PlayerPrefsSQL.HoldFlush())
+        {
+            if (!pay()) return null;
+            foreach (var c in cards) GameData.SetCardCount(c.rewardId, c.rewardNum, tag);
+        }
+        return cards;
+    }
 
     /// <summary>A custom analytics event ("battle_pass" with the row id, free rewards only).</summary>
     public static Action<string, (string Key, string Value)[]> CustomEvent = static (_, _) => { };
 
     public static void Reset()
     {
-        ShowGivenRewards = static (_, _) => { };
+        ShowGivenRewards = BookCards;
         CustomEvent = static (_, _) => { };
     }
 
@@ -48,35 +63,34 @@ public static class BattlePassRewards
             return null;
         }
         var isNew = !model.GetClaimedStrById(id, out _, out _);
-        if (!model.Claim(id, isFree, isNew)) return null;
         var tag = isFree ? FreeTag : PassTag;
         PassGrant grant;
-        switch (kind)
-        {
-            case BattleActionVO.Money:
-                GameData.AddCoin(money, tag);
-                grant = new PassGrant(kind, money, 0);
-                break;
-            case BattleActionVO.Diamond:
-                GameData.AddDiam(num, tag);
-                grant = new PassGrant(kind, num, 0);
-                break;
-            case BattleActionVO.Contracts:
-                GameData.AddContract(num, tag);
-                grant = new PassGrant(kind, num, 0);
-                break;
-            default:
-                GameData.SetCardCount(row.ManagerID, num, ManagerTag);
-                grant = new PassGrant(kind, num, row.ManagerID);
-                break;
-        }
-        // A grant that wrote nothing of its own (coins of 0) still saves the claim.
-        PlayerPrefsSQL.Save(false);
         if (kind == BattleActionVO.Manager)
         {
-            var shown = new List<RewardChestItem> { new(Enums.RewardType.Manager, row.ManagerID, num) };
-            try { ShowGivenRewards(shown, ManagerTag); }
-            catch (Exception e) { Debug.LogError($"[BattlePass] showing the cards failed: {e.Message}"); }
+            // The reward panel books the cards with the claim as their payment, in one save, then shows them.
+            var cards = new List<RewardChestItem> { new(Enums.RewardType.Manager, row.ManagerID, num) };
+            bool Pay() => model.Claim(id, isFree, isNew);
+            List<RewardChestItem>? shown = null;
+            try { shown = ShowGivenRewards(cards, ManagerTag, Pay); }
+            catch (Exception e) { Debug.LogError($"[BattlePass] booking the cards failed: {e.Message}"); }
+            if (shown == null) return null;
+            grant = new PassGrant(kind, num, row.ManagerID);
+        }
+        else
+        {
+            using (PlayerPrefsSQL.HoldFlush())
+            {
+                if (!model.Claim(id, isFree, isNew)) return null;
+                switch (kind)
+                {
+                    case BattleActionVO.Money: GameData.AddCoin(money, tag); break;
+                    case BattleActionVO.Diamond: GameData.AddDiam(num, tag); break;
+                    default: GameData.AddContract(num, tag); break;
+                }
+                // A grant that wrote nothing of its own (coins of 0) still saves the claim.
+                PlayerPrefsSQL.Save(false);
+            }
+            grant = new PassGrant(kind, kind == BattleActionVO.Money ? money : num, 0);
         }
         if (isFree)
         {

@@ -227,6 +227,8 @@ internal static class BattlePassTemplates
         var btn = card.gameObject.AddComponent<Button>();
         btn.targetGraphic = card;
         btn.pressScale = 0.95f;
+        // The row colours the card itself (locked, open, collected).
+        btn.useColorTint = false;
         t.card = card;
         t.button = btn;
 

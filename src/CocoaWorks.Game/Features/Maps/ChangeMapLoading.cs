@@ -116,10 +116,11 @@ public sealed class ChangeMapLoading : MonoBehaviour
         if (time != null) Destroy(time);
         UIManager.Instance.Clear();
         MessageCenter.Instance.Clear();
-        MapSwitch.SetCurrent(nextMap);
         yield return null;
 
-        // 3. The save goes to disk (and the server) before anything of the new map is read.
+        // 3. The old map is gone (nothing of it can write under the new map's keys): switch, and
+        // the save goes to disk (and the server) before anything of the new map is read.
+        MapSwitch.SetCurrent(nextMap);
         PlayerPrefsSQL.Save(true);
         yield return null;
 
@@ -138,15 +139,19 @@ public sealed class ChangeMapLoading : MonoBehaviour
         }
 
         // 6. The new map, or back to the old one when it cannot be built.
+        // Marked before the scene starts, so its main page counts it as entered.
+        var wasEntered = MapModel.Instance.IsEnteredMap(nextMap);
+        MapModel.Instance.SaveEnterMap(nextMap);
         SceneManager.LoadScene(nextScene);
         yield return null;
         yield return null;
-        if (MapSceneGuard.FailedScene == nextScene) GoBack();
-        else
+        if (MapSceneGuard.FailedScene == nextScene)
         {
-            MapModel.Instance.SaveEnterMap(nextMap);
-            arrivedMap = nextMap;
+            // A map the player never saw stays new.
+            if (!wasEntered) SaveKeys.EnterMap.SetInt(nextMap, 0);
+            GoBack();
         }
+        else arrivedMap = nextMap;
         SetProgress(1f);
         yield return new WaitForSeconds(HoldSeconds);
         if (group != null)
