@@ -73,9 +73,9 @@ public static class OrderHooks
 
     private static void DefaultCollected()
     {
-        // The pass takes the point only while its season runs.
+        // Through the pass's model: no experience once the season is over, and its red dot follows.
         var pass = BattleActionModel.Instance;
-        pass.XP = pass.XP + 1;
+        pass.XP += 1;
         Main()?.UpdateMapProgress();
         Main()?.UpdateBattleAction();
     }
