@@ -150,9 +150,6 @@ public static class GameRoot
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
         PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
-        // The pass's cards are booked with the claim that pays for them in one save, then shown.
-        Features.BattlePass.BattlePassRewards.ShowGivenRewards = static (list, tag, pay) =>
-            Features.Rewards.RewardPanel.ShowGiven(list, tag, pay) != null ? list : null;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

@@ -21,6 +21,8 @@ public static class MapsWiring
         };
         PageHooks.BattlePassCanClaim = static () => BattleActionModel.Instance.CheckCanClaim();
         BattlePassRewards.CustomEvent = SendEvent;
+        BattlePassRewards.ShowGivenRewards = static (cards, tag, pay) =>
+            Rewards.RewardPanel.ShowGiven(cards, tag, pay) is null ? null : cards;
         MapPage.CustomEvent = SendEvent;
     }
 
