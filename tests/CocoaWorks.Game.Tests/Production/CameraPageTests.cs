@@ -51,7 +51,9 @@ public sealed class CameraPageTests : IDisposable
         var size = cam.orthographicSize;
         var centre = Rig.GroundCentre();
 
-        Tap(area == "Production" ? FactoryScript.Instance!.transform.position + new Vector3(-8f, 0.2f, 2f) : TreeParents.Instance!.transform.position);
+        Tap(area == "Production"
+            ? OnBuilding(FactoryScript.Instance!.transform, new Vector3(-8f, 0.2f, 2f))
+            : OnBuilding(TreeParents.Instance!.transform, Vector3.Zero));
         _f.Run(0.6f);
         var page = Assert.IsType<UpgradePage>(UIManager.Instance.TopPanel);
         Assert.Equal(area, page.type);
@@ -62,6 +64,25 @@ public sealed class CameraPageTests : IDisposable
         Assert.IsNotType<UpgradePage>(UIManager.Instance.TopPanel);
         Assert.Equal(size, cam.orthographicSize, 2);
         Assert.True(Vector3.Distance(centre, Rig.GroundCentre()) < 0.1f, $"{centre} -> {Rig.GroundCentre()}");
+    }
+
+    /// <summary>
+    /// A point near <paramref name="preferred"/> (from the building) where a tap picks the building
+    /// itself: a worker or vehicle passing in front would otherwise take the tap.
+    /// </summary>
+    private static Vector3 OnBuilding(Transform building, Vector3 preferred)
+    {
+        for (var ring = 0; ring <= 4; ring++)
+            for (var dx = -ring; dx <= ring; dx++)
+                for (var dz = -ring; dz <= ring; dz++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
+                    var world = building.position + preferred + new Vector3(dx * 1.5f, 0f, dz * 1.5f);
+                    var s = Rig.cam!.WorldToScreenPoint(world);
+                    var hit = Pick(new Vector2(s.X, s.Y));
+                    if (hit != null && (hit.transform == building || hit.transform.IsChildOf(building))) return world;
+                }
+        return building.position + preferred;
     }
 
     /// <summary>What a tap at a window point would pick.</summary>
