@@ -51,9 +51,11 @@ public sealed class CameraPageTests : IDisposable
         var size = cam.orthographicSize;
         var centre = Rig.GroundCentre();
 
-        Tap(area == "Production"
-            ? OnBuilding(FactoryScript.Instance!.transform, new Vector3(-8f, 0.2f, 2f))
-            : OnBuilding(TreeParents.Instance!.transform, Vector3.Zero));
+        var building = area == "Production" ? FactoryScript.Instance!.gameObject : TreeParents.Instance!.gameObject;
+        var at = area == "Production" ? building.transform.position + new Vector3(-8f, 0.2f, 2f) : building.transform.position;
+        // A vehicle passing over the spot would take the tap: wait until the building is what a tap there picks.
+        for (var i = 0; i < 50 && !ReferenceEquals(PickAt(at), building); i++) _f.Host.AdvanceBy(0.1f, 1f / 60f);
+        Tap(at);
         _f.Run(0.6f);
         var page = Assert.IsType<UpgradePage>(UIManager.Instance.TopPanel);
         Assert.Equal(area, page.type);
@@ -64,25 +66,6 @@ public sealed class CameraPageTests : IDisposable
         Assert.IsNotType<UpgradePage>(UIManager.Instance.TopPanel);
         Assert.Equal(size, cam.orthographicSize, 2);
         Assert.True(Vector3.Distance(centre, Rig.GroundCentre()) < 0.1f, $"{centre} -> {Rig.GroundCentre()}");
-    }
-
-    /// <summary>
-    /// A point near <paramref name="preferred"/> (from the building) where a tap picks the building
-    /// itself: a worker or vehicle passing in front would otherwise take the tap.
-    /// </summary>
-    private static Vector3 OnBuilding(Transform building, Vector3 preferred)
-    {
-        for (var ring = 0; ring <= 4; ring++)
-            for (var dx = -ring; dx <= ring; dx++)
-                for (var dz = -ring; dz <= ring; dz++)
-                {
-                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
-                    var world = building.position + preferred + new Vector3(dx * 1.5f, 0f, dz * 1.5f);
-                    var s = Rig.cam!.WorldToScreenPoint(world);
-                    var hit = Pick(new Vector2(s.X, s.Y));
-                    if (hit != null && (hit.transform == building || hit.transform.IsChildOf(building))) return world;
-                }
-        return building.position + preferred;
     }
 
     /// <summary>What a tap at a window point would pick.</summary>
@@ -186,5 +169,12 @@ public sealed class CameraPageTests : IDisposable
             if (s.X < 0 || s.X > Screen.width || s.Y < Screen.height * 0.1f || s.Y > Screen.height * 0.9f) outside.Add($"{p} at {s}");
         }
         Assert.Empty(outside);
+    }
+
+    private static GameObject? PickAt(Vector3 world)
+    {
+        var s = Rig.cam!.WorldToScreenPoint(world);
+        var ray = Rig.cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+        return Physics.Raycast(ray, out var hit, 1000f, Rig.clickableLayer) ? hit.gameObject : null;
     }
 }
