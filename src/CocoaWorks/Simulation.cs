@@ -85,6 +85,7 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["bottleneck"] = Game.Features.Office.BottleneckMarker.AreaOf(line),
             ["freeCoinCar"] = car.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = GameData.Map,
