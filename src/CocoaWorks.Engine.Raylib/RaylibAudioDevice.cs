@@ -30,7 +30,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
-            Raylib_cs.Raylib.InitAudioDevice();
+            // On a machine without sound the probe fills the console with the sound library's
+            // complaints; the one line that matters goes to the log below.
+            using (QuietNativeOutput.Begin())
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+                Raylib_cs.Raylib.InitAudioDevice();
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            }
             _ready = Raylib_cs.Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -16,8 +16,10 @@ namespace CocoaWorks;
 /// verb: "at SECONDS" (since start), "after SECONDS" (since the previous step) or
 /// "until coins>N SECONDS" (give up after that long); verbs: "click X Y", "down X Y", "up X Y",
 /// "move X Y", "tap-world NAME" (where the named object is drawn), "tap-ui NAME" (a widget's
-/// centre), "tap-guide" (where the tutorial points, once it asks for a tap), "key NAME", "wheel DY", "screenshot FILE", "dump FILE" (coins, levels, managers, actor
-/// counts, "pages": the open pages bottom first, "keys": every save key with its value, as JSON),
+/// centre), "tap-guide" (where the tutorial points, once it asks for a tap), "key NAME", "wheel DY",
+/// "screenshot FILE", "dump FILE" (coins, levels, managers, actor counts, "pages": the open pages
+/// bottom first, "keys": every save key with its value, the running tap boosts and the trucks on
+/// the move, the tutorial's step and what it hides, as JSON),
 /// "quit". Coordinates are window pixels, origin top-left. '#' starts a comment.
 /// A wait that gives up writes a line to standard error and quits with exit code 4.
 /// </summary>
@@ -38,6 +40,7 @@ internal sealed class InputScript : IInputSource
     private Vector2 _wheel;
     private KeyCode _key;
     private int _releaseFrame = -1;
+    private double _releaseAt;
 
     public static int ExitCode { get; private set; }
 
@@ -111,7 +114,8 @@ internal sealed class InputScript : IInputSource
         _real.Poll();
         _wheel = Vector2.Zero;
         _key = KeyCode.None;
-        if (_releaseFrame >= 0 && Time.frameCount >= _releaseFrame)
+        // Three frames, or fewer when frames are slow, so that the hold stays a tap (never the press frame itself).
+        if (_releaseFrame >= 0 && (Time.frameCount >= _releaseFrame || (Time.frameCount > _releaseFrame - 3 && Time.realtimeSinceStartupAsDouble >= _releaseAt)))
         {
             _down = false;
             _releaseFrame = -1;
@@ -218,6 +222,7 @@ internal sealed class InputScript : IInputSource
         _pointer = at;
         _down = true;
         _releaseFrame = Time.frameCount + 3;
+        _releaseAt = Time.realtimeSinceStartupAsDouble + 0.12;
         return true;
     }
 
@@ -289,7 +294,11 @@ internal sealed class InputScript : IInputSource
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = CocoaWorks.Game.Data.GameData.Map,
             ["pages"] = CocoaWorks.Game.Pages.UIManager.Instance.OpenPageTypes(),
+            ["cameraSize"] = CameraController.Instance is { } rig && rig != null && rig.cam != null ? Math.Round(rig.cam.orthographicSize, 3) : 0,
+            ["cameraMax"] = CameraController.Instance is { } rig2 && rig2 != null ? rig2.maxSize : 0,
             ["keys"] = SaveKeyCatalogue.Current(),
+            ["tapBoosts"] = TapBoosts(),
+            ["movingTrucks"] = MovingTrucks(),
             ["diamonds"] = GameData.GameDiam,
             ["contracts"] = GameData.GameContract,
             ["rewards"] = CocoaWorks.Game.Features.Shop.RewardsReport.Summary(),
@@ -310,6 +319,28 @@ internal sealed class InputScript : IInputSource
         };
         try { File.WriteAllText(path, JsonSerializer.Serialize(state)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"CocoaWorks: dump: {e.Message}"); }
+    }
+
+    /// <summary>Every forklift and truck whose tap speed-up runs, with its seconds left.</summary>
+    private static SortedDictionary<string, double> TapBoosts()
+    {
+        var boosts = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        var forklifts = new List<ForkliftScript>();
+        ForkliftParents.Instance?.GetForklifts(forklifts);
+        foreach (var f in forklifts)
+            if (f != null && f.addSpeedTime > 0f) boosts[f.gameObject.name] = Math.Round(f.addSpeedTime, 2);
+        var trucks = new List<TruckScript>();
+        TruckParents.Instance?.GetTrucks(trucks);
+        foreach (var t in trucks)
+            if (t != null && t.addSpeedTime > 0f) boosts[t.gameObject.name] = Math.Round(t.addSpeedTime, 2);
+        return boosts;
+    }
+
+    private static List<string> MovingTrucks()
+    {
+        var trucks = new List<TruckScript>();
+        TruckParents.Instance?.GetTrucks(trucks);
+        return trucks.Where(t => t != null && !t.stopMove).Select(t => t.gameObject.name).ToList();
     }
 
     /// <summary>The area of the open upgrades page ("Office"), or null when none is open.</summary>

@@ -57,6 +57,9 @@ internal static class Program
         }
         Application.persistentDataPath = settings.DataDir;
         Application.version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        // A simulation's standard output is its summary alone.
+        if (settings.Simulate == null)
+            Console.WriteLine($"CocoaWorks {Application.version}: data in {Path.GetFullPath(settings.DataDir)}, full log in {Path.Combine(Path.GetFullPath(settings.DataDir), "logs", "game.log")}");
 
         return settings switch
         {
@@ -89,7 +92,8 @@ internal sealed class GameLog : ILogSink, IDisposable
             Console.Error.WriteLine($"CocoaWorks: no log file ({e.Message})");
         }
         var log = new GameLog(file);
-        var console = new ConsoleLogSink { MinimumLevel = quiet ? LogLevel.Error : LogLevel.Info };
+        // The console carries what a player needs (warnings and errors); every line goes to the file.
+        var console = new ConsoleLogSink { MinimumLevel = quiet ? LogLevel.Error : LogLevel.Warning };
         Debug.SetSinks(console, log);
         return log;
     }

@@ -86,6 +86,8 @@ internal static class Runners
         }
         using var session = new Session(settings);
         var host = session.Host;
+        // Review runs (screenshots, scripts, benches) keep the size they were given, not the player's saved window.
+        Game.Features.Settings.DisplaySettings.SizeGivenAtStart = settings.Screenshot != null || settings.InputScript != null || settings.BenchFrames != null;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
         try
@@ -173,6 +175,7 @@ internal static class Runners
         {
             using var session = new Session(settings, withServer: false);
             var host = session.Host;
+            host.Unseen = true;
             Application.targetFrameRate = 0;
             if (!ApplyMap(settings)) return 2;
             if (levels != null) levels.Apply();

@@ -16,6 +16,8 @@ namespace CocoaWorks;
 /// </summary>
 internal static class Simulation
 {
+    // Frames stay at 1/30 s: some rules still advance once per frame, and 0.1 s frames cut the
+    // coins of the early profiles by up to a third.
     public const float FrameSeconds = 1f / 30f;
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
@@ -83,6 +85,7 @@ internal static class Simulation
             ["income"] = Math.Round(IncomeModel.GetIncome(), 4),
             ["levels"] = levels,
             ["stages"] = stages,
+            ["bottleneck"] = Game.Features.Office.BottleneckMarker.AreaOf(line),
             ["freeCoinCar"] = car.Summary(),
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = GameData.Map,

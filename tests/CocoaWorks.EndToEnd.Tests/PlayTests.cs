@@ -50,6 +50,40 @@ public sealed class PlayTests : IDisposable
         Assert.InRange(spent, 0.0001, cost + 1e-6);
     }
 
+    [WindowFact]
+    public void A_tap_on_a_moving_truck_where_it_is_drawn_starts_its_boost()
+    {
+        string P(string name) => _game.PathIn(name);
+        var script = P("truck.txt");
+        var lines = new List<string> { "after 6 move 270 600" };
+        // Zoomed all the way out in short flicks, the line panned to the middle: the toll's road is in view.
+        for (var j = 0; j < 10; j++)
+        {
+            for (var i = 0; i < 6; i++) lines.Add("after 0.05 wheel -3");
+            lines.Add("after 0.6 move 270 600");
+        }
+        lines.Add("after 0.5 down 420 600");
+        for (var k = 1; k <= 5; k++) lines.Add($"after 0.03 move {420 - 22 * k} {600 - 12 * k}");
+        lines.Add("after 0.3 up 310 540");
+        // The first sale: the truck leaves the toll.
+        lines.Add("until coins>300 200 dump " + P("sale.json"));
+        lines.Add("after 0.4 dump " + P("before.json"));
+        lines.Add("after 0 tap-world Truck_0");
+        lines.Add("after 0.3 dump " + P("after.json"));
+        lines.Add("after 0 screenshot " + P("boost.png"));
+        lines.Add("after 0.3 quit");
+        File.WriteAllLines(script, lines);
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(300), "--window", "540x960", "--input-script", script);
+        Assert.True(code == 0, err);
+
+        var before = Read(P("before.json"));
+        var after = Read(P("after.json"));
+        Assert.Contains("Truck_0", before.GetProperty("movingTrucks").EnumerateArray().Select(e => e.GetString()));
+        Assert.False(before.GetProperty("tapBoosts").TryGetProperty("Truck_0", out _));
+        var left = after.GetProperty("tapBoosts").GetProperty("Truck_0").GetDouble();
+        Assert.InRange(left, 3.5, 5.0);
+    }
+
     private static JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone();
 
     private static double CostOf(string sheet, int level)

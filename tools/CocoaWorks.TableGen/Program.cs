@@ -14,9 +14,16 @@ if (args.Length == 3 && args[0] == "--profiles")
     Console.Error.WriteLine($"wrote {written2} level profiles to {Path.GetFullPath(args[1])}");
     return written2 > 0 ? 0 : 2;
 }
+if (args.Length == 2 && args[0] == "--plots")
+{
+    // Income per minute and coins earned over play time per map, as SVG (docs/balance.md links them).
+    var plots = ProgressPlots.WriteTo(args[1]);
+    Console.Error.WriteLine($"wrote {plots} plots to {Path.GetFullPath(args[1])}");
+    return 0;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: CocoaWorks.TableGen <output Doc folder> | --report | --profiles <folder> <minutes,...>");
+    Console.Error.WriteLine("usage: CocoaWorks.TableGen <output Doc folder> | --report | --profiles <folder> <minutes,...> | --plots <folder>");
     return 2;
 }
 var written = ContentGenerator.WriteTo(args[0]);

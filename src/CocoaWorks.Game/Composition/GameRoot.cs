@@ -59,6 +59,7 @@ public static class GameRoot
         SimulationReport.Add("rewards", static _ => Features.Shop.RewardsReport.Summary());
         SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
         SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
+        MilkSection.Register();
         SimulationReport.Add("maps", static _ => MapReport.MapsSection());
         SimulationReport.Add("battlePass", static _ => MapReport.BattlePassSection());
     }
@@ -150,9 +151,6 @@ public static class GameRoot
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
         PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
-        // The pass's cards are booked with the claim that pays for them in one save, then shown.
-        Features.BattlePass.BattlePassRewards.ShowGivenRewards = static (list, tag, pay) =>
-            Features.Rewards.RewardPanel.ShowGiven(list, tag, pay) != null ? list : null;
         Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);

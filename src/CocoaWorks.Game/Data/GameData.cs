@@ -101,7 +101,7 @@ public static partial class GameData
             _gameCoins[m] = value;
             _coinsRead[m] = true;
             SaveKeys.GameCoinDouble.Set(value);
-            MessageCenter.Instance.Send(MessageName.ADD_Diam);
+            MessageCenter.Instance.Send(MessageName.WalletChanged);
         }
     }
 
@@ -192,7 +192,7 @@ public static partial class GameData
         set
         {
             SaveKeys.GameDiam.Set(value);
-            MessageCenter.Instance.Send(MessageName.ADD_Diam);
+            MessageCenter.Instance.Send(MessageName.WalletChanged);
         }
     }
 
@@ -216,7 +216,7 @@ public static partial class GameData
         set
         {
             SaveKeys.GameContract.Set(value);
-            MessageCenter.Instance.Send(MessageName.ADD_Diam);
+            MessageCenter.Instance.Send(MessageName.WalletChanged);
             GameDataHooks.Run(GameDataHooks.ContractsChanged, "the manager red-dot check");
         }
     }

@@ -6,6 +6,12 @@ public static class MessageName
     /// <summary>Coins, diamonds or contracts changed (no payload from the player data; true from an upgrade row).</summary>
     public const string ADD_Diam = "ADDDiam";
 
+    /// <summary>
+    /// The wallet changed: coins, diamonds or contracts (the same message as <see cref="ADD_Diam"/>,
+    /// whose name says diamonds though every currency sends it; new code uses this name).
+    /// </summary>
+    public const string WalletChanged = ADD_Diam;
+
     /// <summary>A box went into goods store 1; payload <c>valueFloat</c> = the store's new amount.</summary>
     public const string Get_Goods_1 = "Get_Goods_1";
 

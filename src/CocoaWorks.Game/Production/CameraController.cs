@@ -90,6 +90,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
     private float m_deltaDis;
     private Vector3 m_cacheCamPos;
     private Transform? _followTarget;
+    private GameObject? _pressHit;
     private bool _started;
 
     /// <summary>The zoom before the last <see cref="Focus"/>; callers restore it with <see cref="TweenCameraSize"/>.</summary>
@@ -255,6 +256,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
             m_isMouseClickDown = true;
             m_mouseClickTime = Time.realtimeSinceStartup;
             m_mouseDownPos = cam.ScreenToViewportPoint(new Vector3(p.position, 0f));
+            // What the finger came down on: a moving truck may have driven from under it by the release.
+            _pressHit = Physics.Raycast(cam.ScreenPointToRay(p.position), out var down, 1000f, clickableLayer) ? down.gameObject : null;
             return;
         }
         if (!p.releasedThisFrame || !m_isMouseClickDown) return;
@@ -262,8 +265,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
         var upPos = cam.ScreenToViewportPoint(new Vector3(p.position, 0f));
         if (!CameraRules.IsTap(m_mouseClickTime, Time.realtimeSinceStartup, m_mouseDownPos, upPos, clickThreshold, clickMinSec)) return;
         var ray = cam.ScreenPointToRay(p.position);
-        if (Physics.Raycast(ray, out var hit, 1000f, clickableLayer) && hit.gameObject != null)
-            onClickEvent.Invoke(hit.gameObject);
+        var target = Physics.Raycast(ray, out var hit, 1000f, clickableLayer) && hit.gameObject != null ? hit.gameObject : _pressHit;
+        _pressHit = null;
+        if (target != null && !target.destroyed) onClickEvent.Invoke(target);
     }
 
     /// <summary>Keeps the view inside the edge markers; with <paramref name="move"/> it also pushes the camera back.</summary>

@@ -56,6 +56,23 @@ public sealed class BattlePassPageTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_card_reward_is_booked_once_with_its_claim_and_shown_in_the_reward_panel()
+    {
+        var row = BattleActionModel.Instance.BattleActions.First(r => r.PassRewardType == BattleActionVO.Manager);
+        BattleActionModel.Instance.XP = row.Xp;
+        var page = OpenPage();
+        var before = GameData.GetCardCount(row.ManagerID) + GameData.GetManagerLevel(row.ManagerID);
+
+        page.items[row.ID - 1].pass.button!.onClick.Invoke();
+        page.items[row.ID - 1].pass.button!.onClick.Invoke();
+        _f.Seconds(0.5f);
+
+        Assert.Equal(before + row.PassRewardNum, GameData.GetCardCount(row.ManagerID) + GameData.GetManagerLevel(row.ManagerID));
+        Assert.Equal(row.ID + "|0|1", SaveKeys.BattleCollected.Get());
+        Assert.True(UIManager.Instance.IsOpen(UIType.RewardPanel));
+    }
+
+    [Fact]
     public void Rows_above_the_reached_level_do_not_react_and_pay_nothing()
     {
         var page = OpenPage();

@@ -51,7 +51,11 @@ public sealed class CameraPageTests : IDisposable
         var size = cam.orthographicSize;
         var centre = Rig.GroundCentre();
 
-        Tap(area == "Production" ? FactoryScript.Instance!.transform.position + new Vector3(-8f, 0.2f, 2f) : TreeParents.Instance!.transform.position);
+        var building = area == "Production" ? FactoryScript.Instance!.gameObject : TreeParents.Instance!.gameObject;
+        var at = area == "Production" ? building.transform.position + new Vector3(-8f, 0.2f, 2f) : building.transform.position;
+        // A vehicle passing over the spot would take the tap: wait until the building is what a tap there picks.
+        for (var i = 0; i < 50 && !ReferenceEquals(PickAt(at), building); i++) _f.Host.AdvanceBy(0.1f, 1f / 60f);
+        Tap(at);
         _f.Run(0.6f);
         var page = Assert.IsType<UpgradePage>(UIManager.Instance.TopPanel);
         Assert.Equal(area, page.type);
@@ -165,5 +169,12 @@ public sealed class CameraPageTests : IDisposable
             if (s.X < 0 || s.X > Screen.width || s.Y < Screen.height * 0.1f || s.Y > Screen.height * 0.9f) outside.Add($"{p} at {s}");
         }
         Assert.Empty(outside);
+    }
+
+    private static GameObject? PickAt(Vector3 world)
+    {
+        var s = Rig.cam!.WorldToScreenPoint(world);
+        var ray = Rig.cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+        return Physics.Raycast(ray, out var hit, 1000f, Rig.clickableLayer) ? hit.gameObject : null;
     }
 }

@@ -241,4 +241,21 @@ public sealed class CameraSceneTests : IDisposable
         _f.Host.AdvanceBy(0.5f, 1f / 60f);
         Assert.True(Vector3.Distance(here, Rig.GroundCentre()) < 0.05f);
     }
+
+    [Fact]
+    public void A_vehicle_that_drives_from_under_the_finger_before_the_release_still_takes_the_tap()
+    {
+        var forklift = _f.Forklifts()[0];
+        Rig.Focus(forklift.transform.position, 14f, Map0Layout.FocusOffset, null, 0.01f);
+        _f.Host.AdvanceBy(0.2f, 1f / 60f);
+        var at = ScreenOf(forklift.transform.position + new Vector3(0, 1f, 0));
+        _pointer.Press(at);
+        Frame();
+        // Gone from under the finger by the release, and nothing else is there.
+        forklift.transform.position += new Vector3(0f, 0f, 12f);
+        _f.Host.AdvanceBy(0.05f, 1f / 60f);
+        _pointer.Release();
+        Frame();
+        Assert.True(forklift.addSpeedTime > 4.5f, $"speed-up {forklift.addSpeedTime}");
+    }
 }

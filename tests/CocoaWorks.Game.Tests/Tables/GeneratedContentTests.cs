@@ -26,6 +26,19 @@ public sealed class GeneratedContentTests
     }
 
     [Fact]
+    public void Committed_progress_plots_equal_the_generators_output()
+    {
+        var folder = Path.Combine(ShippedTables.RepoRoot, "docs", "plots");
+        var plots = CocoaWorks.TableGen.Simulation.ProgressPlots.Build();
+        Assert.Equal(8, plots.Count);
+        var stale = plots.Where(kv => !File.Exists(Path.Combine(folder, kv.Key)) || File.ReadAllText(Path.Combine(folder, kv.Key)) != kv.Value).Select(kv => kv.Key).ToList();
+        Assert.True(stale.Count == 0, "redraw with `dotnet run --project tools/CocoaWorks.TableGen -- --plots docs/plots`: " + string.Join(", ", stale));
+        // Each plot has its curve and at least the milk line's moment marked.
+        Assert.All(plots.Values, svg => Assert.Contains("<polyline", svg));
+        Assert.All(plots.Values, svg => Assert.Contains("milk line at", svg));
+    }
+
+    [Fact]
     public void Every_committed_table_comes_from_the_generator()
     {
         var unknown = Directory.EnumerateFiles(ShippedTables.DocFolder, "*.json", SearchOption.AllDirectories)

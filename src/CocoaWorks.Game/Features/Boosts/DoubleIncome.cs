@@ -131,12 +131,15 @@ public static class DoubleIncome
 
     private static int ToSaved(long seconds) => (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
 
+    private static readonly HashSet<GlobalNum> _reported = new();
+
     // A table without the row keeps the game's usual number; a nonsense value is refused too.
+    // Pages read these every frame, so each missing row is reported once.
     internal static float Global(GlobalNum key, float fallback)
     {
         var row = GloBalModel.Instance.GetGlobalVoByType(key);
         if (row != null && float.IsFinite(row.Config) && row.Config >= 0f) return row.Config;
-        Debug.LogError($"[Boosts] no usable {key} in the global table; {fallback} is used");
+        if (_reported.Add(key)) Debug.LogError($"[Boosts] no usable {key} in the global table; {fallback} is used");
         return fallback;
     }
 }

@@ -23,7 +23,6 @@ public sealed class ManagerPage : UIBase
     public GameObject? rarityBadge, progress, contractBox;
     public Text? skillText, barText, contractText;
     public Button? upgradeBtn, getBtn, maxBtn, closeBtn, backdropBtn;
-    public ParticleEmitter? levelUpEffect;
 #if DEBUG
     public Button? debugBtn;
 #endif
@@ -140,7 +139,6 @@ public sealed class ManagerPage : UIBase
     private void PlayLevelUp()
     {
         AudioManager.Instance.PlaySoundEffect(GameSounds.ManagerUpgrade);
-        levelUpEffect?.Play();
         // The portrait jumps to say the level rose.
         if (frame == null) return;
         var t = frame.rectTransform;

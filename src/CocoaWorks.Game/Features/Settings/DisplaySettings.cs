@@ -14,7 +14,7 @@ public static class DisplaySettings
     public const int MinScale = 80, MaxScale = 125, ScaleStep = 5;
     public const int MinWidth = 270, MinHeight = 480, MaxSide = 8192;
 
-    /// <summary>Set when the window size was given at start (review runs): the saved size is not applied then.</summary>
+    /// <summary>Set for review runs (screenshots, scripts, benches): the saved window and UI scale are not applied then.</summary>
     public static bool SizeGivenAtStart;
 
     public static int ScalePercent => Math.Clamp(SaveKeys.UiScale.Get(), MinScale, MaxScale);
@@ -22,8 +22,8 @@ public static class DisplaySettings
     /// <summary>Applies the saved choices (once, when the game scene starts).</summary>
     public static void Apply()
     {
-        Canvas.userScale = ScalePercent / 100f;
         if (SizeGivenAtStart) return;
+        Canvas.userScale = ScalePercent / 100f;
         var w = SaveKeys.WindowWidth.Get();
         var h = SaveKeys.WindowHeight.Get();
         if (w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide) Screen.requestedSize = (w, h);
@@ -72,7 +72,7 @@ public sealed class DisplayKeeper : MonoBehaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.F11)) DisplaySettings.ToggleFullScreen();
-        if (Application.isHeadless) return;
+        if (Application.isHeadless || DisplaySettings.SizeGivenAtStart) return;
         if (Screen.version != _version)
         {
             _version = Screen.version;
