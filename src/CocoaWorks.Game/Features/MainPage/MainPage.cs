@@ -87,6 +87,8 @@ public sealed class MainPage : UIBase
         {
             if (canvasBox != null) canvasBox.SetActive(false);
             PageHooks.Run(PageHooks.StartTutorial, "starting the tutorial");
+            // A save played before the tutorial existed is not put through it: the page stays whole.
+            if (canvasBox != null && PageHooks.Ask(PageHooks.GuideCount, -1, "reading the tutorial step") == -1) canvasBox.SetActive(true);
         }
         else PageHooks.Run(PageHooks.GuideOver, "ending the tutorial");
         SetSpeedSprites();

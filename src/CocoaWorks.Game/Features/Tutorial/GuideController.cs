@@ -139,6 +139,9 @@ public sealed class GuideController : MonoBehaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>Drops the instance of a scene that is gone (tests, a new host).</summary>
+    internal static void Forget() => Instance = null;
+
     /// <summary>Ends the overlay for good (tutorial over).</summary>
     public static void DestroyGuide()
     {

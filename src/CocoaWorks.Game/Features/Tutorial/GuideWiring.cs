@@ -69,10 +69,9 @@ public static class GuideWiring
 
     private static void StartTutorial()
     {
+        // A played save from before the tutorial: over at once (the main page shows itself whole again).
         if (Decide() != GuideEntry.Start)
         {
-            // A played save from before the tutorial: the page the main page hid comes back whole.
-            if (UIManager.Instance.mainPage is MainPage.MainPage page && page.canvasBox != null) page.canvasBox.SetActive(true);
             GuideController.DestroyGuide();
             return;
         }
@@ -207,5 +206,9 @@ public static class GuideWiring
         ShowGuide();
     }
 
-    public static void Reset() => HasProgress = DefaultHasProgress;
+    public static void Reset()
+    {
+        HasProgress = DefaultHasProgress;
+        GuideController.Forget();
+    }
 }
