@@ -159,6 +159,7 @@ internal static class Runners
         {
             using var session = new Session(settings, withServer: false);
             var host = session.Host;
+            host.Unseen = true;
             Application.targetFrameRate = 0;
             if (!ApplyMap(settings)) return 2;
             if (levels != null) levels.Apply();

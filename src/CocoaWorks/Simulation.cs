@@ -16,6 +16,8 @@ namespace CocoaWorks;
 /// </summary>
 internal static class Simulation
 {
+    // Frames stay at 1/30 s: some rules still advance once per frame, and 0.1 s frames cut the
+    // coins of the early profiles by up to a third.
     public const float FrameSeconds = 1f / 30f;
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>

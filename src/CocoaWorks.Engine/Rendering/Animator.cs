@@ -117,12 +117,15 @@ public sealed class Animator : MonoBehaviour
     // The rig is made with the figure, not when it first comes into view mid-play.
     protected override void Awake() => _rig ??= new AnimatorRig(transform);
 
-    protected override void Update() => Tick(Time.deltaTime);
+    protected override void Update() => Tick(Time.deltaTime, pose: !EngineHost.Current.Unseen);
 
     protected override void OnDisable() => _rig?.ResetToRest();
 
     /// <summary>Advances by <paramref name="deltaTime"/> × <see cref="speed"/>: transitions, then motion.</summary>
-    public void Tick(float deltaTime)
+    public void Tick(float deltaTime) => Tick(deltaTime, pose: true);
+
+    // States and transitions always advance (game code asks for them); the pose is only looked at.
+    private void Tick(float deltaTime, bool pose)
     {
         if (_controller == null || _current == null) return;
         var dt = MathF.Max(0f, deltaTime) * speed;
@@ -134,7 +137,7 @@ public sealed class Animator : MonoBehaviour
             if (_fade >= _fadeLength) _previous = null;
         }
         Evaluate();
-        Pose();
+        if (pose) Pose();
     }
 
     private void Evaluate()

@@ -79,6 +79,7 @@ public sealed class ParticleEmitter : MonoBehaviour
 {
     private Particle[] _pool = Array.Empty<Particle>();
     private int _count;
+    private bool _unseen;
     private FastRandom _rng;
     private float _cycleTime;
     private float _rateAccumulator;
@@ -204,6 +205,7 @@ public sealed class ParticleEmitter : MonoBehaviour
     /// <summary>Makes <paramref name="count"/> particles now (playing or not), as far as the pool allows.</summary>
     public void Emit(int count)
     {
+        if (_unseen) return;
         EnsurePool();
         var origin = Object.IsAlive(this) && attached ? transform.position : Vector3.Zero;
         var rot = Object.IsAlive(this) && attached ? transform.rotation : Quaternion.Identity;
@@ -231,6 +233,9 @@ public sealed class ParticleEmitter : MonoBehaviour
     {
         if (!float.IsFinite(deltaTime) || deltaTime <= 0f) return;
         EnsurePool();
+        // Unseen, the effect keeps its cycle (isPlaying stays true) but makes no particles.
+        _unseen = EngineHost.HasCurrent && EngineHost.Current.Unseen;
+        if (_unseen) _count = 0;
         Age(deltaTime);
         if (_playing && _emitting) EmitOverTime(deltaTime);
         if (_playing && !_emitting && _count == 0) _playing = false; // a finished one-shot
@@ -246,6 +251,7 @@ public sealed class ParticleEmitter : MonoBehaviour
         _rateAccumulator += MathF.Max(0f, rateOverTime) * dt;
         var n = (int)_rateAccumulator;
         _rateAccumulator -= n;
+        if (_unseen) n = 0;
         for (var i = 0; i < n && _count < _pool.Length; i++) Spawn(origin, rot);
         if (end >= d)
         {

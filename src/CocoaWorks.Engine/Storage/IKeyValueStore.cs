@@ -29,4 +29,6 @@ public interface IKeyValueStore : IDisposable
     IReadOnlyCollection<string> Keys { get; }
     /// <summary>Makes every write so far durable (one transaction).</summary>
     void Flush();
+    /// <summary>Whether a write is waiting for <see cref="Flush"/>; a store that cannot tell says yes.</summary>
+    bool HasUnflushedChanges => true;
 }

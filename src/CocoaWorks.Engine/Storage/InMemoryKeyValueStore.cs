@@ -17,6 +17,8 @@ public sealed class InMemoryKeyValueStore : KeyValueStoreBase
         get { lock (Gate) return _unflushed; }
     }
 
+    public override bool HasUnflushedChanges => UnflushedChanges > 0;
+
     public override void Flush()
     {
         lock (Gate)

@@ -82,10 +82,14 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         {
             if (!Entries.TryGetValue(key, out var old) || old.Buffer == null)
             {
+                // A plain string with the same characters is the same value: nothing to write.
+                if (old.Type == StoredType.String && old.Text != null && value.SequenceEqual(old.Text)) return;
                 old = StoredValue.OfBuffer(new TextBuffer());
                 Entries[key] = old;
+                old.Buffer!.Set(value);
             }
-            old.Buffer!.Set(value);
+            // Values rewritten every step are mostly unchanged: only a change is written on flush.
+            else if (!old.Buffer.Set(value)) return;
             OnKeyChanged(key);
         }
     }
@@ -136,6 +140,9 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     public abstract void Flush();
 
+    /// <summary>Whether a write or deletion is waiting for <see cref="Flush"/>.</summary>
+    public abstract bool HasUnflushedChanges { get; }
+
     public void Dispose()
     {
         Dispose(true);
@@ -159,8 +166,18 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
         lock (Gate)
         {
+            if (Entries.TryGetValue(key, out var old) && SameValue(old, value)) return;
             Entries[key] = value;
             OnKeyChanged(key);
         }
     }
+
+    // Floats compare by bits, so 0 and -0 (and each NaN) stay distinct values.
+    private static bool SameValue(in StoredValue a, in StoredValue b) => a.Type == b.Type && a.Type switch
+    {
+        StoredType.Int => a.Int == b.Int,
+        StoredType.Float => BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float),
+        StoredType.String => a.TextSpan.SequenceEqual(b.TextSpan),
+        _ => false,
+    };
 }

@@ -61,6 +61,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     internal string JournalMode => _file?.JournalMode ?? "";
 
+    public override bool HasUnflushedChanges => PendingChanges > 0;
+
     public override void Flush()
     {
         lock (Gate)

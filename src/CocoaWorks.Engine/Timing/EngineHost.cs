@@ -47,6 +47,13 @@ public sealed class EngineHost : IDisposable
     public CoroutineRunner Coroutines { get; }
     public IRenderer? Renderer { get; set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// No window and no input (the headless simulation): frames skip what only a viewer needs —
+    /// the UI draw list and layout, UI ray casts, animator poses and particles. Game rules run
+    /// exactly as seen.
+    /// </summary>
+    public bool Unseen { get; set; }
     public bool IsPaused => _paused;
 
     /// <summary>How many live behaviours the host is tracking (diagnostics, tests).</summary>

@@ -86,6 +86,12 @@ public sealed class EventSystem : EngineSystem
 
     public override void EarlyUpdate()
     {
+        // Nothing can point at the UI when nobody is there.
+        if (host.Unseen)
+        {
+            _hits.Clear();
+            return;
+        }
         var input = host.GetOrAddSystem<InputSystem>();
         UICanvasUpdate.RunOnce(input.screenSize, 0);
         _hitFrame = Time.frameCount;

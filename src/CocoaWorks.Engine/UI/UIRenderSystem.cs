@@ -22,7 +22,10 @@ public sealed class UIRenderSystem : EngineSystem
     /// <summary>This frame's commands (rebuilt each frame; valid until the next build).</summary>
     public UIDrawList drawList { get; } = new();
 
-    public override void LateUpdate() => Build();
+    public override void LateUpdate()
+    {
+        if (!host.Unseen) Build();
+    }
 
     /// <summary>Rebuilds the list now (tests, screenshots).</summary>
     public UIDrawList Build()

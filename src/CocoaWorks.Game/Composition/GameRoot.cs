@@ -58,6 +58,7 @@ public static class GameRoot
         SimulationReport.Add("rewards", static _ => Features.Shop.RewardsReport.Summary());
         SimulationReport.Add("orders", static _ => Features.Orders.OrderAutoPlayer.OrdersSection());
         SimulationReport.Add("missions", static _ => Features.Orders.OrderAutoPlayer.MissionsSection());
+        MilkSection.Register();
         SimulationReport.Add("maps", static _ => MapReport.MapsSection());
         SimulationReport.Add("battlePass", static _ => MapReport.BattlePassSection());
     }

@@ -7,40 +7,24 @@ namespace CocoaWorks.Game.Composition;
 /// The milk line's actors for the milk managers' skills: milk workers, pickups, the milk factory
 /// and milk trucks of the built milk line. Before the line is built there is nothing to boost.
 /// </summary>
-public sealed class MilkLineTargets : IBuffTargets
+public sealed class MilkLineTargets : ActorTargets
 {
-    private readonly List<FarmerScript> _workers = new();
-    private readonly List<ForkliftScript> _pickups = new();
-    private readonly List<TruckScript> _trucks = new();
-    private readonly List<FarmerScript> _free = new();
-    private readonly Random _random;
+    public MilkLineTargets(Random? random = null)
+        : base(Workers, Pickups, Factory, Trucks, random) { }
 
-    public MilkLineTargets(Random? random = null) => _random = random ?? Random.Shared;
-
-    public bool BoostWorker(float pickAdd, float walkAdd, float seconds)
+    private static void Workers(List<FarmerScript> into)
     {
-        var parents = McFarmerParents.Instance;
-        if (parents == null) return false;
-        parents.GetWorkers(_workers);
-        _free.Clear();
-        foreach (var w in _workers)
-            if (!w.isBuff) _free.Add(w);
-        if (_free.Count == 0) return false;
-        _free[_random.Next(_free.Count)].GetBuff(pickAdd, walkAdd, seconds);
-        return true;
+        var p = McFarmerParents.Instance;
+        if (p != null) p.GetWorkers(into);
     }
 
-    public bool TapForklift()
+    private static void Pickups(List<ForkliftScript> into)
     {
-        var parents = McPkParents.Instance;
-        if (parents == null) return false;
-        parents.GetPickups(_pickups);
-        if (_pickups.Count == 0) return false;
-        _pickups[_random.Next(_pickups.Count)].GetBuff();
-        return true;
+        var p = McPkParents.Instance;
+        if (p != null) p.GetPickups(into);
     }
 
-    public bool BoostFactory(float speedAdd, float seconds)
+    private static bool Factory(float speedAdd, float seconds)
     {
         var factory = McFactoryScript.Instance;
         if (factory == null) return false;
@@ -48,13 +32,9 @@ public sealed class MilkLineTargets : IBuffTargets
         return true;
     }
 
-    public bool TapTruck()
+    private static void Trucks(List<TruckScript> into)
     {
-        var parents = McTruckParents.Instance;
-        if (parents == null) return false;
-        parents.GetTrucks(_trucks);
-        if (_trucks.Count == 0) return false;
-        _trucks[_random.Next(_trucks.Count)].GetBuff();
-        return true;
+        var p = McTruckParents.Instance;
+        if (p != null) p.GetTrucks(into);
     }
 }

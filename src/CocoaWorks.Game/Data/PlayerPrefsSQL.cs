@@ -47,6 +47,9 @@ public static class PlayerPrefsSQL
     private static IKeyValueStore? _store;
     private static string _path = "";
     private static int _version;
+    // The version last handed to the store, and the physics steps (one second) it may lag behind.
+    private static int _storedVersion;
+    private const int VersionWriteSteps = 50;
     private static GameObject? _timerObject;
 
     /// <summary>Hands the physics step length to the game server client's upload timer, once per step.</summary>
@@ -95,6 +98,7 @@ public static class PlayerPrefsSQL
         _path = System.IO.Path.Combine(Application.persistentDataPath, FileName);
         ClearMirrors();
         _version = GetLocalVersion();
+        _storedVersion = _version;
         var file = LoadFile();
         ReconcileMirrors(file);
         GameData.ResetCoinCache();
@@ -396,7 +400,13 @@ public static class PlayerPrefsSQL
     public static string? Save(bool instantSaveFile)
     {
         var store = EnsureOpen();
-        store.SetInt(VERSION, _version);
+        // The version grows every physics step: alone it is written at most once a second of play,
+        // so a save with nothing else changed costs no commit (a crash loses under a second).
+        if (instantSaveFile || store.HasUnflushedChanges || _version - _storedVersion >= VersionWriteSteps || _version < _storedVersion)
+        {
+            store.SetInt(VERSION, _version);
+            _storedVersion = _version;
+        }
         if (_holdDepth > 0)
         {
             // Inside a held scope nothing half-written may become durable, the file included.
@@ -623,6 +633,7 @@ public static class PlayerPrefsSQL
         WriteToStore(store, file);
         _version = Math.Max(_version, file.Version ?? 0);
         store.SetInt(VERSION, _version);
+        _storedVersion = _version;
         store.Flush();
         Debug.Log($"[PlayerPrefsSQL] the key-value store held no progress; restored {file.ValueCount} values from the save file");
     }
@@ -907,6 +918,7 @@ public static class PlayerPrefsSQL
         WriteToStore(store, doc);
         Fill(doc);
         store.SetInt(VERSION, _version);
+        _storedVersion = _version;
         store.Flush();
         GameData.ResetCoinCache();
         try { WriteFileAtomically(Encoding.UTF8.GetBytes(text)); }

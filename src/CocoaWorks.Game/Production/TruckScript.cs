@@ -252,7 +252,9 @@ public sealed class TruckScript : MonoBehaviour
     protected override void Update()
     {
         _time += Time.deltaTime;
-        if (_time > TruckRules.MoveStep)
+        // Every step that fell due this frame: with one per frame at most, trucks ran slower
+        // whenever a frame was longer than a step (at 30 frames a second, a tenth slower).
+        while (_time > TruckRules.MoveStep)
         {
             _time -= TruckRules.MoveStep;
             MoveStep();

@@ -47,8 +47,9 @@ public static class Map0MilkArea
     {
         var post = new GameObject(name + "Post");
         post.transform.position = at;
-        ModelKit.Part("Post", post.transform, MilkModels.LockPost, Vector3.Zero);
-        var sign = ModelKit.Node(name, post.transform, new Vector3(0, 4.6f, 0));
+        ModelKit.Part("Post", post.transform, MilkModels.LockPost, Vector3.Zero, scale: new Vector3(1.2f, 1f, 1.2f));
+        var sign = ModelKit.Node(name, post.transform, new Vector3(0, 4.9f, 0));
+        sign.transform.localScale = new Vector3(1.5f);
         var notYet = ModelKit.Part("Null", sign.transform, MilkModels.LockBoard(Palette.Stone, Palette.MachineDark), Vector3.Zero);
         var affordable = ModelKit.Part("Up", sign.transform, MilkModels.LockBoard(Palette.Gold, Palette.Go), Vector3.Zero);
         affordable.SetActive(false);

@@ -8,9 +8,11 @@ namespace CocoaWorks.Server.Storage;
 /// Writers go one at a time through a gate (SQLite allows one writer anyway, and waiting here is
 /// cheaper than busy retries); in memory, readers share the gate too.
 ///
-/// The file is checked on every call: each write opens the path afresh (never creating it), and
-/// writes and reads compare the id the schema step stored in it. A file deleted or swapped under the running server
-/// is then refused (503) instead of taking writes into a deleted inode that vanish at restart.
+/// The file is checked on every call: writes and reads compare the id the schema step stored in
+/// it, and the one write connection is kept only while the path still names the file it opened
+/// (same device and inode; where that cannot be told, each write opens the path afresh, never
+/// creating it). A file deleted or swapped under the running server is then refused (503) instead
+/// of taking writes into a deleted inode that vanish at restart.
 /// </summary>
 public sealed class SqliteSaveRepository : SqlSaveRepository
 {
@@ -23,6 +25,9 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private readonly bool _inMemory;
     private readonly SemaphoreSlim _gate = new(1, 1);
     private SqliteConnection? _keepAlive;
+    // The write connection kept between writes, and the file it has open.
+    private SqliteConnection? _writer;
+    private FileIdentity _writerFile;
     private string? _storeId;
 
     public SqliteSaveRepository(ServerOptions options) : base(options, "")
@@ -154,12 +159,43 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
             if (_inMemory) return await RunAsync(work, ct);
             return await GuardAsync(async () =>
             {
-                await using var connection = await OpenAsync(_writeString, ct);
-                await CheckIdentityAsync(connection, ct);
-                return await work(connection);
+                var file = FileIdentity.Of(_path);
+                if (_writer is not null && (!file.Known || file != _writerFile)) await DropWriterAsync();
+                if (_writer is null)
+                {
+                    var opened = (SqliteConnection)await OpenAsync(_writeString, ct);
+                    if (!file.Known)
+                    {
+                        await using (opened)
+                        {
+                            await CheckIdentityAsync(opened, ct);
+                            return await work(opened);
+                        }
+                    }
+                    _writer = opened;
+                    _writerFile = file;
+                }
+                try
+                {
+                    await CheckIdentityAsync(_writer, ct);
+                    return await work(_writer);
+                }
+                catch
+                {
+                    // A failed write may leave the connection in any state: the next one opens afresh.
+                    await DropWriterAsync();
+                    throw;
+                }
             });
         }
         finally { _gate.Release(); }
+    }
+
+    private async Task DropWriterAsync()
+    {
+        var writer = _writer;
+        _writer = null;
+        if (writer is not null) await writer.DisposeAsync();
     }
 
     protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) =>
@@ -213,6 +249,9 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
 
     public override async ValueTask DisposeAsync()
     {
+        await _gate.WaitAsync();
+        try { await DropWriterAsync(); }
+        finally { _gate.Release(); }
         if (_keepAlive is not null) await _keepAlive.DisposeAsync();
         _keepAlive = null;
         if (!_inMemory) SqliteConnection.ClearPool(new SqliteConnection(_readString));

@@ -99,6 +99,24 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(VectorMath.Angle(Quaternion.Identity, _armL.localRotation) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unseen_host_runs_states_and_one_shots_but_leaves_the_pose(bool unseen)
+    {
+        _host.Unseen = unseen;
+        _anim.SetBool("IsMove", true);
+        _host.Advance(0.02f);
+        _host.AdvanceBy(0.125f, 0.025f);
+        Assert.True(_anim.IsInState("walk"));
+        Assert.Equal(!unseen, _body.localPosition.Y > 1.1f);
+        _anim.SetTrigger("DownAcitve");
+        _host.Advance(0.02f);
+        Assert.True(_anim.IsInState("down"));
+        _host.AdvanceBy(0.7f, 0.02f);
+        Assert.True(_anim.IsInState("walk"));
+    }
+
     [Fact]
     public void Speed_scales_state_time_and_zero_freezes_it()
     {

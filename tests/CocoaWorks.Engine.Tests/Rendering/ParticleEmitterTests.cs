@@ -123,6 +123,28 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.True(e.particles[0].color.a < 0.15f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void An_unseen_host_keeps_the_effect_cycle_with_no_particles(bool unseen, bool loop)
+    {
+        _host.Unseen = unseen;
+        var e = Emitter();
+        e.loop = loop;
+        e.duration = 1f;
+        e.startLifetime = 0.5f;
+        e.rateOverTime = 20f;
+        e.Play();
+        _host.AdvanceBy(0.6f, 0.05f);
+        Assert.True(e.isPlaying);
+        Assert.Equal(!unseen, e.particleCount > 0);
+        _host.AdvanceBy(1f, 0.05f);
+        // A looping effect plays on; a one-shot is over once its cycle and its particles are.
+        Assert.Equal(loop, e.isPlaying);
+    }
+
     [Fact]
     public void Particles_start_at_the_object_and_stop_clears_when_asked()
     {

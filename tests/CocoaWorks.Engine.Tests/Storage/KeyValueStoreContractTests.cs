@@ -38,6 +38,34 @@ public abstract class KeyValueStoreContractTests : IDisposable
         Assert.Equal(StoredType.Int, _store.TypeOf("k"));
     }
 
+    // Each case writes "k" once, flushes, writes it again: only a real change is left to flush.
+    public static TheoryData<string, Action<IKeyValueStore>, Action<IKeyValueStore>, bool> Rewrites => new()
+    {
+        { "same int", s => s.SetInt("k", 5), s => s.SetInt("k", 5), false },
+        { "other int", s => s.SetInt("k", 5), s => s.SetInt("k", 6), true },
+        { "same float", s => s.SetFloat("k", 1.5f), s => s.SetFloat("k", 1.5f), false },
+        { "zero then minus zero", s => s.SetFloat("k", 0f), s => s.SetFloat("k", -0f), true },
+        { "int then float of the same number", s => s.SetInt("k", 1), s => s.SetFloat("k", 1f), true },
+        { "same string", s => s.SetString("k", "abc"), s => s.SetString("k", "abc"), false },
+        { "string then the same text", s => s.SetString("k", "abc"), s => s.SetText("k", "abc"), false },
+        { "same text", s => s.SetText("k", "12.5"), s => s.SetText("k", "12.5"), false },
+        { "other text", s => s.SetText("k", "12.5"), s => s.SetText("k", "12.6"), true },
+        { "text then the same string", s => s.SetText("k", "12.5"), s => s.SetString("k", "12.5"), false },
+        { "int then string", s => s.SetInt("k", 1), s => s.SetString("k", "1"), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Rewriting_a_held_value_leaves_nothing_to_flush(string name, Action<IKeyValueStore> first, Action<IKeyValueStore> again, bool pending)
+    {
+        first(_store);
+        Assert.True(_store.HasUnflushedChanges, name);
+        _store.Flush();
+        Assert.False(_store.HasUnflushedChanges, name);
+        again(_store);
+        Assert.Equal(pending, _store.HasUnflushedChanges);
+    }
+
     [Fact]
     public void Writing_another_type_replaces_the_key()
     {

@@ -84,16 +84,23 @@ public sealed class PlayerPrefsSQLTests : IDisposable
         Assert.True(_f.Store.HasKey("IsUnlockMilk"));
     }
 
-    [Fact]
-    public void Save_without_the_file_flushes_the_version_and_returns_nothing()
+    [Theory]
+    // steps played, another key changed, the version the store holds after the save
+    [InlineData(2, false, 0)]
+    [InlineData(49, false, 0)]
+    [InlineData(50, false, 50)]
+    [InlineData(2, true, 2)]
+    [InlineData(49, true, 49)]
+    public void Save_without_the_file_flushes_the_version_with_a_change_or_once_a_second(int steps, bool otherChange, int stored)
     {
-        PlayerPrefsSQL.OnPhysicsStep(0.02f);
-        PlayerPrefsSQL.OnPhysicsStep(0.02f);
+        for (var i = 0; i < steps; i++) PlayerPrefsSQL.OnPhysicsStep(0.02f);
+        if (otherChange) PlayerPrefsSQL.SetInt("GameDiam", 12);
         var flushes = _f.Memory!.FlushCount;
         Assert.Null(PlayerPrefsSQL.Save(false));
         Assert.Equal(flushes + 1, _f.Memory.FlushCount);
         Assert.Equal(0, _f.Memory.UnflushedChanges);
-        Assert.Equal(2, PlayerPrefsSQL.GetLocalVersion());
+        Assert.Equal(stored, PlayerPrefsSQL.GetLocalVersion());
+        Assert.Equal(steps, PlayerPrefsSQL.CurrentVersion);
         Assert.False(File.Exists(_f.SaveFile));
     }
 
@@ -187,6 +194,7 @@ public sealed class PlayerPrefsSQLTests : IDisposable
     public void The_version_continues_from_the_stored_value_after_a_restart()
     {
         for (var i = 0; i < 10; i++) PlayerPrefsSQL.OnPhysicsStep(0.02f);
+        PlayerPrefsSQL.SetInt("GameDiam", 3);
         PlayerPrefsSQL.Save(false);
         _f.Restart();
         Assert.Equal(10, PlayerPrefsSQL.CurrentVersion);

@@ -91,4 +91,26 @@ public sealed class IncomeCalibrationTests(Xunit.Abstractions.ITestOutputHelper 
         output.WriteLine($"{bottleneck}: measured {measured:F3} coins/s, model {model:F3} ({(measured / model - 1) * 100:+0.0;-0.0;0.0} %)");
         Assert.True(Math.Abs(measured - model) <= 0.1 * model, $"{bottleneck}: measured {measured:F3} coins/s, model {model:F3}");
     }
+
+    // A truck moves in fixed steps: a frame longer than a step must run all the steps that fell
+    // due, or a slow frame rate would slow every truck.
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(0.1f)]
+    public void Truck_bound_income_does_not_depend_on_the_frame_length(float frame)
+    {
+        double Rate(float step)
+        {
+            using var f = new LineFixture(() => Profile("trucks"), shippedTables: true);
+            f.Run(120f, step);
+            var from = CocoaWorks.Engine.Time.timeAsDouble;
+            f.Run(360f, step);
+            return f.TruckIncomeRate(from);
+        }
+        var reference = Rate(1f / 60f);
+        var measured = Rate(frame);
+        output.WriteLine($"frames of {frame:F4} s: {measured:F3} coins/s, at 1/60 s {reference:F3}");
+        Assert.True(reference > 0);
+        Assert.True(Math.Abs(measured - reference) <= 0.03 * reference, $"frames of {frame} s: {measured:F3} coins/s against {reference:F3} at 1/60 s");
+    }
 }

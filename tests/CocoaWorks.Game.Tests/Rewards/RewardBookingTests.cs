@@ -118,7 +118,6 @@ public sealed class RewardBookingTests : IDisposable
         { RT.Manager, 2001, 0, true, GameData.MangerMaxLevel, RT.Manager, 1, GameData.MangerMaxLevel, false },
         { RT.Manager, 2001, 3, true, 0, RT.Manager, 3, 1, true },
         { RT.Money, 0, 250, true, 0, RT.Money, 250, 0, false },
-        { RT.Money, 0, 30, false, 0, RT.Money, 30, 0, false },
         { RT.Contract, 0, 7, false, 0, RT.Contract, 7, 0, false },
         { RT.Diamond, 0, 9, true, 0, RT.Diamond, 9, 0, false },
         { RT.Contract, 0, -5, true, 0, RT.Contract, 0, 0, false },
@@ -145,6 +144,21 @@ public sealed class RewardBookingTests : IDisposable
             case RT.Contract: Assert.Equal(amount, GameData.GameContract); break;
             case RT.Diamond: Assert.Equal(diamonds + amount, GameData.GameDiam); break;
         }
+    }
+
+    [Fact]
+    public void A_drawn_chests_coins_are_seconds_of_sales_and_never_nothing_on_a_line_that_sells_nothing()
+    {
+        var price = CocoaWorks.Game.Production.GameValue.ChocolateUnitPrice;
+        try
+        {
+            CocoaWorks.Game.Production.GameValue.ChocolateUnitPrice = 0f;   // no sales yet
+            GameData.GameCoin = 0;
+            var booked = Assert.Single(RewardBooking.Book(new[] { new RewardChestItem(RT.Money, 0, 30) }, null, given: false)!);
+            Assert.Equal(30, booked.amount);
+            Assert.Equal(30, GameData.GameCoin);
+        }
+        finally { CocoaWorks.Game.Production.GameValue.ChocolateUnitPrice = price; }
     }
 
     [Fact]

@@ -293,9 +293,10 @@ public static class MilkModels
     public static Mesh Tank(Color band) => ModelKit.Mesh("milk.tank." + band, b =>
     {
         b.AddCylinder(1.25f, 0.3f, 16, Palette.MachineDark, ModelKit.At(0, 0.15f, 0));
-        b.AddCylinder(1.15f, 0.16f, 16, Palette.Steel, ModelKit.At(0, 0.9f, 0));
-        b.AddCylinder(1.15f, 0.16f, 16, band, ModelKit.At(0, 2.0f, 0));
-        b.AddCylinder(1.15f, 0.16f, 16, Palette.Steel, ModelKit.At(0, 3.1f, 0));
+        // Open rings (no lids), so the level inside shows from above.
+        Ring(b, 1.15f, 0.9f, Palette.Steel);
+        Ring(b, 1.15f, 2.0f, band);
+        Ring(b, 1.15f, 3.1f, Palette.Steel);
         foreach (var a in new[] { 0f, 90f, 180f, 270f })
         {
             var r = a * MathF.PI / 180f;
@@ -303,6 +304,18 @@ public static class MilkModels
         }
         b.AddBox(new Vector3(0.3f, 0.3f, 0.3f), band, ModelKit.At(1.2f, 2.6f, 0));
     });
+
+    private static void Ring(MeshBuilder b, float radius, float y, Color color)
+    {
+        const int n = 14;
+        var side = 2f * radius * MathF.Sin(MathF.PI / n) + 0.05f;
+        for (var k = 0; k < n; k++)
+        {
+            var a = 360f * k / n;
+            var r = a * MathF.PI / 180f;
+            b.AddBox(new Vector3(side, 0.18f, 0.14f), color, ModelKit.TRS(new Vector3(MathF.Sin(r) * radius, y, MathF.Cos(r) * radius), new Vector3(0, a, 0), Vector3.One));
+        }
+    }
 
     /// <summary>The fill inside a tank: origin at its bottom, so its height scale is the level; a stripe shows it turning.</summary>
     public static Mesh TankFill(Color fill) => ModelKit.Mesh("milk.tankfill." + fill, b =>

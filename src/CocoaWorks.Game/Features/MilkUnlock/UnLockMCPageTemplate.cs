@@ -64,6 +64,7 @@ internal static class UnLockMCPageTemplate
             {
                 var arrow = PageStyle.Icon("Arrow" + i, well.transform, GameIcons.Arrow, 60f);
                 PageStyle.At(arrow.rectTransform, 0.5f, 0.5f, (i - 0.5f) * 270f, 0f, 60f, 60f);
+                arrow.rectTransform.localRotation = VectorMath.Euler(0f, 0f, -90f); // pointing on to the next step
             }
         }
 
