@@ -12,11 +12,15 @@ namespace CocoaWorks.Game.Tests.Production;
 /// <summary>Map 0 with its pages: a building's upgrades page gives the view back when it closes.</summary>
 public sealed class CameraPageTests : IDisposable
 {
-    private readonly LineFixture _f = new(shippedTables: true);
+    private readonly LineFixture _f;
     private readonly ScriptedPointer _pointer = new();
 
     public CameraPageTests()
     {
+        // The page tables (areas, upgrade sheets) as shipped, not as an earlier test left them.
+        CocoaWorks.Game.Tests.Tables.TableFixture.ResetModels();
+        UIManager.ResetInstance();
+        _f = new LineFixture(shippedTables: true);
         CameraController.pointer = _pointer;
         UIArt.BuildSceneUI();
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
