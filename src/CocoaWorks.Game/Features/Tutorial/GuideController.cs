@@ -1,7 +1,7 @@
 using System.Numerics;
 using CocoaWorks.Engine;
-using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.Input;
+using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Engine.UI;
 using CocoaWorks.Game.Art.Sprites;
 using CocoaWorks.Game.Art.UI;
