@@ -40,7 +40,13 @@ internal sealed class GameBoot : IDisposable
         _bridge = ServicesSetup.Install(services, settings.DataDir);
 
         GameRoot.Install();
-        GameScenes.RegisterAll(withPreviews: services.Development || (settings.Scene?.StartsWith(PagePreview.SceneName, StringComparison.Ordinal) ?? false));
+        // The page previews are a development scene: every Debug build has them, a Release build only when asked for by name.
+#if DEBUG
+        const bool previewsBuilt = true;
+#else
+        const bool previewsBuilt = false;
+#endif
+        GameScenes.RegisterAll(withPreviews: previewsBuilt || (settings.Scene?.StartsWith(PagePreview.SceneName, StringComparison.Ordinal) ?? false));
         Showcase.Register();
     }
 

@@ -77,7 +77,6 @@ public static class GameRoot
                 ?? throw new InvalidOperationException($"{type.Name} has no public static Reset()");
             reset.Invoke(null, null);
         }
-        Presentation.Feedback.VexShotScreen.IsDevelopment = static () => false;
         Presentation.Feedback.VexShotScreen.Capture = null;
         Data.Tables.TableLoader.IsOldVersion = null!;
         Data.Tables.ChestModel.ResetMilkUnlocked();
@@ -151,7 +150,6 @@ public static class GameRoot
         };
         PageHooks.PlayAreaEffect = PlayAreaEffect;
         PageHooks.OpenedFromMainPage = Features.Boosts.BoostWiring.OpenedFromMainPage;
-        Presentation.Feedback.VexShotScreen.IsDevelopment = InternalSDK.IsNativeDebug;
 
         ProductionHooks.OpenUpgradePage = static area => UpgradePage.Open(area);
         ProductionHooks.OpenMilkUnlock = static () => Features.MilkUnlock.UnLockMCPage.Open();

@@ -13,11 +13,7 @@ public sealed class FeedbackTests : IDisposable
 {
     private readonly PageFixture _f = new();
 
-    public void Dispose()
-    {
-        VexShotScreen.IsDevelopment = static () => false;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     [Theory]
     [InlineData("Not enough diamonds!", 1)]
@@ -128,12 +124,12 @@ public sealed class FeedbackTests : IDisposable
     {
         Assert.Null(VexShotScreen.ScreenshotPath("", 1));
         var go = new GameObject("Tools");
-        Assert.Null(VexShotScreen.AttachIfDevelopment(go));
+#if !DEBUG
+        // Added by hand in a Release build, the tool removes itself.
         go.AddComponent<VexShotScreen>();
         _f.Frames(1);
         Assert.Null(go.GetComponent<VexShotScreen>());
-
-        VexShotScreen.IsDevelopment = static () => true;
+#endif
         var oldData = Application.persistentDataPath;
         Application.persistentDataPath = _f.Root;
         string? captured = null;
@@ -148,7 +144,7 @@ public sealed class FeedbackTests : IDisposable
             Assert.NotNull(captured);
             Assert.StartsWith(Path.Join(Application.persistentDataPath, VexShotScreen.FolderName), captured);
 #else
-            // A Release build has no screenshot tool, whatever the flag says.
+            // A Release build has no screenshot tool.
             Assert.Null(tool);
 #endif
         }

@@ -89,7 +89,7 @@ public sealed class ManagerPage : UIBase
         Show(getBtn, level == 0);
         Show(upgradeBtn, level > 0 && !top);
 #if DEBUG
-        if (debugBtn != null) debugBtn.gameObject.SetActive(Services.InternalSDK.IsNativeDebug());
+        if (debugBtn != null) debugBtn.gameObject.SetActive(true);
 #endif
     }
 

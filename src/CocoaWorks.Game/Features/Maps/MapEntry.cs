@@ -69,7 +69,7 @@ public sealed class MapEntry : MonoBehaviour
 #if DEBUG
         if (debugBtn != null)
         {
-            var show = state != MapEntryState.Current && Services.InternalSDK.IsNativeDebug();
+            var show = state != MapEntryState.Current;
             Active(debugBtn, show);
             _debug ??= () => _page?.DebugGo(mapID);
             debugBtn.onClick.RemoveListener(_debug);

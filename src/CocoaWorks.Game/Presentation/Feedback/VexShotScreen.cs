@@ -6,15 +6,12 @@ namespace CocoaWorks.Game.Presentation.Feedback;
 
 /// <summary>
 /// A development tool that saves the screen as a PNG in the data folder's "Screenshots" folder.
-/// It exists only in Debug builds while the development flag is set: a Release build has no
-/// screenshot tool whatever the flag says, and anywhere else the component removes itself.
+/// It exists only in Debug builds: a Release build compiles it out of use, and anywhere else the
+/// component removes itself.
 /// </summary>
 public sealed class VexShotScreen : MonoBehaviour
 {
     public const string FolderName = "Screenshots";
-
-    /// <summary>The development flag (the desktop layer sets it from its settings).</summary>
-    public static Func<bool> IsDevelopment = static () => false;
 
     /// <summary>The backend's capture: file path and whether the pages are included.</summary>
     public static Action<string, bool>? Capture;
@@ -34,12 +31,7 @@ public sealed class VexShotScreen : MonoBehaviour
     private static bool DevelopmentOn()
     {
 #if DEBUG
-        try { return IsDevelopment(); }
-        catch (Exception e)
-        {
-            Debug.LogError($"[VexShotScreen] reading the development flag failed: {e.Message}");
-            return false;
-        }
+        return true;
 #else
         return false;
 #endif
