@@ -84,7 +84,7 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
 
     public void InBay(ForkliftScript hauler)
     {
-        hauler.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
+        hauler.transform.rotation = LineTurn.Heading(transform, 180f);
         Down();
         hauler.DownCocoa();
     }
@@ -103,7 +103,7 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
     public void OutOfBay(ForkliftScript hauler)
     {
         var group = hauler.group;
-        hauler.transform.rotation = VectorMath.Euler(0f, group == 1 ? 90f : -90f, 0f);
+        hauler.transform.rotation = LineTurn.Heading(transform, group == 1 ? 90f : -90f);
         if (group == 1) Transport_1();
         else Transport_2();
     }

@@ -39,6 +39,7 @@ public static class Map2Layout
         Trunk = Bark,
         TreeScale = 1.45f,
         TreeStretch = 1.2f,
+        Line = new LineFrame(Vector3.Zero, 3),
         CameraStart = new Vector3(10f, 0f, -2f),
         Terrain = Terrain,
         Decorate = Decorate,

@@ -39,6 +39,7 @@ public static class Map3Layout
         Canopy = Color.Hex("#3D9140"),
         CanopyLight = Color.Hex("#6BBF5E"),
         CanopyPale = Color.Hex("#A5C98A"),
+        Line = new LineFrame(Vector3.Zero, 2),
         CameraStart = new Vector3(20f, 0f, -4f),
         Terrain = Terrain,
         Decorate = Decorate,
