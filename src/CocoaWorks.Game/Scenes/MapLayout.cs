@@ -36,6 +36,9 @@ public sealed class MapLayout
     /// <summary>Where the line and the land stand in the world (map 0: as laid out).</summary>
     public LineFrame Line = LineFrame.Identity;
 
+    /// <summary>How far the camera may look (left, right, up, down; only their screen x or y counts), in the line's coordinates.</summary>
+    public Vector3[] EdgeMarks = { L.EdgeLeft, L.EdgeRight, L.EdgeUp, L.EdgeDown };
+
     /// <summary>The camera's first look, in the line's coordinates.</summary>
     public Vector3 CameraStart = L.CameraStart;
 
@@ -210,13 +213,13 @@ public sealed class MapLayout
     }
 
     /// <summary>
-    /// The camera's edge markers (left, right, up, down) in the world: map 0's, turned with the
+    /// The camera's edge markers (left, right, up, down) in the world: the map's, turned with the
     /// line and sorted again by the side of the screen they end up on (the camera looks north-east,
     /// so screen x follows x − z and screen y follows x + z).
     /// </summary>
     public (Vector3 Left, Vector3 Right, Vector3 Up, Vector3 Down) Edges()
     {
-        var marks = new[] { Line.P(L.EdgeLeft), Line.P(L.EdgeRight), Line.P(L.EdgeUp), Line.P(L.EdgeDown) };
+        var marks = EdgeMarks.Select(Line.P).ToArray();
         Vector3 By(Func<Vector3, float> key, bool max)
         {
             var best = marks[0];
