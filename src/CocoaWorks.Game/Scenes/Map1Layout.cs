@@ -37,7 +37,7 @@ public static class Map1Layout
         // The line turned a quarter: the plantation along the foothills in the east, the trucks
         // leaving west down the valley.
         Line = new LineFrame(Vector3.Zero, 1),
-        CameraStart = new Vector3(14f, 0f, -4f),
+        CameraStart = new Vector3(9f, 0f, -4f),
         Terrain = Terrain,
         Decorate = Decorate,
     };

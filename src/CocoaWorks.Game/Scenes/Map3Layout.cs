@@ -45,7 +45,7 @@ public static class Map3Layout
         // The line turned half round: the plantation near the camera, the factory beyond it, the
         // trucks leaving north along the harbour basin with the ship moored in it.
         Line = new LineFrame(Vector3.Zero, 2),
-        CameraStart = new Vector3(20f, 0f, -4f),
+        CameraStart = new Vector3(8f, 0f, -4f),
         Terrain = Terrain,
         Decorate = Decorate,
         Reserved = static (x, z) => x > QuayX - 8f || (x > -14f && x < 10f && z < -140f) || (x < BasinEdge + 1.5f && z < BasinNorth + 1.5f),
