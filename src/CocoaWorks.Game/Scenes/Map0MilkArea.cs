@@ -107,15 +107,17 @@ public static class Map0MilkArea
     }
 
     /// <summary>
-    /// The liquor pipe, in the milk line's coordinates: map 0's straight run, or, where the milk
-    /// line stands apart, out of the dark factory's south wall, along the yard, round the milk
-    /// factory's west side to its inlet.
+    /// The liquor pipe, in the milk line's coordinates: map 0's straight run (longer where the milk
+    /// line stands further south), or, where the milk line is turned, out of the dark factory's
+    /// south wall, along the yard, round the milk factory's west side to its inlet.
     /// </summary>
     private static Mesh LiquorPipe(LineFrame f, LineFrame line)
     {
         if (f.Turns == line.Turns && f.Origin == line.Origin) return MilkModels.LiquorPipe("milk.pipe.map0", L.LiquorPipe);
         var from = f.Local(line.P(L.LiquorPipe[0]));
         var to = L.LiquorPipe[^1];
+        if (f.Turns == line.Turns && MathF.Abs(from.X - to.X) < 0.01f)
+            return MilkModels.LiquorPipe("milk.pipe.z" + from.Z, new[] { from, (from + to) * 0.5f, to });
         var outOfYard = f.Local(line.P(L.LiquorPipe[0] + new Vector3(0f, 0f, -6.4f)));
         var name = "milk.pipe." + f.Turns + "." + f.Origin.X + "." + f.Origin.Z;
         var side = L.MilkFactory.X - 14f;
