@@ -99,7 +99,7 @@ public sealed class MapPage : UIBase
         closeBtn?.onClick.RemoveListener(Close);
     }
 
-    private void OnWallet(MessageData? _) => WriteWallet();
+    private void OnWallet() => WriteWallet();
 
     /// <summary>Shows the blocker and closes the page.</summary>
     public void Close()

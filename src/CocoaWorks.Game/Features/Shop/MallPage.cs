@@ -154,7 +154,7 @@ public sealed class MallPage : UIBase
 
     // ---- drawing ---------------------------------------------------------------------------
 
-    private void OnWalletChanged(MessageData? _) => Build();
+    private void OnWalletChanged() => Build();
 
     /// <summary>Top bar, free-chest label, chest prices and coin packs from the saved data now.</summary>
     public void Build()
