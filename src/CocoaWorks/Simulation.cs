@@ -91,6 +91,7 @@ internal static class Simulation
             ["map"] = GameData.Map,
             ["frames"] = frames,
             ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round(frameBytes / (double)allocFrames, 1),
+            ["frameAllocatedBytes"] = frameBytes,
             ["playerAllocatedBytes"] = playerBytes,
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             ["milk"] = MilkSection(milkIncome / measured),
