@@ -113,7 +113,7 @@ public sealed class MainPage : UIBase
 
     public override void AddEvent()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, UpdateText);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, UpdateText);
         Listen(setBtn, OnSetClicked);
         Listen(freeCoinPop, OnFreeCoinClicked);
         Listen(truckSpeedBtn, OnTruckSpeedClicked);
@@ -133,7 +133,7 @@ public sealed class MainPage : UIBase
 
     public override void RemoveEvent()
     {
-        MessageCenter.Instance.Remove(MessageName.ADD_Diam, UpdateText);
+        MessageCenter.Instance.Remove(MessageName.WalletChanged, UpdateText);
         Unlisten(setBtn, OnSetClicked);
         Unlisten(freeCoinPop, OnFreeCoinClicked);
         Unlisten(truckSpeedBtn, OnTruckSpeedClicked);

@@ -85,7 +85,7 @@ public sealed class MapPage : UIBase
 
     public override void AddEvent()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, OnWallet);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, OnWallet);
         if (closeBtn != null)
         {
             closeBtn.onClick.RemoveListener(Close);
@@ -95,7 +95,7 @@ public sealed class MapPage : UIBase
 
     public override void RemoveEvent()
     {
-        MessageCenter.Instance.Remove(MessageName.ADD_Diam, OnWallet);
+        MessageCenter.Instance.Remove(MessageName.WalletChanged, OnWallet);
         closeBtn?.onClick.RemoveListener(Close);
     }
 

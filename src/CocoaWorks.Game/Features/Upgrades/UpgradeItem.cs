@@ -53,13 +53,13 @@ public sealed class UpgradeItem : MonoBehaviour
 
     protected override void Awake()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, ChangeBtnState);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, ChangeBtnState);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) MessageCenter.Instance.Remove(MessageName.ADD_Diam, ChangeBtnState);
+        if (_listening) MessageCenter.Instance.Remove(MessageName.WalletChanged, ChangeBtnState);
         _listening = false;
         if (upgradeBtn != null) upgradeBtn.onClick.RemoveListener(OnUpdataClicked);
         if (disabledBtn != null) disabledBtn.onClick.RemoveListener(OnDisabledClicked);
