@@ -28,8 +28,9 @@ public sealed class ForkliftScript : MonoBehaviour
     public int facIndex = -1;
     public float basicSpeed;
     public Vector3 offsetValue;
-    public SubmitPointScript? submitPoint;
-    public Transform? target;
+    public HandOverPoint? submitPoint;
+    /// <summary>Driving to a point or a queue slot.</summary>
+    public bool hasTarget;
     public PathTween tweens_1;
     public Vector3[] movePath = Array.Empty<Vector3>();
     public Vector3[] backPath = Array.Empty<Vector3>();
@@ -113,7 +114,7 @@ public sealed class ForkliftScript : MonoBehaviour
                 }
                 submitPoint = point;
                 offsetValue = profile.ParkingOffset(group);
-                SetMoveTarget(point.transform);
+                SetMoveTarget(point.position);
                 state = Enums.ForkliftState.waitFarmer;
                 break;
             case Enums.ForkliftState.waitFarmer:
@@ -130,7 +131,7 @@ public sealed class ForkliftScript : MonoBehaviour
     }
 
     /// <summary>The free point of its group whose first worker has waited longest (else the first free one), taken now.</summary>
-    public SubmitPointScript? FindSubmit()
+    public HandOverPoint? FindSubmit()
     {
         var points = profile.points;
         if (points.Length == 0) points = profile.points = profile.CollectPoints();
@@ -140,11 +141,11 @@ public sealed class ForkliftScript : MonoBehaviour
         return points[i];
     }
 
-    public void SetMoveTarget(Transform t)
+    public void SetMoveTarget(Vector3 at)
     {
         stopMove = false;
-        target = t;
-        _one[0] = t.position + offsetValue;
+        hasTarget = true;
+        _one[0] = at + offsetValue;
         Drive(_one, _arrived!, DriveLook.Forward);
     }
 
@@ -152,7 +153,7 @@ public sealed class ForkliftScript : MonoBehaviour
     {
         tweens_1 = default;
         stopMove = true;
-        target = null;
+        hasTarget = false;
         if (facIndex == -1) FindTarget();
         else if (facIndex == 0) TryUnload();
     }
@@ -249,7 +250,7 @@ public sealed class ForkliftScript : MonoBehaviour
         facIndex = index;
         var dock = profile.Dock;
         if (dock == null) return;
-        SetMoveTarget(dock.Slot(group, index));
+        SetMoveTarget(dock.Slot(group, index).position);
     }
 
     /// <summary>From slot 0 into the bay, leg by leg as the dock lays them out.</summary>
@@ -331,7 +332,7 @@ public sealed class ForkliftScript : MonoBehaviour
     protected override void FixedUpdate()
     {
         var step = Time.fixedDeltaTime;
-        if (target == null && curCapacity == 0f && state == Enums.ForkliftState.move)
+        if (!hasTarget && curCapacity == 0f && state == Enums.ForkliftState.move)
         {
             waitTime += step;
             if (waitTime > profile.EmojWait) ShowEmoj();
@@ -382,7 +383,7 @@ public sealed class ForkliftScript : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        profile.points = Array.Empty<SubmitPointScript>();
+        profile.points = Array.Empty<HandOverPoint>();
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
         profile.Dock?.queues.Remove(this);
         bubbles.Destroy();

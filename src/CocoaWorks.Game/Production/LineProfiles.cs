@@ -1,14 +1,20 @@
 using System.Numerics;
 using CocoaWorks.Engine;
+using CocoaWorks.Engine.Tweening;
 using CocoaWorks.Game.Data;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Production;
 
-/// <summary>What a worker picks from: a cocoa tree or a cow.</summary>
-public interface IPickSource
+/// <summary>A place an actor heads for (a tree, a cow, a submit point): read when the actor needs it.</summary>
+public interface ISpot
 {
-    Transform transform { get; }
+    Vector3 position { get; }
+}
+
+/// <summary>What a worker picks from: a cocoa tree or a cow.</summary>
+public interface IPickSource : ISpot
+{
 
     /// <summary>Reserved by a worker until it is full again.</summary>
     bool isCut { get; set; }
@@ -19,18 +25,28 @@ public interface IPickSource
     /// <summary>Gives up one load (the worker found room at a submit point).</summary>
     void ChangeTreeState();
 
+    /// <summary>Starts the picking shake (it runs until <see cref="StopShake"/>).</summary>
+    void StartShake();
+
     /// <summary>Stops the picking shake.</summary>
     void StopShake();
 }
 
+/// <summary>The shake a source gives while a worker picks it.</summary>
+public static class PickShake
+{
+    public static void Start(Transform source) =>
+        source.DOShakeRotation(20f, 2f, 5, 10f, false).SetLoops(-1, LoopType.Restart).SetDelay(0.75f).SetEase(Ease.InOutSine);
+}
+
 /// <summary>
 /// How one line's workers work: their speeds and picking time, what they pick from, which submit
-/// points they may use. <see cref="FarmerScript"/> runs the same trip for every line from it.
+/// points they may use. <see cref="WorkerMachine"/> runs the same trip for every line from it.
 /// </summary>
 public abstract class WorkerProfile
 {
     /// <summary>The line's submit points, collected on first use; dropped when a worker goes.</summary>
-    public SubmitPointScript[] points = Array.Empty<SubmitPointScript>();
+    public HandOverPoint[] points = Array.Empty<HandOverPoint>();
 
     public abstract float BaseSpeed { get; }
     public abstract float SpeedSheet { get; }
@@ -53,22 +69,22 @@ public abstract class WorkerProfile
     public abstract bool PickEffect { get; }
 
     /// <summary>A free source for this worker, reserved now; none when all are taken.</summary>
-    public abstract IPickSource? FindSource(FarmerScript worker);
+    public abstract IPickSource? FindSource(WorkerMachine worker);
 
-    public abstract SubmitPointScript[] CollectPoints();
+    public abstract HandOverPoint[] CollectPoints();
 
     /// <summary>The submit point a worker with a load goes to (−1: none has room), and whether it is first in line.</summary>
-    public abstract int ChooseSubmit(SubmitPointScript[] points, FarmerScript worker, out bool first);
+    public abstract int ChooseSubmit(HandOverPoint[] points, WorkerMachine worker, out bool first);
 
-    internal static SubmitPointScript[] Children(Transform? root, int max)
+    internal static HandOverPoint[] Children(Transform? root, int max)
     {
-        if (root == null) return Array.Empty<SubmitPointScript>();
+        if (root == null) return Array.Empty<HandOverPoint>();
         var n = Math.Min(root.childCount, max);
-        var list = new List<SubmitPointScript>(n);
+        var list = new List<HandOverPoint>(n);
         for (var i = 0; i < n; i++)
         {
             var p = root.GetChild(i).GetComponent<SubmitPointScript>();
-            if (p != null) list.Add(p);
+            if (p != null) list.Add(p.point);
         }
         return list.ToArray();
     }
@@ -116,7 +132,7 @@ public interface IHaulerDock
 public abstract class HaulerProfile
 {
     /// <summary>The line's submit points, collected on first use; dropped when a hauler goes.</summary>
-    public SubmitPointScript[] points = Array.Empty<SubmitPointScript>();
+    public HandOverPoint[] points = Array.Empty<HandOverPoint>();
 
     public abstract float BaseSpeed { get; }
     public abstract float SpeedSheet { get; }
@@ -133,10 +149,10 @@ public abstract class HaulerProfile
     public abstract Vector3 ParkingOffset(int group);
     public abstract Vector3[] MovePath(int group);
     public abstract Vector3[] BackPath(int group);
-    public abstract SubmitPointScript[] CollectPoints();
+    public abstract HandOverPoint[] CollectPoints();
 
     /// <summary>The point a returning hauler takes (−1: all are served).</summary>
-    public abstract int ChoosePoint(SubmitPointScript[] points, int group);
+    public abstract int ChoosePoint(HandOverPoint[] points, int group);
 
     /// <summary>Whether this hauler still shows the "tap me" hint.</summary>
     public abstract bool WantsClickMe(int id);
@@ -213,8 +229,8 @@ public static class DarkLine
     /// <summary>Forgets the submit points the profiles collected (a new scene collects them again).</summary>
     public static void DropPointCaches()
     {
-        Worker.points = Array.Empty<SubmitPointScript>();
-        Forklift.points = Array.Empty<SubmitPointScript>();
+        Worker.points = Array.Empty<HandOverPoint>();
+        Forklift.points = Array.Empty<HandOverPoint>();
     }
 
     public static readonly WorkerProfile Worker = new DarkWorker();
@@ -232,7 +248,7 @@ public static class DarkLine
         public override float StopThreshold => 1f;
         public override bool PickEffect => true;
 
-        public override IPickSource? FindSource(FarmerScript worker)
+        public override IPickSource? FindSource(WorkerMachine worker)
         {
             var parents = TreeParents.Instance;
             if (parents == null) return null;
@@ -240,9 +256,9 @@ public static class DarkLine
             return i >= 0 ? parents.treePointArr[i] : null;
         }
 
-        public override SubmitPointScript[] CollectPoints() => Children(FarmerParents.Instance?.submitPoint, int.MaxValue);
+        public override HandOverPoint[] CollectPoints() => Children(FarmerParents.Instance?.submitPoint, int.MaxValue);
 
-        public override int ChooseSubmit(SubmitPointScript[] points, FarmerScript worker, out bool first) =>
+        public override int ChooseSubmit(HandOverPoint[] points, WorkerMachine worker, out bool first) =>
             PlantationRules.ChooseSubmitPoint(points, worker.isFarGroup, GameValue.NumberOfFroklifts, out first);
     }
 
@@ -260,8 +276,8 @@ public static class DarkLine
         public override Vector3 ParkingOffset(int group) => group == 1 ? new Vector3(2.5f, 0f, -1f) : new Vector3(-2.5f, 0f, -1f);
         public override Vector3[] MovePath(int group) => ForkliftParents.Instance?.MovePath(group) ?? Array.Empty<Vector3>();
         public override Vector3[] BackPath(int group) => ForkliftParents.Instance?.BackPath(group) ?? Array.Empty<Vector3>();
-        public override SubmitPointScript[] CollectPoints() => Worker.CollectPoints();
-        public override int ChoosePoint(SubmitPointScript[] points, int group) => PlantationRules.ChooseForkliftPoint(points, group == 2);
+        public override HandOverPoint[] CollectPoints() => Worker.CollectPoints();
+        public override int ChoosePoint(HandOverPoint[] points, int group) => PlantationRules.ChooseForkliftPoint(points, group == 2);
         public override bool WantsClickMe(int id) => id == 0 && SaveKeys.IsClickForklift.Get() == 0;
         public override void ClickMeDone() => SaveKeys.IsClickForklift.Set(1);
         public override void ShowLoad(ForkliftScript hauler) => hauler.ShowBoxes();
