@@ -104,10 +104,10 @@ public enum DriveLook
 /// <summary>A dock where haulers queue, back into a bay, unload and leave.</summary>
 public interface IHaulerDock
 {
-    DockQueues<ForkliftScript> queues { get; }
+    DockQueues<HaulerMachine> queues { get; }
 
-    /// <summary>Slot <paramref name="k"/> of queue <paramref name="group"/> (0 = at the bay entry).</summary>
-    Transform Slot(int group, int k);
+    /// <summary>Where slot <paramref name="k"/> of queue <paramref name="group"/> is (0 = at the bay entry).</summary>
+    Vector3 Slot(int group, int k);
 
     /// <summary>Legs from slot 0 into the bay.</summary>
     int InLegs { get; }
@@ -116,18 +116,18 @@ public interface IHaulerDock
     Vector3[] InPath(int group, int leg, out DriveLook look);
 
     /// <summary>The hauler stands in the bay: the unload starts.</summary>
-    void InBay(ForkliftScript hauler);
+    void InBay(HaulerMachine hauler);
 
     /// <summary>The way out of the bay after the unload.</summary>
     Vector3[] OutPath(int group, out DriveLook look);
 
     /// <summary>The hauler is out of the bay: it leaves and the queue moves up.</summary>
-    void OutOfBay(ForkliftScript hauler);
+    void OutOfBay(HaulerMachine hauler);
 }
 
 /// <summary>
 /// How one line's haulers (forklifts, pickups) drive: speeds, groups, roads, parking and the dock.
-/// <see cref="ForkliftScript"/> runs the same trip for every line from it.
+/// <see cref="HaulerMachine"/> runs the same trip for every line from it.
 /// </summary>
 public abstract class HaulerProfile
 {
@@ -141,6 +141,10 @@ public abstract class HaulerProfile
     public abstract float EmojWait { get; }
     public abstract float PopHeight { get; }
     public abstract IHaulerDock? Dock { get; }
+
+    /// <summary>What a tap adds to the time scale, and for how many seconds.</summary>
+    public virtual float TapValue => LineConfig.ClickSpeedUpValue;
+    public virtual float TapSeconds => LineConfig.ClickSpeedUpTime;
 
     /// <summary>Seconds a full hauler waits at its point before it leaves (0: at once).</summary>
     public abstract float LeaveDelay { get; }
@@ -161,14 +165,16 @@ public abstract class HaulerProfile
     public abstract void ClickMeDone();
 
     /// <summary>Shows the load aboard.</summary>
-    public abstract void ShowLoad(ForkliftScript hauler);
+    public abstract void ShowLoad(HaulerMachine hauler);
 }
 
 /// <summary>A truck road: the queue slots, the bays' roads and the gate.</summary>
 public interface ITruckYard
 {
-    List<TruckScript> trucks { get; }
-    Transform Slot(int i);
+    List<TruckMachine> trucks { get; }
+
+    /// <summary>Where queue slot <paramref name="i"/> is.</summary>
+    Vector3 Slot(int i);
     Vector3[] EnterFacPath(int bay);
     Vector3[] EnterPath(int bay);
     Vector3[] BoxPath(int bay);
@@ -183,7 +189,7 @@ public interface ITruckYard
 
 /// <summary>
 /// How one line's trucks sell: speeds, the store they load from, the price and the sale's source
-/// tag. <see cref="TruckScript"/> runs the same trip for every line from it.
+/// tag. <see cref="TruckMachine"/> runs the same trip for every line from it.
 /// </summary>
 public abstract class TruckProfile
 {
@@ -191,11 +197,26 @@ public abstract class TruckProfile
     public abstract float SpeedSheet { get; }
     public abstract float BoostRatio { get; }
     public abstract bool Boosted { get; }
+
+    /// <summary>What a tap adds to the time scale, and for how many seconds.</summary>
+    public virtual float TapValue => LineConfig.ClickSpeedUpValue;
+    public virtual float TapSeconds => LineConfig.ClickSpeedUpTime;
+
     public abstract float Capacity { get; }
     public abstract float UnitPrice { get; }
 
     /// <summary>The source tag of the sale's coins.</summary>
     public abstract string SourceTag { get; }
+
+    /// <summary>The multiplier every sale is paid at.</summary>
+    public virtual int EarningsRatio => GameValue.EarningsRatio;
+
+    /// <summary>A sale at the toll: the coins go to the wallet under the line's tag and the goods count as sold.</summary>
+    public virtual void Sell(double coins, float goods)
+    {
+        GameData.AddCoin(coins, SourceTag);
+        ProductionHooks.Sold(goods, Milk);
+    }
 
     /// <summary>The goods are milk chocolate (for the order).</summary>
     public abstract bool Milk { get; }
@@ -280,7 +301,7 @@ public static class DarkLine
         public override int ChoosePoint(HandOverPoint[] points, int group) => PlantationRules.ChooseForkliftPoint(points, group == 2);
         public override bool WantsClickMe(int id) => id == 0 && SaveKeys.IsClickForklift.Get() == 0;
         public override void ClickMeDone() => SaveKeys.IsClickForklift.Set(1);
-        public override void ShowLoad(ForkliftScript hauler) => hauler.ShowBoxes();
+        public override void ShowLoad(HaulerMachine hauler) => hauler.body.ShowBoxes(hauler.curCapacity);
     }
 
     private sealed class DarkTruck : TruckProfile

@@ -79,7 +79,7 @@ public static class MilkLine
         public override int ChoosePoint(HandOverPoint[] points, int group) => PlantationRules.ChooseForkliftPoint(points, false);
         public override bool WantsClickMe(int id) => false;
         public override void ClickMeDone() { }
-        public override void ShowLoad(ForkliftScript hauler) => hauler.ShowTank();
+        public override void ShowLoad(HaulerMachine hauler) => hauler.body.ShowTank(hauler.curCapacity);
     }
 
     private sealed class MilkTruck : TruckProfile

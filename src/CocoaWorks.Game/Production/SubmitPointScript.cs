@@ -36,7 +36,7 @@ public sealed class HandOverPoint : ISubmitPoint, ISpot
     public bool ishaveForklift { get; set; }
 
     /// <summary>The hauler that serves this point (parked or on its way), or none.</summary>
-    public ForkliftScript? forklift;
+    public HaulerMachine? forklift;
 
     public bool hasForklift => forklift != null;
     public int queueLength => waitFarmerList.Count;
