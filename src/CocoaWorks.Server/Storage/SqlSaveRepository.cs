@@ -57,7 +57,8 @@ public abstract class SqlSaveRepository : ISaveRepository
         var current = $"FROM {saves} WHERE user_id = @u AND app_id = @a AND data IS NOT NULL AND id > " +
             $"COALESCE((SELECT MAX(id) FROM {saves} WHERE user_id = @u AND app_id = @a AND data IS NULL), 0) " +
             "ORDER BY version DESC, id DESC LIMIT 1";
-        _currentSaveSql = "SELECT id, version, data, received_at " + current;
+        // Picked by id first: a sort over whole rows would read every kept document to hand out one.
+        _currentSaveSql = $"SELECT id, version, data, received_at FROM {saves} WHERE id = (SELECT id {current})";
         // The newest kept uploads, and the one downloads hand out whatever its age.
         var oldestDropped = $"(SELECT id FROM {saves} WHERE user_id = @u AND app_id = @a ORDER BY id DESC LIMIT 1 OFFSET @keep)";
         _pruneSavesSql = $"DELETE FROM {saves} WHERE user_id = @u AND app_id = @a AND id <= {oldestDropped} " +

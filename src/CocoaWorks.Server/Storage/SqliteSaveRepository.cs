@@ -90,6 +90,10 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                 await using var connection = await OpenAsync(_createString, ct);
                 if (!_inMemory)
                 {
+                    // Saves are tens of KB: larger pages take them in a quarter of the page reads and writes.
+                    // Only a new file takes it; an existing one keeps the size it was made with.
+                    await using (var pages = Command(connection, null, "PRAGMA page_size=16384"))
+                        await pages.ExecuteNonQueryAsync(ct);
                     await using (var wal = Command(connection, null, "PRAGMA journal_mode=WAL"))
                         await wal.ExecuteNonQueryAsync(ct);
                     await using var check = Command(connection, null, "PRAGMA quick_check");
@@ -217,6 +221,7 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                     await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
                     foreach (var pending in batch) await pending.RunAsync(connection, tx);
                     await tx.CommitAsync();
+
                 }
                 catch
                 {
