@@ -22,6 +22,7 @@ internal sealed record BenchOptions
     /// <summary>Upper bound of rounds per player in one phase, whatever the duration.</summary>
     public int MaxRounds { get; init; } = 1_000_000;
     public bool Sqlite { get; init; } = true;
+    public bool Health { get; init; } = true;
     public string? Postgres { get; init; }
     public Uri? ServerUrl { get; init; }
     public string? ServerDll { get; init; }
@@ -43,6 +44,7 @@ internal sealed record BenchOptions
           --max-rounds M       bound on rounds per player and phase (1000000)
           --postgres CONN      also run on PostgreSQL (or COCOAWORKS_BENCH_POSTGRES)
           --no-sqlite          skip the SQLite run
+          --no-health          skip the /health phase after the game rounds
           --server-url URL     use a running server (loopback only) instead of starting one
           --server-dll PATH    the server's CocoaWorks.Server.dll (found in the repository by default)
         """;
@@ -68,6 +70,7 @@ internal sealed record BenchOptions
                 "--max-rounds" => options with { MaxRounds = Int(1, 100_000_000) },
                 "--postgres" => options with { Postgres = Next() },
                 "--no-sqlite" => options with { Sqlite = false },
+                "--no-health" => options with { Health = false },
                 "--mode" => options with { Mode = Enum.Parse<BenchMode>(Next(), ignoreCase: true) },
                 "--game-players" => options with
                 {

@@ -72,9 +72,11 @@ try
                 await repository.InitializeAsync(CancellationToken.None);
                 var run = new StorageRun(repository, options);
                 if (options.Warmup > TimeSpan.Zero) await run.PhaseAsync("warm-up", options.Warmup);
+                var benchCpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 var storage = await run.PhaseAsync(name + ", storage in process", options.Duration);
                 results.Add(storage);
                 Print(storage);
+                PrintCpu(System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - benchCpuBefore, storage);
                 continue;
             }
 
@@ -99,9 +101,13 @@ try
                 foreach (var count in options.GamePlayers)
                 {
                     var seatErrors = await game.SeatAsync(count);
+                    var stepCpuBefore = processes.Sum(p => p.CpuTime.TotalMilliseconds);
                     var step = await game.StepAsync($"{label}, {count} players", count, options.Warmup, options.Duration);
                     results.Add(step);
                     Print(step);
+                    if (processes.Count > 0)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"  server CPU: {(processes.Sum(p => p.CpuTime.TotalMilliseconds) - stepCpuBefore) / 1000 / (step.Elapsed + options.Warmup).TotalSeconds:0.00} cores busy"));
                     var p99 = step.All.PercentileMs(99);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  -> {step.All.Count / step.Elapsed.TotalSeconds:0} req/s, p99 {p99:0.0} ms, session starts {step.Rounds}, errors {step.All.Errors} (+{seatErrors} seating)"));
@@ -114,9 +120,12 @@ try
 
             var rounds = new LoadRun(http, roots[0], options);
             if (options.Warmup > TimeSpan.Zero) await rounds.GamePhaseAsync("warm-up", options.Warmup);
+            var cpuBefore = processes.Count > 0 ? processes[0].CpuTime : TimeSpan.Zero;
             var played = await rounds.GamePhaseAsync(name, options.Duration);
             results.Add(played);
             Print(played);
+            if (processes.Count > 0) PrintCpu(processes[0].CpuTime - cpuBefore, played);
+            if (!options.Health) continue;
             var health = await rounds.HealthPhaseAsync(options.Duration);
             results.Add(health with { Name = name + " /health" });
             Print(health);
@@ -146,6 +155,11 @@ foreach (var result in results)
 }
 foreach (var line in holds) Console.WriteLine(line);
 return results.Sum(r => r.All.Errors) == 0 ? 0 : 1;
+
+// In process, this is the bench's own CPU, its players' loops included.
+static void PrintCpu(TimeSpan cpu, PhaseResult result) =>
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  CPU {cpu.TotalMilliseconds / Math.Max(1, result.Rounds):0.00} ms per round, {cpu.TotalSeconds / result.Elapsed.TotalSeconds:0.0} cores busy"));
 
 static void Print(PhaseResult result)
 {

@@ -221,7 +221,6 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                     await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
                     foreach (var pending in batch) await pending.RunAsync(connection, tx);
                     await tx.CommitAsync();
-
                 }
                 catch
                 {
