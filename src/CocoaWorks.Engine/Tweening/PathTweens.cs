@@ -31,6 +31,15 @@ internal sealed class PathCore : TweenCore
     internal Transform? lookTransform;
     internal Vector3 up = Vector3.UnitY;
     internal Action<int>? onWaypointChange;
+    /// <summary>
+    /// With an unseen host, frames that pass no waypoint leave the transform where it was (nobody
+    /// looks at it); the playhead, waypoints, the end and every callback stay as seen.
+    /// </summary>
+    internal bool sparseUnseen;
+    // A skipped frame's place on the path, written out when the drive stops or pauses there.
+    private bool _stale;
+    private int _staleLoop;
+    private float _staleInLoop;
 
     // The core's own arrays fit a short path (a conveyor's straight runs); a longer or curved one
     // borrows bigger arrays from the system's shelf and gives them back when the core is recycled
@@ -150,6 +159,14 @@ internal sealed class PathCore : TweenCore
     internal override void Evaluate(int loopIndex, float inLoop, bool forward, bool callbacks)
     {
         var e = Progress(loopIndex, inLoop, out var reversed);
+        if (sparseUnseen && forward && _count >= 2 && onUpdate == null && system.host.Unseen && !PassesWaypoint(e * _length))
+        {
+            _stale = true;
+            _staleLoop = loopIndex;
+            _staleInLoop = inLoop;
+            return;
+        }
+        _stale = false;
         if (_count < 2)
         {
             if (_count == 1) WritePosition(_pts[0]);
@@ -212,6 +229,23 @@ internal sealed class PathCore : TweenCore
         return parent == null ? world : parent.InverseTransformPoint(world);
     }
 
+    /// <summary>Whether a playhead at <paramref name="s"/> reaches the end or a waypoint <see cref="Waypoints"/> would raise.</summary>
+    private bool PassesWaypoint(float s)
+    {
+        if (s >= _length) return true;
+        if (_waypoint + 1 < _count && _waypoints[_waypoint + 1] <= s + 1e-5f) return true;
+        return _waypoint - 1 >= 0 && _waypoints[_waypoint - 1] >= s - 1e-5f && s < _waypoints[_waypoint] - 1e-5f;
+    }
+
+    /// <summary>Writes the place a skipped frame left out (the drive stops or pauses there).</summary>
+    internal void Flush()
+    {
+        if (!_stale) return;
+        _stale = false;
+        if (transform is null || transform.destroyed || HasDeadTarget) return;
+        Evaluate(_staleLoop, _staleInLoop, false, false);
+    }
+
     /// <summary>Raises the waypoints passed since the last frame, in travel order.</summary>
     private void Waypoints(float s, bool callbacks)
     {
@@ -258,6 +292,7 @@ internal sealed class PathCore : TweenCore
         lookTransform = null;
         up = Vector3.UnitY;
         onWaypointChange = null;
+        sparseUnseen = _stale = false;
         ReleaseBuffers();
         _inputCount = _count = _tableCount = 0;
         _length = 0f;
