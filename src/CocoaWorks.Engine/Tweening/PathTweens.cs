@@ -36,10 +36,9 @@ internal sealed class PathCore : TweenCore
     /// looks at it); the playhead, waypoints, the end and every callback stay as seen.
     /// </summary>
     internal bool sparseUnseen;
-    // A skipped frame's place on the path, written out when the drive stops or pauses there.
-    private bool _stale;
-    private int _staleLoop;
-    private float _staleInLoop;
+    // How far short of a waypoint's playhead a quiet frame must stay: float rounding of the
+    // playhead's progress is far below it, and the last frame before a waypoint runs in full.
+    private const double QuietMargin = 1e-3;
 
     // The core's own arrays fit a short path (a conveyor's straight runs); a longer or curved one
     // borrows bigger arrays from the system's shelf and gives them back when the core is recycled
@@ -159,14 +158,14 @@ internal sealed class PathCore : TweenCore
     internal override void Evaluate(int loopIndex, float inLoop, bool forward, bool callbacks)
     {
         var e = Progress(loopIndex, inLoop, out var reversed);
+        quietUntil = double.NegativeInfinity;
         if (sparseUnseen && forward && _count >= 2 && onUpdate == null && system.host.Unseen && !PassesWaypoint(e * _length))
         {
-            _stale = true;
-            _staleLoop = loopIndex;
-            _staleInLoop = inLoop;
+            behind = true;
+            SetQuietUntil();
             return;
         }
-        _stale = false;
+        behind = false;
         if (_count < 2)
         {
             if (_count == 1) WritePosition(_pts[0]);
@@ -192,6 +191,18 @@ internal sealed class PathCore : TweenCore
         WritePosition(pos);
         if (look != PathLook.None) Face(pts, segment, u, pos, reversed);
         Waypoints(s, callbacks);
+        if (sparseUnseen && forward && alive && !complete && onUpdate == null && system.host.Unseen) SetQuietUntil();
+    }
+
+    /// <summary>
+    /// The playhead the next waypoint (or the end) is reached at, less a margin, for a plain drive
+    /// (one pass, linear, no yoyo): frames short of it need no evaluation at all.
+    /// </summary>
+    private void SetQuietUntil()
+    {
+        if (loops != 1 || ease != Ease.Linear || duration <= 0f || _length <= 0f) return;
+        var next = _waypoint + 1 < _count ? System.Math.Min(_waypoints[_waypoint + 1] - 1e-5f, _length) : _length;
+        quietUntil = (double)next / _length * duration - QuietMargin;
     }
 
     private void WritePosition(Vector3 pos)
@@ -240,10 +251,11 @@ internal sealed class PathCore : TweenCore
     /// <summary>Writes the place a skipped frame left out (the drive stops or pauses there).</summary>
     internal void Flush()
     {
-        if (!_stale) return;
-        _stale = false;
+        if (!behind) return;
+        behind = false;
         if (transform is null || transform.destroyed || HasDeadTarget) return;
-        Evaluate(_staleLoop, _staleInLoop, false, false);
+        var idx = LoopIndexAt(fullPos);
+        Evaluate(idx, (float)(fullPos - (double)idx * duration), false, false);
     }
 
     /// <summary>Raises the waypoints passed since the last frame, in travel order.</summary>
@@ -292,7 +304,7 @@ internal sealed class PathCore : TweenCore
         lookTransform = null;
         up = Vector3.UnitY;
         onWaypointChange = null;
-        sparseUnseen = _stale = false;
+        sparseUnseen = false;
         ReleaseBuffers();
         _inputCount = _count = _tableCount = 0;
         _length = 0f;

@@ -9,7 +9,7 @@ public sealed class SparsePathTests : TweenTestBase
     private static readonly Vector3[] Belt = { new(0, 0, 0), new(4, 0, 0), new(4, 0, 3), new(10, 0, 3) };
 
     /// <summary>Frame, waypoint and the traveller's place when it fired; then the arrival frame.</summary>
-    private (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) Drive(bool sparse, bool unseen, float speed, float dt)
+    private (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) Drive(bool sparse, bool unseen, float speed, float dt, float boost = 1f)
     {
         host.Unseen = unseen;
         var t = NewObject(position: Belt[0]);
@@ -24,6 +24,7 @@ public sealed class SparsePathTests : TweenTestBase
         while (arrived < 0 && frame < 10_000)
         {
             frame++;
+            if (frame == 7) tween.timeScale = boost;
             host.Advance(dt);
             places.Add(t.position);
         }
@@ -31,15 +32,17 @@ public sealed class SparsePathTests : TweenTestBase
     }
 
     [Theory]
-    [InlineData(2f, 1f / 30f)]
-    [InlineData(3.7f, 1f / 60f)]
-    [InlineData(11f, 0.1f)]
-    public void Waypoints_and_arrival_come_on_the_same_frames_and_places(float speed, float dt)
+    [InlineData(2f, 1f / 30f, 1f)]
+    [InlineData(3.7f, 1f / 60f, 1f)]
+    [InlineData(11f, 0.1f, 1f)]
+    [InlineData(2f, 1f / 30f, 1.5f)]   // a speed-up on the way (a boost)
+    [InlineData(3.7f, 1f / 60f, 0.37f)]
+    public void Waypoints_and_arrival_come_on_the_same_frames_and_places(float speed, float dt, float boost)
     {
-        var seen = Drive(sparse: false, unseen: false, speed, dt);
+        var seen = Drive(sparse: false, unseen: false, speed, dt, boost);
         host.Dispose();
         using var other = new EngineHost();
-        var sparse = DriveOn(other, speed, dt);
+        var sparse = DriveOn(other, speed, dt, boost);
 
         Assert.Equal(4, seen.Waypoints.Count);
         Assert.Equal(seen.Arrived, sparse.Arrived);
@@ -53,7 +56,7 @@ public sealed class SparsePathTests : TweenTestBase
         Assert.True(moved <= 4, $"the sparse drive wrote {moved} changed places");
     }
 
-    private (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) DriveOn(EngineHost other, float speed, float dt)
+    private static (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) DriveOn(EngineHost other, float speed, float dt, float boost)
     {
         other.Unseen = true;
         var t = new GameObject("item").transform;
@@ -61,12 +64,13 @@ public sealed class SparsePathTests : TweenTestBase
         var frame = 0;
         var waypoints = new List<(int, int, Vector3)>();
         var arrived = -1;
-        t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear).SetSparseWhenUnseen()
+        var tween = t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear).SetSparseWhenUnseen()
             .OnWaypointChange(i => waypoints.Add((frame, i, t.position))).OnComplete(() => arrived = frame);
         var places = new List<Vector3>();
         while (arrived < 0 && frame < 10_000)
         {
             frame++;
+            if (frame == 7) tween.timeScale = boost;
             other.Advance(dt);
             places.Add(t.position);
         }
