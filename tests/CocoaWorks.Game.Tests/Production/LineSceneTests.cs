@@ -52,7 +52,7 @@ public sealed class LineSceneTests
         f.Upgrade("NumberOfWorkers", 3);
         var workers = f.Workers();
         Assert.Equal(10, workers.Count);
-        Assert.Equal(Enumerable.Range(0, 10), workers.Select(w => w._id));
+        Assert.Equal(Enumerable.Range(0, 10), workers.Select(w => w.machine._id));
         Assert.Equal(new Vector3(80, 0, 0), workers[8].transform.localPosition);
         Assert.Equal(Vector3.Zero, workers[7].transform.localPosition);
 
@@ -137,6 +137,12 @@ public sealed class LineSceneTests
         var factory = FactoryScript.Instance!;
         factory.SetStore(1, 0f);
         factory.SetStore(1, 0f);
+        // An announcement of no goods (or of a broken amount) leaves it waiting in the bay.
+        MessageCenter.Instance.Send(MessageName.Get_Goods_1, 0f);
+        MessageCenter.Instance.Send(MessageName.Get_Goods_1, float.NaN);
+        f.Run(1f);
+        Assert.Equal(1, MessageCenter.Instance.HandlerCount(MessageName.Get_Goods_1));
+        Assert.True(truck.stopMove);
         // A box arrives with 7 units in store: the waiting truck takes all 7, beyond its capacity of 5.
         factory.SetStore(1, 7f - GameValue.CapacityOfForklift / 6f);
         factory.ADDBoxHeapCount(1);
