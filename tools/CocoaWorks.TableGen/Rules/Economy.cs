@@ -75,9 +75,9 @@ public static class Economy
     {
         // Plantation: pickers and trees. Efficiency and speed come in one big step a stage, each
         // lifting the pickers by as much as a stage of forklift capacity asks of them.
-        new("NumberOfWorkers", "Plantation", false, Growth.Count, 1, 1, 4.12, 1, new[] { 2, 3, 4, 6, 8, 9, 10, 12, 14, 16 }),
-        new("EfficiencyOfWorkers", "Plantation", false, Growth.Geometric, 3.91f, 1.476f, 0.25, 1, OneAndFirst(1, 10)),
-        new("WorkerSpeed", "Plantation", true, Growth.Linear, 0f, 0.115f, 0.58, 1, PerStage(1, 10, 1)),
+        new("NumberOfWorkers", "Plantation", false, Growth.Count, 1, 1, 3.41, 1, new[] { 2, 3, 4, 6, 8, 9, 10, 12, 14, 16 }),
+        new("EfficiencyOfWorkers", "Plantation", false, Growth.Geometric, 3.91f, 1.476f, 0.23, 1, OneAndFirst(1, 10)),
+        new("WorkerSpeed", "Plantation", true, Growth.Linear, 0f, 0.04f, 0.58, 1, PerStage(1, 10, 2)),
         new("TreeRecovery", "Plantation", false, Growth.Geometric, 300f, 0.975f, 2.24, 1, PerStage(1, 10, 2)),
 
         // Production: forklifts to the factory, and the three goods stores. The factory packs one
@@ -85,37 +85,37 @@ public static class Economy
         // counts and speeds of the forklifts only keep up and come one level a stage.
         new("NumberOfFroklifts", "Production", false, Growth.Count, 1, 1, 1.55, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
         new("CapacityOfForklift", "Production", false, Growth.Geometric, 10f, 1.056f, 0.48, 1, PerStage(1, 10, 10)),
-        new("ForkliftSpeed", "Production", true, Growth.Linear, 0f, 0.127f, 0.16, 1, PerStage(1, 10, 1)),
+        new("ForkliftSpeed", "Production", true, Growth.Linear, 0f, 0.112f, 0.2, 1, PerStage(1, 10, 1)),
         // The stores grow a stage's forklift load a level, so they stay 2.4 loads and above a truck load.
-        new("GoodsCapacity1", "Production", false, Growth.Geometric, 42.8f, StoreStep, 0.57, 1, OneAndFirst(1, 10)),
+        new("GoodsCapacity1", "Production", false, Growth.Geometric, 53.48f, 1.646f, 0.5, 1, OneAndFirst(1, 10)),
         // Stores 2 and 3 open at stages 3 and 6 as big as store 1 is there.
-        new("GoodsCapacity2", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 3)), StoreStep, 0.53, 3, PerStage(3, 10, 1)) { OpeningCostFactor = 6 },
-        new("GoodsCapacity3", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 6)), StoreStep, 0.94, 6, PerStage(6, 10, 1)) { OpeningCostFactor = 8 },
+        new("GoodsCapacity2", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 3)), 1.794f, 0.5, 3, PerStage(3, 10, 1)) { OpeningCostFactor = 6 },
+        new("GoodsCapacity3", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 6)), 1.902f, 1.45, 6, PerStage(6, 10, 1)) { OpeningCostFactor = 8 },
 
         // Office: sales — the unit price and the trucks.
         new("ChocolateUnitPrice", "Office", false, Growth.Geometric, 2f, 1.072f, 1, 1, PerStage(1, 10, 10)) { IsPrice = true },
-        new("NumberOfTrucks", "Office", false, Growth.Count, 1, 1, 1.7, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
-        new("CapacityOfTrucks", "Office", false, Growth.Geometric, 18.18f, 1.756f, 0.38, 1, PerStage(1, 10, 1)),
-        new("TruckSpeed", "Office", true, Growth.Linear, 0f, 0.134f, 1.78, 1, PerStage(1, 10, 1)),
+        new("NumberOfTrucks", "Office", false, Growth.Count, 1, 1, 1.65, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
+        new("CapacityOfTrucks", "Office", false, Growth.Geometric, 18.18f, 1.755f, 0.38, 1, PerStage(1, 10, 1)),
+        new("TruckSpeed", "Office", true, Growth.Linear, 0f, 0.134f, 2.17, 1, PerStage(1, 10, 1)),
 
         // Pasture: cows, milk workers and pickups.
         new("MC_NumberOfWorkers", "Pasture", false, Growth.Count, 1, 1, 4.05, 1, new[] { 2, 3, 4, 5, 6, 7, 8 }),
-        new("MC_EfficiencyOfWorkers", "Pasture", false, Growth.Geometric, 7.797f, 1.356f, 0.62, 1, PerStage(1, 7, 2)),
-        new("MC_WorkerSpeed", "Pasture", true, Growth.Linear, 0f, 0.251f, 0.61, 1, PerStage(1, 7, 2)),
-        new("MC_CowRecovery", "Pasture", false, Growth.Geometric, 174.5f, 0.7915f, 1.43, 1, PerStage(1, 7, 3)),
+        new("MC_EfficiencyOfWorkers", "Pasture", false, Growth.Geometric, 7.797f, 1.447f, 0.66, 1, PerStage(1, 7, 2)),
+        new("MC_WorkerSpeed", "Pasture", true, Growth.Linear, 0f, 0.268f, 0.66, 1, PerStage(1, 7, 2)),
+        new("MC_CowRecovery", "Pasture", false, Growth.Geometric, 174.5f, 0.7915f, 1.59, 1, PerStage(1, 7, 3)),
         new("MC_NumberOfPickups", "Pasture", false, Growth.Count, 1, 1, 12.1, 4, new[] { 1, 2, 3, 4 }),
         new("MC_CapacityOfPickups", "Pasture", false, Growth.Geometric, 34.74f, 1.549f, 2.63, 1, PerStage(1, 7, 1)),
         new("MC_PickupSpeed", "Pasture", true, Growth.Linear, 0f, 0.063f, 0.85, 1, PerStage(1, 7, 3)),
 
         // Milk factory: the two tanks, the store, the price and the milk trucks.
-        new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 32.41f, 1.341f, 0.87, 1, PerStage(1, 7, 2)),
-        new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 30.81f, 1.11f, 1.14, 1, PerStage(1, 7, 5)),
-        new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 60.91f, 1.464f, 0.51, 1, PerStage(1, 7, 1)),
+        new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 32.41f, 1.312f, 0.82, 1, PerStage(1, 7, 2)),
+        new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 30.81f, 1.11f, 1.01, 1, PerStage(1, 7, 5)),
+        new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 67.77f, 1.688f, 0.61, 1, PerStage(1, 7, 1)),
         // Its first value is set per map so the milk line starts at MilkShareAtUnlock of the dark income.
         new("MC_ChocolateUnitPrice", "MCProduction", false, Growth.Geometric, 1f, 1.072f, 1, 1, PerStage(1, 7, 10)) { IsPrice = true },
-        new("MC_NumberOfTrucks", "MCProduction", false, Growth.Count, 1, 1, 5.67, 1, new[] { 1, 2, 3, 4, 5, 6, 7 }),
-        new("MC_CapacityOfTrucks", "MCProduction", false, Growth.Geometric, 32f, 1.164f, 0.93, 1, PerStage(1, 7, 3)),
-        new("MC_TruckSpeed", "MCProduction", true, Growth.Linear, 0f, 0.24f, 0.59, 1, PerStage(1, 7, 1)),
+        new("MC_NumberOfTrucks", "MCProduction", false, Growth.Count, 1, 1, 7.54, 1, new[] { 1, 2, 3, 4, 5, 6, 7 }),
+        new("MC_CapacityOfTrucks", "MCProduction", false, Growth.Geometric, 32f, 1.164f, 1.47, 1, PerStage(1, 7, 3)),
+        new("MC_TruckSpeed", "MCProduction", true, Growth.Linear, 0f, 0.24f, 0.36, 1, PerStage(1, 7, 1)),
     };
 
     public static SheetRule Sheet(string name)
