@@ -16,6 +16,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<MonoBehaviour> _behaviours = new(256);
     private readonly List<MonoBehaviour> _pendingStart = new(64);
     private readonly List<Object> _destroyQueue = new(32);
+    // Reused for each pass of the destroy queue, so a frame that destroys something (a closed page, a spent effect) makes no array.
+    private readonly List<Object> _destroyBatch = new(32);
     private readonly List<(Object Obj, double Due)> _delayedDestroy = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly List<MonoBehaviour> _scratch = new(64);
@@ -391,9 +393,11 @@ public sealed class EngineHost : IDisposable
         var guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 16)
         {
-            var batch = _destroyQueue.ToArray();
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            foreach (var o in _destroyBatch) DestroyNow(o);
+            _destroyBatch.Clear();
         }
         Scenes.ProcessPending(this);
         if (_behavioursDirty)

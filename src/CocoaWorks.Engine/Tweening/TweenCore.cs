@@ -305,6 +305,17 @@ internal sealed class TweenPool<T> : ITweenPool where T : TweenCore, new()
         }
     }
 
+    /// <summary>Makes cores until at least <paramref name="count"/> are free, with room for every core made so far to come back.</summary>
+    public void EnsureFree(int count)
+    {
+        while (_free.Count < count)
+        {
+            Created++;
+            _free.Push(new T());
+        }
+        _free.EnsureCapacity(Created);
+    }
+
     public void Return(TweenCore core) => _free.Push((T)core);
 
     public void Clear() => _free.Clear();

@@ -201,7 +201,7 @@ public abstract class TruckProfile
     public abstract void SetStore(int bay, float value);
 
     /// <summary>The message a box sends to the store of <paramref name="bay"/>.</summary>
-    public abstract string GoodsMessage(int bay);
+    public abstract Message<float> GoodsMessage(int bay);
 
     public abstract bool WantsClickMe(int id);
     public abstract void ClickMeDone();
@@ -285,7 +285,7 @@ public static class DarkLine
         public override ITruckYard? Yard => TruckWaitScript.Instance;
         public override float GetStore(int bay) => FactoryScript.Instance?.GetStore(bay) ?? 0f;
         public override void SetStore(int bay, float value) => FactoryScript.Instance?.SetStore(bay, value);
-        public override string GoodsMessage(int bay) => bay == 2 ? MessageName.Get_Goods_2 : bay == 3 ? MessageName.Get_Goods_3 : MessageName.Get_Goods_1;
+        public override Message<float> GoodsMessage(int bay) => bay == 2 ? MessageName.Get_Goods_2 : bay == 3 ? MessageName.Get_Goods_3 : MessageName.Get_Goods_1;
         public override bool WantsClickMe(int id) => id == 0 && SaveKeys.IsClickTruck.Get() == 0;
         public override void ClickMeDone() => SaveKeys.IsClickTruck.Set(1);
     }

@@ -106,7 +106,7 @@ public static class MilkLine
             if (factory != null) factory.BoxHeapCapacity = value;
         }
 
-        public override string GoodsMessage(int bay) => MessageName.Get_McGoods;
+        public override Message<float> GoodsMessage(int bay) => MessageName.Get_McGoods;
         public override bool WantsClickMe(int id) => false;
         public override void ClickMeDone() { }
     }

@@ -55,10 +55,10 @@ public sealed class TruckScript : MonoBehaviour
     private float _loadValue;
     private int _slot;
     private Action? _findTruckWait, _toSlot, _reverseIn, _parked, _load, _leaveBay, _outDone, _backDone;
-    private Action<MessageData?>? _onGoods;
+    private Action<float>? _onGoods;
     private Action<int>? _onOutWaypoint;
     private Action<GameObject>? _onClicked;
-    private string? _listening;
+    private Message<float>? _listening;
 
     protected override void Awake()
     {
@@ -70,7 +70,7 @@ public sealed class TruckScript : MonoBehaviour
         _leaveBay = LeaveBay;
         _outDone = OutDone;
         _backDone = BackDone;
-        _onGoods = LoadGoods;
+        _onGoods = OnGoodsArrived;
         _onOutWaypoint = OnOutWaypoint;
         _onClicked = OnClicked;
         anim ??= GetComponentInChildren<Animator>();
@@ -165,11 +165,16 @@ public sealed class TruckScript : MonoBehaviour
         MessageCenter.Instance.Register(_listening, _onGoods!);
     }
 
-    /// <summary>Goods arrived at the empty store this truck waits at: it takes the store's whole amount.</summary>
-    public void LoadGoods(MessageData? data)
+    /// <summary>
+    /// Goods arrived at the empty store this truck waits at: it takes the store's whole new amount
+    /// (<paramref name="storeAmount"/>), even beyond its capacity. An announcement of no goods (a box
+    /// of nothing) leaves it waiting rather than driving off empty.
+    /// </summary>
+    public void OnGoodsArrived(float storeAmount)
     {
+        if (!(storeAmount > 0f)) return;
         status = TruckStatus.Loading;
-        LoadGoods(data?.valueFloat ?? 0f);
+        LoadGoods(storeAmount);
     }
 
     /// <summary>Takes <paramref name="Value"/> from its store, closes up and leaves two seconds later.</summary>
