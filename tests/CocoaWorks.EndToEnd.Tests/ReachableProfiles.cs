@@ -25,7 +25,7 @@ public static class ReachableProfiles
     /// <paramref name="count"/> profiles from <paramref name="seed"/>, each a levels-file object
     /// (every sheet and area of the walk, and "IsUnlockMilk" when the milk line was bought).
     /// </summary>
-    public static List<JsonObject> Draw(int seed, int count, int maxSteps = 500)
+    public static List<JsonObject> Draw(int seed, int count, int maxSteps = 700)
     {
         var random = new Random(seed);
         var list = new List<JsonObject>(count);

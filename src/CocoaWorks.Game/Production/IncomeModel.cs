@@ -284,15 +284,16 @@ public static class IncomeModel
         var liquorLoads = GameValue.CapacityOfForklift > 0f ? chocolate.Supply / GameValue.CapacityOfForklift : 0f;
         var milkLoads = capacity > 0f ? milk / capacity : 0f;
         // A tank is emptied only while the other holds enough too, so at the pace of the mixing or
-        // of the other ingredient, whichever is less.
+        // of the other ingredient, whichever is less: the liquor tank at the milk that reaches the
+        // factory, the milk tank at the liquor the liquor tank keeps.
         var milkIn = milkLoads * MathF.Min(capacity, GameValue.MC_MilkStorage);
-        var liquorIn = liquorLoads * MathF.Min(liquorLoad, GameValue.MC_ChocolateLiquorStorage);
         var mixing = rates.Factory;
+        var liquor = TankKeeps(liquorLoad, GameValue.MC_ChocolateLiquorStorage, liquorLoads, MathF.Min(mixing, milkIn), chocolate.Unloaders,
+            LiquorArrivalSeconds);
         return rates with
         {
-            Liquor = TankKeeps(liquorLoad, GameValue.MC_ChocolateLiquorStorage, liquorLoads, MathF.Min(mixing, milkIn), chocolate.Unloaders,
-                LiquorArrivalSeconds),
-            Tank = TankKeeps(capacity, GameValue.MC_MilkStorage, milkLoads, MathF.Min(mixing, liquorIn),
+            Liquor = liquor,
+            Tank = TankKeeps(capacity, GameValue.MC_MilkStorage, milkLoads, MathF.Min(mixing, liquor),
                 Math.Max(1, Math.Min(pickups, GameValue.MC_NumberOfWorkers))),
         };
     }
