@@ -375,8 +375,15 @@ public static class IncomeModel
     private static float Rate(float value) => value > 0f ? value : 0f;
 
     /// <summary>A global number; a missing row reads 0 and is logged once, not on every frame.</summary>
+    /// <summary>
+    /// Global numbers read instead of the loaded global table: the table generator weighs its
+    /// tables on this very figure before any table exists. Null in the game.
+    /// </summary>
+    public static Func<GlobalNum, float>? GlobalSource;
+
     private static float Global(GlobalNum key)
     {
+        if (GlobalSource is { } source) return source(key);
         if (GloBalModel.Instance.Dic.TryGetValue(key, out var row)) return row.Config;
         ref var warned = ref _warnedGlobal[(int)key];
         if (!warned)

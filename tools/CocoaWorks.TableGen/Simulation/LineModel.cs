@@ -1,3 +1,4 @@
+using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Production;
 using CocoaWorks.TableGen.Rules;
 
@@ -116,39 +117,43 @@ public static class LineModel
 /// </summary>
 public static class ShownIncome
 {
-    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c)
+    // The game's own figure, fed the generator's values and calibration (one thread: the generator's).
+    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c) =>
+        WithValues(v, c, static () => IncomeModel.ChocolateLine());
+
+    public static MilkLineRates MilkRates(SheetValue v, in ChocolateLineRates dark, Calibration c) =>
+        WithValues(v, c, static () => IncomeModel.MilkLine());
+
+    private static T WithValues<T>(SheetValue v, Calibration c, Func<T> figure)
     {
-        var cap = v("CapacityOfForklift");
-        var workers = (int)v("NumberOfWorkers");
-        var forklifts = (int)v("NumberOfFroklifts");
-        return new ChocolateLineRates(
-            IncomeModel.TreesRate(plantationLevel, cap, v("TreeRecovery")),
-            IncomeModel.WorkersRate(c.EfficiencyCorrection1, cap, workers, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection2, cap, forklifts, c.FrokliftLoopTime, v("ForkliftSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection3, v("CapacityOfTrucks"), (int)v("NumberOfTrucks"), c.TruckLoopTime, v("TruckSpeed")),
-            IncomeModel.FactoryRate(cap, LineModel.LineCount(v)),
-            IncomeModel.LoadingRate(cap, workers, forklifts,
-                IncomeModel.WorkerTrip(c.EfficiencyCorrection1, cap, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
-                IncomeModel.ForkliftTrip(c.EfficiencyCorrection2, c.FrokliftLoopTime, v("ForkliftSpeed"))));
+        foreach (var sheet in GameValue.ValueSheets)
+        {
+            var field = typeof(GameValue).GetField(sheet)!;
+            field.SetValue(null, field.FieldType == typeof(int) ? (object)(int)v(sheet) : v(sheet));
+        }
+        GameValue.LineCount = LineModel.LineCount(v);
+        IncomeModel.GlobalSource = k => Global(c, k);
+        try { return figure(); }
+        finally { IncomeModel.GlobalSource = null; }
     }
 
-    public static MilkLineRates MilkRates(SheetValue v, in ChocolateLineRates dark, Calibration c)
+    private static float Global(Calibration c, GlobalNum key) => key switch
     {
-        var cap = v("MC_CapacityOfPickups");
-        var workers = (int)v("MC_NumberOfWorkers");
-        var workerTrip = IncomeModel.WorkerTrip(c.EfficiencyCorrection4, cap, v("MC_EfficiencyOfWorkers"), c.MCWorkerLoopTime, v("MC_WorkerSpeed"));
-        var pickupTrip = IncomeModel.ForkliftTrip(c.EfficiencyCorrection5, c.MCPickupLoopTime, v("MC_PickupSpeed"));
-        var points = CocoaWorks.Game.Production.MilkLine.UsablePoints((int)v("MC_NumberOfPickups"));
-        return new MilkLineRates(
-            IncomeModel.CowsRate(cap, v("MC_CowRecovery")),
-            IncomeModel.WorkersRate(c.EfficiencyCorrection4, cap, workers, v("MC_EfficiencyOfWorkers"), c.MCWorkerLoopTime, v("MC_WorkerSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection5, cap, (int)v("MC_NumberOfPickups"), c.MCPickupLoopTime, v("MC_PickupSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection6, v("MC_CapacityOfTrucks"), (int)v("MC_NumberOfTrucks"), c.MCTruckLoopTime, v("MC_TruckSpeed")),
-            (float)LineModel.LiquorRate * dark.Supply,
-            IncomeModel.MilkFactoryRate(v("MC_MilkStorage"), v("MC_ChocolateLiquorStorage"), CocoaWorks.Engine.Time.fixedDeltaTime),
-            // Up to eight milk workers and four submit points: one group, as the loading rule counts it.
-            IncomeModel.LoadingRate(cap, workers, points, workerTrip, pickupTrip));
-    }
+        GlobalNum.EfficiencyCorrection1 => c.EfficiencyCorrection1,
+        GlobalNum.EfficiencyCorrection2 => c.EfficiencyCorrection2,
+        GlobalNum.EfficiencyCorrection3 => c.EfficiencyCorrection3,
+        GlobalNum.EfficiencyCorrection4 => c.EfficiencyCorrection4,
+        GlobalNum.EfficiencyCorrection5 => c.EfficiencyCorrection5,
+        GlobalNum.EfficiencyCorrection6 => c.EfficiencyCorrection6,
+        GlobalNum.WorkerLoopTime => c.WorkerLoopTime,
+        GlobalNum.FrokliftLoopTime => c.FrokliftLoopTime,
+        GlobalNum.TruckLoopTime => c.TruckLoopTime,
+        GlobalNum.MCWorkerLoopTime => c.MCWorkerLoopTime,
+        GlobalNum.MCPickupLoopTime => c.MCPickupLoopTime,
+        GlobalNum.MCTruckLoopTime => c.MCTruckLoopTime,
+        GlobalNum.ChocolateLiquorGenerateRate => (float)LineModel.LiquorRate,
+        _ => 0f,
+    };
 
     public static double Dark(SheetValue v, int plantationLevel, Calibration c) =>
         DarkRates(v, plantationLevel, c).Output * v("ChocolateUnitPrice");
