@@ -51,7 +51,6 @@ internal sealed class GameBoot : IDisposable
         const bool previewsBuilt = false;
 #endif
         GameScenes.RegisterAll(withPreviews: previewsBuilt || (settings.Scene?.StartsWith(PagePreview.SceneName, StringComparison.Ordinal) ?? false));
-        Showcase.Register();
     }
 
     private string StartEmbeddedServer(string dataDir)
