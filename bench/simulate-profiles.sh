@@ -1,78 +1,50 @@
 #!/usr/bin/env bash
-# Runs `--simulate SECONDS --levels P` for every profile in bench/profiles with each given build,
-# interleaved (round by round, build by build), and prints per profile the median wall time of the
-# whole process, the game seconds per wall second, and the income and coins of each build beside
-# the first one's.
-#
-#   bench/simulate-profiles.sh [-s SECONDS] [-r ROUNDS] [-p GLOB] NAME=BUILD_DIR [NAME=BUILD_DIR ...]
-#
-# BUILD_DIR holds CocoaWorks.dll (a copy of src/CocoaWorks/bin/Release/net10.0). Exit code 1 when a
-# build's truck income or coins differ from the first build's by more than 0.5 % on any profile.
-set -uo pipefail
-cd "$(dirname "$0")/.."
-seconds=1800 rounds=1 glob='*'
-while getopts "s:r:p:" o; do
-  case $o in
-    s) seconds=$OPTARG ;;
-    r) rounds=$OPTARG ;;
-    p) glob=$OPTARG ;;
-    *) exit 2 ;;
-  esac
-done
-shift $((OPTIND - 1))
-[ $# -ge 1 ] || { sed -n 2,10p "$0"; exit 2; }
-out=$(mktemp -d /tmp/simulate-profiles.XXXXXX)
-names=()
-for b in "$@"; do names+=("${b%%=*}"); done
-
-for r in $(seq "$rounds"); do
-  for f in bench/profiles/$glob.json; do
-    p=$(basename "$f" .json)
-    for b in "$@"; do
-      n=${b%%=*} dir=${b#*=}
-      start=$(date +%s.%N)
-      dotnet "$dir/CocoaWorks.dll" --simulate "$seconds" --levels "$f" --data-dir "$out/data-$n" >"$out/$n.$p.$r.json" 2>"$out/$n.$p.$r.err"
-      end=$(date +%s.%N)
-      echo "$end - $start" | bc >"$out/$n.$p.$r.wall"
-    done
+# Runs `--simulate SECONDS --levels P` over every level profile in bench/profiles/ (and, with
+# --maps, `--simulate SECONDS --map N` for maps 0-3) with a built game, one JSON per run in OUT.
+# Compare two such folders with `bench/simulate-profiles.sh --compare A B`: the figures of every
+# run side by side, the run's wall time and allocation left out.
+#   dotnet build src/CocoaWorks -c Release -o /tmp/game
+#   bench/simulate-profiles.sh /tmp/game/CocoaWorks /tmp/sim-a [--maps] [--seconds 1800]
+set -euo pipefail
+strip='del(.wallSeconds, .allocatedBytesPerFrame)'
+if [[ "${1:-}" == "--compare" ]]; then
+  a="$2"; b="$3"; same=0; differ=0
+  for f in "$a"/*.json; do
+    n=$(basename "$f")
+    if [[ ! -f "$b/$n" ]]; then echo "missing in $b: $n"; differ=$((differ + 1)); continue; fi
+    if diff <(jq -S "$strip" "$f") <(jq -S "$strip" "$b/$n") > /dev/null; then
+      same=$((same + 1))
+    else
+      differ=$((differ + 1)); echo "differs: $n"
+      diff <(jq -S "$strip" "$f") <(jq -S "$strip" "$b/$n") | head -20
+    fi
   done
+  echo "identical: $same, different: $differ"
+  [[ $differ -eq 0 ]]
+  exit
+fi
+exe="$1"; out="$2"; shift 2
+seconds=1800; maps=0
+while [[ $# -gt 0 ]]; do
+  case "$1" in
+    --maps) maps=1 ;;
+    --seconds) seconds="$2"; shift ;;
+    *) echo "unknown switch $1" >&2; exit 2 ;;
+  esac
+  shift
 done
-
-python3 - "$out" "$seconds" "$rounds" "${names[@]}" <<'EOF'
-import json, os, statistics, sys
-out, seconds, rounds, names = sys.argv[1], float(sys.argv[2]), int(sys.argv[3]), sys.argv[4:]
-profiles = sorted({f.split('.')[1] for f in os.listdir(out) if f.endswith('.wall')})
-def read(n, p, r):
-    with open(f"{out}/{n}.{p}.{r}.json") as f:
-        lines = [l for l in f.read().splitlines() if l.startswith('{')]
-    return json.loads(lines[-1]) if lines else None
-head = "| profile | " + " | ".join(f"{n} wall s (×)" for n in names)
-for n in names[1:]: head += f" | {n} Δincome % | {n} Δcoins % | {n} Δmilk %"
-print(head + " |")
-print("|---" * (1 + len(names) + 3 * (len(names) - 1)) + "|")
-bad = False
-totals = {n: [] for n in names}
-for p in profiles:
-    row = [p]
-    first = None
-    deltas = []
-    for n in names:
-        walls = [float(open(f"{out}/{n}.{p}.{r}.wall").read()) for r in range(1, rounds + 1)]
-        w = statistics.median(walls)
-        totals[n].append(w)
-        row.append(f"{w:.2f} ({seconds / w:.0f}×)")
-        s = read(n, p, 1)
-        if s is None:
-            deltas += ["failed"] * 3; bad = True; continue
-        if first is None: first = s; continue
-        for key in ("truckIncomePerSecond", "coinsEnd", "milk"):
-            a, b = (first[key], s[key]) if key != "milk" else (first[key]["milkTruckIncomePerSecond"], s[key]["milkTruckIncomePerSecond"])
-            if key == "milk" and a == 0 and b == 0: deltas.append("–"); continue
-            d = 0.0 if a == b else (b - a) / max(abs(a), 1e-9) * 100
-            if abs(d) > 0.5: bad = True
-            deltas.append(f"{d:+.3f}")
-    print("| " + " | ".join(row + deltas) + " |")
-print("| all (sum) | " + " | ".join(f"{sum(totals[n]):.1f} ({seconds * len(profiles) / sum(totals[n]):.0f}×)" for n in names) + " |")
-print(f"(runs in {out})")
-sys.exit(1 if bad else 0)
-EOF
+mkdir -p "$out"
+here=$(cd "$(dirname "$0")" && pwd)
+for p in "$here"/profiles/*.json; do
+  n=$(basename "$p" .json)
+  data=$(mktemp -d)
+  "$exe" --simulate "$seconds" --levels "$p" --data-dir "$data" > "$out/$n.json" 2>/dev/null || echo "failed: $n" >&2
+  rm -rf "$data"
+done
+if [[ $maps -eq 1 ]]; then
+  for m in 0 1 2 3; do
+    data=$(mktemp -d)
+    "$exe" --simulate "$seconds" --map "$m" --data-dir "$data" > "$out/map$m.json" 2>/dev/null || echo "failed: map $m" >&2
+    rm -rf "$data"
+  done
+fi

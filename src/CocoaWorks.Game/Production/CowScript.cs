@@ -28,6 +28,10 @@ public sealed class CowScript : MonoBehaviour, IPickSource
     public float idleCd = 20f;
     public float recoveryTime;
     public bool isCut { get; set; }
+
+    public Vector3 position => transform.position;
+
+    public void StartShake() => PickShake.Start(transform);
     public CowState cowState = CowState.complete;
     public Vector3 _pos;
 

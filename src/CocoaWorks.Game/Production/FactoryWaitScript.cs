@@ -13,7 +13,7 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
 {
     private static readonly string[] IdleTriggers = { "Idle_1", "Idle_2", "Idle_3", "Idle_4", "Idle_5", "Idle_6" };
 
-    public DockQueues<ForkliftScript> queues { get; } = new();
+    public DockQueues<HaulerMachine> queues { get; } = new();
 
     private readonly Vector3[] _in = new Vector3[2];
     private readonly Vector3[] _out = new Vector3[2];
@@ -22,14 +22,14 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
     public Animator? anim;
 
     private Action? _workerAnim, _unloadEnd;
-    private Action<ForkliftScript>? _leave;
-    private Action<ForkliftScript, int>? _moveTo;
+    private Action<HaulerMachine>? _leave;
+    private Action<HaulerMachine, int>? _moveTo;
     private int _runFrames = -1;
     private float _runDelay;
     private readonly System.Random _random = new(7);
 
-    public List<ForkliftScript> curForklift_1 => queues.Queue(1);
-    public List<ForkliftScript> curForklift_2 => queues.Queue(2);
+    public List<HaulerMachine> curForklift_1 => queues.Queue(1);
+    public List<HaulerMachine> curForklift_2 => queues.Queue(2);
 
     /// <summary>The queue the bay serves: 1 or 2.</summary>
     public int index
@@ -56,8 +56,10 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
         InvokeRepeating(nameof(WorkerAnim), _workerAnim!, 3f, 5f);
     }
 
-    /// <summary>The slot transform of queue <paramref name="group"/> at place <paramref name="k"/>.</summary>
-    public Transform Slot(int group, int k)
+    /// <summary>Where queue <paramref name="group"/>'s place <paramref name="k"/> is.</summary>
+    public Vector3 Slot(int group, int k) => SlotTransform(group, k).position;
+
+    private Transform SlotTransform(int group, int k)
     {
         var n = transform.childCount;
         if (group == 1)
@@ -82,11 +84,11 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
         return _in;
     }
 
-    public void InBay(ForkliftScript hauler)
+    public void InBay(HaulerMachine hauler)
     {
-        hauler.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
+        hauler.body.Face(LineTurn.Yaw(transform, 180f));
         Down();
-        hauler.DownCocoa();
+        hauler.body.DropLoad();
     }
 
     /// <summary>Backing out from the unloading spot past the group's bay entry to its slot 0.</summary>
@@ -96,14 +98,14 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
         var unload = ForkliftParents.Instance?.unloadPoint;
         if (unload == null || unload.Length < 3) return Array.Empty<Vector3>();
         _out[0] = unload[group == 1 ? 0 : 2].position;
-        _out[1] = Slot(group, 0).position;
+        _out[1] = Slot(group, 0);
         return _out;
     }
 
-    public void OutOfBay(ForkliftScript hauler)
+    public void OutOfBay(HaulerMachine hauler)
     {
         var group = hauler.group;
-        hauler.transform.rotation = VectorMath.Euler(0f, group == 1 ? 90f : -90f, 0f);
+        hauler.body.Face(LineTurn.Yaw(transform, group == 1 ? 90f : -90f));
         if (group == 1) Transport_1();
         else Transport_2();
     }

@@ -92,7 +92,7 @@ public sealed class McPkParents : MonoSingleton<McPkParents>
         {
             var at = Vector3.Zero;
             if (points != null && points.childCount > 0)
-                at = points.GetChild(Math.Min(i, points.childCount - 1)).position + Vector3.UnitX * 10f;
+                at = points.GetChild(Math.Min(i, points.childCount - 1)).position + LineTurn.Offset(transform, Vector3.UnitX * 10f);
             Make(i, at, world: true);
         }
         _made = true;
@@ -152,19 +152,19 @@ public sealed class McPkParents : MonoSingleton<McPkParents>
 /// </summary>
 public sealed class McFactoryWaitScript : MonoSingleton<McFactoryWaitScript>, IHaulerDock
 {
-    public DockQueues<ForkliftScript> queues { get; } = new();
+    public DockQueues<HaulerMachine> queues { get; } = new();
 
     private readonly Vector3[] _entry = new Vector3[1];
     private readonly Vector3[] _reverse = new Vector3[5];
     private readonly Vector3[] _out = new Vector3[4];
     private Action? _milk, _empty, _end;
-    private Action<ForkliftScript>? _leave;
-    private Action<ForkliftScript, int>? _moveTo;
+    private Action<HaulerMachine>? _leave;
+    private Action<HaulerMachine, int>? _moveTo;
 
     /// <summary>Unloads so far (the calibration counts them).</summary>
     public int unloadCount { get; private set; }
 
-    public List<ForkliftScript> curForklift_1 => queues.Queue(1);
+    public List<HaulerMachine> curForklift_1 => queues.Queue(1);
 
     protected override void Awake()
     {
@@ -176,10 +176,10 @@ public sealed class McFactoryWaitScript : MonoSingleton<McFactoryWaitScript>, IH
         _moveTo = static (f, i) => f.FactoryWaitIndex(i);
     }
 
-    public Transform Slot(int group, int k)
+    public Vector3 Slot(int group, int k)
     {
-        if (k <= 0 || transform.childCount == 0) return transform;
-        return transform.GetChild(Math.Min(k - 1, transform.childCount - 1));
+        if (k <= 0 || transform.childCount == 0) return transform.position;
+        return transform.GetChild(Math.Min(k - 1, transform.childCount - 1)).position;
     }
 
     public int InLegs => 2;
@@ -199,7 +199,7 @@ public sealed class McFactoryWaitScript : MonoSingleton<McFactoryWaitScript>, IH
         return _reverse;
     }
 
-    public void InBay(ForkliftScript hauler) => Down();
+    public void InBay(HaulerMachine hauler) => Down();
 
     /// <summary>Forward back along the curve to the bay entry.</summary>
     public Vector3[] OutPath(int group, out DriveLook look)
@@ -211,7 +211,7 @@ public sealed class McFactoryWaitScript : MonoSingleton<McFactoryWaitScript>, IH
         return _out;
     }
 
-    public void OutOfBay(ForkliftScript hauler) => Transport_1();
+    public void OutOfBay(HaulerMachine hauler) => Transport_1();
 
     /// <summary>A pickup stands at the tank: the milk pours in, the tank on the pickup empties, it drives off.</summary>
     public void Down()
@@ -252,7 +252,7 @@ public sealed class McTruckWaitScript : MonoSingleton<McTruckWaitScript>, ITruck
     public TollScript? toll;
     public Transform? pathPoint;
     public readonly BayRoads bay = new(4, 8, 6, 7);
-    public List<TruckScript> trucks { get; } = new(16);
+    public List<TruckMachine> trucks { get; } = new(16);
     public int FactruckCount;
     public bool ifWait;
 
@@ -268,10 +268,10 @@ public sealed class McTruckWaitScript : MonoSingleton<McTruckWaitScript>, ITruck
             Debug.LogError($"[McTruckWaitScript] the bay needs {bay.pointCount} road points");
     }
 
-    public Transform Slot(int i)
+    public Vector3 Slot(int i)
     {
-        if (transform.childCount == 0) return transform;
-        return transform.GetChild(Math.Clamp(i, 0, transform.childCount - 1));
+        if (transform.childCount == 0) return transform.position;
+        return transform.GetChild(Math.Clamp(i, 0, transform.childCount - 1)).position;
     }
 
     public Vector3[] EnterFacPath(int b) => bay.enterFac;
@@ -334,7 +334,7 @@ public sealed class McTruckParents : MonoSingleton<McTruckParents>
         _model = Resources.Load<Prefab>(Model);
         var wait = McTruckWaitScript.Instance;
         for (var i = 0; i < GameValue.MC_NumberOfTrucks; i++)
-            Make(i, wait != null ? wait.Slot(i).position : Vector3.Zero);
+            Make(i, wait != null ? wait.Slot(i) : Vector3.Zero);
         _made = true;
     }
 
@@ -358,7 +358,7 @@ public sealed class McTruckParents : MonoSingleton<McTruckParents>
         go.name = "McTruck_" + id;
         go.transform.localScale *= Scale;
         go.transform.position = at;
-        go.transform.rotation = VectorMath.Euler(0f, 90f, 0f);
+        go.transform.rotation = LineTurn.Heading(transform, 90f);
         var truck = go.GetComponent<TruckScript>() ?? (TruckScript)go.AddComponent(new TruckScript());
         truck.profile = MilkLine.Truck;
         truck.Init(id);

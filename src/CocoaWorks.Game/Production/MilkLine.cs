@@ -24,8 +24,8 @@ public static class MilkLine
     /// <summary>Forgets the submit points the profiles collected (a new scene collects them again).</summary>
     public static void DropPointCaches()
     {
-        Worker.points = Array.Empty<SubmitPointScript>();
-        Pickup.points = Array.Empty<SubmitPointScript>();
+        Worker.points = Array.Empty<HandOverPoint>();
+        Pickup.points = Array.Empty<HandOverPoint>();
     }
 
     /// <summary>Milk submit points the workers may use with this many pickups (at most the four points).</summary>
@@ -42,7 +42,7 @@ public static class MilkLine
         public override float StopThreshold => 3f;
         public override bool PickEffect => false;
 
-        public override IPickSource? FindSource(FarmerScript worker)
+        public override IPickSource? FindSource(WorkerMachine worker)
         {
             var cows = CowParents.Instance?.cowPointArr;
             if (cows == null) return null;
@@ -55,9 +55,9 @@ public static class MilkLine
             return null;
         }
 
-        public override SubmitPointScript[] CollectPoints() => Children(McFarmerParents.Instance?.submitPoint, SubmitPoints);
+        public override HandOverPoint[] CollectPoints() => Children(McFarmerParents.Instance?.submitPoint, SubmitPoints);
 
-        public override int ChooseSubmit(SubmitPointScript[] points, FarmerScript worker, out bool first) =>
+        public override int ChooseSubmit(HandOverPoint[] points, WorkerMachine worker, out bool first) =>
             PlantationRules.ChooseSubmitPoint(points, false, UsablePoints(GameValue.MC_NumberOfPickups), out first);
     }
 
@@ -72,14 +72,14 @@ public static class MilkLine
         public override IHaulerDock? Dock => McFactoryWaitScript.Instance;
         public override float LeaveDelay => 0.6f;
         public override int Group(int id) => 1;
-        public override Vector3 ParkingOffset(int group) => new(-1f, 0f, -1f);
+        public override Vector3 ParkingOffset(int group) => LineTurn.Offset(McPkParents.Instance?.transform, new Vector3(-1f, 0f, -1f));
         public override Vector3[] MovePath(int group) => McPkParents.Instance?.move_1Path ?? Array.Empty<Vector3>();
         public override Vector3[] BackPath(int group) => McPkParents.Instance?.back_1Path ?? Array.Empty<Vector3>();
-        public override SubmitPointScript[] CollectPoints() => Worker.CollectPoints();
-        public override int ChoosePoint(SubmitPointScript[] points, int group) => PlantationRules.ChooseForkliftPoint(points, false);
+        public override HandOverPoint[] CollectPoints() => Worker.CollectPoints();
+        public override int ChoosePoint(HandOverPoint[] points, int group) => PlantationRules.ChooseForkliftPoint(points, false);
         public override bool WantsClickMe(int id) => false;
         public override void ClickMeDone() { }
-        public override void ShowLoad(ForkliftScript hauler) => hauler.ShowTank();
+        public override void ShowLoad(HaulerMachine hauler) => hauler.body.ShowTank(hauler.curCapacity);
     }
 
     private sealed class MilkTruck : TruckProfile

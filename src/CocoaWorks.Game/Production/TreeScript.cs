@@ -16,6 +16,10 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint, IPickSource
     public Prefab? completeTree, halfTree, emptyTree;
     public float recoveryTime;
     public bool isCut { get; set; }
+
+    public Vector3 position => transform.position;
+
+    public void StartShake() => PickShake.Start(transform);
     public Enums.TreeState treeState { get; set; } = Enums.TreeState.complete;
 
     public bool hasGoods => treeState != Enums.TreeState.empty;

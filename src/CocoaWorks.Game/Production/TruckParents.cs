@@ -25,7 +25,7 @@ public sealed class TruckParents : MonoSingleton<TruckParents>
         _model = Resources.Load<Prefab>(Model);
         var wait = TruckWaitScript.Instance;
         for (var i = 0; i < GameValue.NumberOfTrucks; i++)
-            Make(i, wait != null ? wait.Slot(i).position : Vector3.Zero);
+            Make(i, wait != null ? wait.Slot(i) : Vector3.Zero);
         _made = true;
     }
 

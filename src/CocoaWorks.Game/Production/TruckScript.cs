@@ -11,67 +11,53 @@ using Object = CocoaWorks.Engine.Object;
 namespace CocoaWorks.Game.Production;
 
 /// <summary>
-/// A truck: waits in the queue, enters the bay its yard gives it, loads up to its capacity,
-/// drives out through the toll and is paid there (the lines' only income), then drives back to
-/// the end of the queue. Tapping it speeds it up for a while. Its line's <see cref="profile"/>
-/// gives the speeds, the store, the price and the sale's source tag.
+/// A truck in the scene: its model, its drives, its doors, cargo and coin burst, its bubbles. Its
+/// trip is its <see cref="machine"/>'s (a <see cref="TruckMachine"/>); this component drives and
+/// shows it. Tapping it speeds it up for a while.
 /// </summary>
-public sealed class TruckScript : MonoBehaviour
+public sealed class TruckScript : MonoBehaviour, ITruckBody
 {
     public const float PopHeight = 4.2f;
 
+    public readonly TruckMachine machine;
+
     public Animator? anim;
-    public TruckStatus status { get; set; } = TruckStatus.OnWay;
-    public bool stopMove = true;
-    public Vector3 offsetValue;
-    public Transform? target;
-    public int pathIndex;
     public ParticleEmitter? Par;
     public GameObject? par_1;
-    public int _id;
-    public float basicSpeed;
     public PathTween tweens_1;
-    /// <summary>The tap speed-up.</summary>
-    public readonly TapSpeedUp tap = new();
-    public float addSpeedTime { get => tap.time; set => tap.time = value; }
-    public float addSpeedValue { get => tap.value; set => tap.value = value; }
-    public bool isBuff;
 
-    /// <summary>The line this truck sells for (set before <see cref="Init"/>).</summary>
-    public TruckProfile profile = DarkLine.Truck;
-    public float waitTime;
     /// <summary>The waiting face and the "tap me" hint.</summary>
     public readonly VehicleBubbles bubbles = new();
-    public float _time;
-
-    /// <summary>Goods aboard: from loading until the toll pays for them.</summary>
-    public float cargo { get; private set; }
-
-    /// <summary>Coins this truck was paid so far, and how many payments (the calibration reads them).</summary>
-    public double earned { get; private set; }
-    public int trips { get; private set; }
 
     private GameObject? _cargo;
-    private float _loadValue;
-    private int _slot;
-    private Action? _findTruckWait, _toSlot, _reverseIn, _parked, _load, _leaveBay, _outDone, _backDone;
-    private Action<float>? _onGoods;
-    private Action<int>? _onOutWaypoint;
+    private Action? _driveDone, _onDriveDone;
     private Action<GameObject>? _onClicked;
-    private Message<float>? _listening;
+
+    public TruckScript() => machine = new TruckMachine(this);
+
+    /// <summary>The line this truck sells for (set before <see cref="Init"/>).</summary>
+    public TruckProfile profile
+    {
+        get => machine.profile;
+        set => machine.profile = value;
+    }
+
+    public TruckStatus status => machine.status;
+    public bool stopMove => machine.stopMove;
+
+    /// <summary>Goods aboard: from loading until the toll pays for them.</summary>
+    public float cargo => machine.cargo;
+
+    /// <summary>Coins this truck was paid so far, and how many payments (the calibration reads them).</summary>
+    public double earned => machine.earned;
+    public int trips => machine.trips;
+
+    /// <summary>Seconds of tap speed-up left.</summary>
+    public float addSpeedTime => machine.tap.time;
 
     protected override void Awake()
     {
-        _findTruckWait = FindTruckWait;
-        _toSlot = ToSlot;
-        _reverseIn = ReverseIn;
-        _parked = Parked;
-        _load = Load;
-        _leaveBay = LeaveBay;
-        _outDone = OutDone;
-        _backDone = BackDone;
-        _onGoods = OnGoodsArrived;
-        _onOutWaypoint = OnOutWaypoint;
+        _onDriveDone = OnDriveDone;
         _onClicked = OnClicked;
         anim ??= GetComponentInChildren<Animator>();
         Par ??= transform.FindDeep("CoinBurst")?.GetComponent<ParticleEmitter>();
@@ -85,230 +71,22 @@ public sealed class TruckScript : MonoBehaviour
 
     public void Init(int id)
     {
-        _id = id;
-        isBuff = false;
         anim ??= GetComponentInChildren<Animator>();
-        basicSpeed = profile.BaseSpeed;
-        addSpeedValue = LineConfig.ClickSpeedUpValue;
-        Invoke(nameof(FindTruckWait), _findTruckWait!, 0.5f);
-        bubbles.Create(transform, withClickMe: profile.WantsClickMe(_id));
-    }
-
-    /// <summary>Joins the tail of the queue and drives to its slot.</summary>
-    public void FindTruckWait()
-    {
-        offsetValue = Vector3.Zero;
-        var wait = profile.Yard;
-        if (wait == null) return;
-        wait.trucks.Add(this);
-        target = wait.Slot(wait.trucks.Count - 1);
-        stopMove = false;
-    }
-
-    /// <summary>At its slot and waiting: after <paramref name="index"/> seconds it moves to slot <paramref name="index"/>.</summary>
-    public void FactoryWaitIndex(int index)
-    {
-        if (status != TruckStatus.Wait) return;
-        status = TruckStatus.OnWay;
-        _slot = index;
-        Invoke(nameof(ToSlot), _toSlot!, index);
-    }
-
-    private void ToSlot()
-    {
-        var wait = profile.Yard;
-        if (wait == null) return;
-        stopMove = false;
-        target = wait.Slot(_slot);
-    }
-
-    /// <summary>Drives into bay <paramref name="index"/> and reverses up to its store.</summary>
-    public void EnterFactory(int index)
-    {
-        status = TruckStatus.Loading;
-        pathIndex = index;
-        stopMove = false;
-        var wait = profile.Yard;
-        if (wait == null) return;
-        Drive(wait.EnterFacPath(index), _reverseIn!, backwards: false);
-    }
-
-    private void ReverseIn()
-    {
-        tweens_1 = default;
-        var wait = profile.Yard;
-        if (wait == null) return;
-        Drive(wait.EnterPath(pathIndex), _parked!, backwards: true);
-    }
-
-    private void Parked()
-    {
-        tweens_1 = default;
-        stopMove = true;
-        anim?.SetTrigger("isOpen");
-        Invoke(nameof(Load), _load!, 2f);
-    }
-
-    private void Load() => LoadFrom(pathIndex);
-
-    /// <summary>Loads from the store of <paramref name="bay"/> what it holds up to the capacity, or waits for its next box.</summary>
-    public void LoadFrom(int bay)
-    {
-        var amount = TruckRules.LoadAmount(profile.GetStore(bay), profile.Capacity);
-        if (amount > 0f)
-        {
-            LoadGoods(amount);
-            return;
-        }
-        StopListening();
-        _listening = profile.GoodsMessage(bay);
-        MessageCenter.Instance.Register(_listening, _onGoods!);
-    }
-
-    /// <summary>
-    /// Goods arrived at the empty store this truck waits at: it takes the store's whole new amount
-    /// (<paramref name="storeAmount"/>), even beyond its capacity. An announcement of no goods (a box
-    /// of nothing) leaves it waiting rather than driving off empty.
-    /// </summary>
-    public void OnGoodsArrived(float storeAmount)
-    {
-        if (!(storeAmount > 0f)) return;
-        status = TruckStatus.Loading;
-        LoadGoods(storeAmount);
-    }
-
-    /// <summary>Takes <paramref name="Value"/> from its store, closes up and leaves two seconds later.</summary>
-    public void LoadGoods(float Value)
-    {
-        stopMove = false;
-        anim?.SetTrigger("isClose");
-        StopListening();
-        profile.SetStore(pathIndex, profile.GetStore(pathIndex) - Value);
-        _loadValue = Value;
-        cargo = Value;
-        _cargo?.SetActive(true);
-        Invoke(nameof(LeaveBay), _leaveBay!, 2f);
-    }
-
-    private void LeaveBay()
-    {
-        status = TruckStatus.Loaded;
-        var wait = profile.Yard;
-        if (wait == null) return;
-        wait.TruckOut(pathIndex - 1);
-        Drive(wait.BoxPath(pathIndex), _outDone!, backwards: false).OnWaypointChange(_onOutWaypoint!);
-    }
-
-    private void OnOutWaypoint(int waypoint)
-    {
-        if (waypoint == profile.PayWaypoint) CalCashAndEffect(_loadValue);
-    }
-
-    private void OutDone()
-    {
-        tweens_1 = default;
-        var wait = profile.Yard;
-        if (wait == null) return;
-        Drive(wait.BackPath(pathIndex), _backDone!, backwards: false);
-    }
-
-    private void BackDone()
-    {
-        tweens_1 = default;
-        FindTruckWait();
-    }
-
-    /// <summary>Paid at the toll: coins for the load, the coin burst, the exit barrier lifts.</summary>
-    public void CalCashAndEffect(float Value)
-    {
-        status = TruckStatus.OnWay;
-        cargo = 0f;
-        _cargo?.SetActive(false);
-        Par?.Play();
-        var ratio = GameValue.EarningsRatio;
-        var price = profile.UnitPrice;
-        Span<char> label = stackalloc char[TruckRules.MaxCoinLabelLength];
-        CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
-            label[..TruckRules.CoinLabel(price, Value, ratio, CoinPop.FontSize, label)]);
-        profile.Yard?.TruckBack();
-        var coins = TruckRules.Payment(price, Value, ratio);
-        earned += coins;
-        trips++;
-        GameData.AddCoin(coins, profile.SourceTag);
-        ProductionHooks.Sold(Value, profile.Milk);
-    }
-
-    private PathTween Drive(Vector3[] points, Action done, bool backwards)
-    {
-        transform.DOKill();
-        tweens_1 = transform.DOPath(points, basicSpeed, PathType.CatmullRom, 10)
-            .SetSpeedBased().SetEase(Ease.Linear).SetLookAlongPath(backwards, keepLevel: true).OnComplete(done);
-        tweens_1.timeScale = SpeedScale(false);
-        return tweens_1;
-    }
-
-    private float SpeedScale(bool tick)
-    {
-        var boosted = profile.Boosted;
-        var tapped = tick ? tap.Tick(TruckRules.MoveStep) : tap.active;
-        return TruckRules.TimeScale(profile.SpeedSheet, boosted, profile.BoostRatio, tapped, tap.value);
+        machine.Start(id);
+        bubbles.Create(transform, withClickMe: profile.WantsClickMe(id));
     }
 
     protected override void Update()
     {
-        _time += Time.deltaTime;
-        // Every step that fell due this frame: with one per frame at most, trucks ran slower
-        // whenever a frame was longer than a step (at 30 frames a second, a tenth slower).
-        while (_time > TruckRules.MoveStep)
-        {
-            _time -= TruckRules.MoveStep;
-            MoveStep();
-        }
+        machine.Update(Time.deltaTime);
         UpdatePickCDPos();
     }
 
-    private void MoveStep()
-    {
-        if (stopMove && status == TruckStatus.Loading)
-        {
-            waitTime += TruckRules.MoveStep;
-            if (waitTime > profile.EmojWait) ShowEmoj();
-        }
-        else
-        {
-            waitTime = 0f;
-            HideEmoj();
-        }
-        var boosted = profile.Boosted;
-        var s = SpeedScale(true);
-        par_1?.SetActive(boosted || addSpeedTime > 0f);
-        if (tweens_1.IsActive()) tweens_1.timeScale = s;
-        if (stopMove || target == null) return;
-        var here = transform.position;
-        var to = target.position + offsetValue - here;
-        to.Y = 0f;
-        var dist = to.Length();
-        if (dist < TruckRules.ArriveDistance)
-        {
-            stopMove = true;
-            target = null;
-            if (status == TruckStatus.OnWay) status = TruckStatus.Wait;
-            if (profile.SlotYaw is { } yaw) transform.localRotation = VectorMath.Euler(0f, yaw, 0f);
-            return;
-        }
-        var dir = to / dist;
-        transform.rotation = VectorMath.Euler(0f, PlantationRules.Yaw(dir), 0f);
-        var step = s * basicSpeed * TruckRules.MoveStep;
-        transform.position = here + dir * MathF.Min(step, dist);
-    }
-
     public void UpdatePickCDPos() =>
-        bubbles.Follow(transform.position, profile.PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || stopMove || target != null, ClickMeAllowed);
+        bubbles.Follow(transform.position, profile.PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || machine.stopMove || machine.hasTarget, ClickMeAllowed);
 
-    private bool ClickMeAllowed => _id == 0 && ProductionHooks.TutorialOver();
+    private bool ClickMeAllowed => machine._id == 0 && ProductionHooks.TutorialOver();
 
-    public void ShowEmoj() => bubbles.ShowEmoj(transform.position, profile.PopHeight);
-    public void HideEmoj() => bubbles.HideEmoj();
     public void ShowClickMe() => bubbles.ShowClickMe(ClickMeAllowed);
     public void HideClickMe() => bubbles.HideClickMe();
 
@@ -316,26 +94,76 @@ public sealed class TruckScript : MonoBehaviour
     {
         if (hit != gameObject) return;
         if (bubbles.Tapped(profile.TapMission)) profile.ClickMeDone();
-        tap.Tap(LineConfig.ClickSpeedUpTime);
+        machine.GetBuff();
     }
 
     /// <summary>A manager's automatic tap.</summary>
-    public void GetBuff() => tap.Tap(LineConfig.ClickSpeedUpTime);
-
-    private void StopListening()
-    {
-        if (_listening == null) return;
-        MessageCenter.Instance.Remove(_listening, _onGoods!);
-        _listening = null;
-    }
+    public void GetBuff() => machine.GetBuff();
 
     protected override void OnDestroy()
     {
-        StopListening();
         if (_onClicked != null) CameraController.Instance?.onClickEvent.RemoveListener(_onClicked);
-        profile.Yard?.trucks.Remove(this);
+        machine.Gone();
         bubbles.Destroy();
     }
+
+    // ---- the body the machine drives --------------------------------------------------------
+
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    public void Face(float yaw) => transform.rotation = VectorMath.Euler(0f, yaw, 0f);
+
+    public void FaceLocal(float yaw) => transform.localRotation = VectorMath.Euler(0f, yaw, 0f);
+
+    public void After(string name, Action call, float seconds) => Invoke(name, call, seconds);
+
+    public void Cancel(string name) => CancelInvoke(name);
+
+    public bool driving => tweens_1.IsActive();
+
+    public void Drive(Vector3[] points, bool backwards, float speed, float timeScale, Action done, Action<int>? onWaypoint)
+    {
+        transform.DOKill();
+        _driveDone = done;
+        tweens_1 = transform.DOPath(points, speed, PathType.CatmullRom, 10)
+            .SetSpeedBased().SetEase(Ease.Linear).SetLookAlongPath(backwards, keepLevel: true).OnComplete(_onDriveDone!);
+        tweens_1.timeScale = timeScale;
+        if (onWaypoint != null) tweens_1.OnWaypointChange(onWaypoint);
+    }
+
+    private void OnDriveDone()
+    {
+        tweens_1 = default;
+        var done = _driveDone;
+        _driveDone = null;
+        done?.Invoke();
+    }
+
+    public void SetDriveScale(float timeScale) => tweens_1.timeScale = timeScale;
+
+    public void OpenDoors() => anim?.SetTrigger("isOpen");
+
+    public void CloseDoors() => anim?.SetTrigger("isClose");
+
+    public void ShowCargo(bool on) => _cargo?.SetActive(on);
+
+    public void ShowPayment(float unitPrice, float goods, int earningsRatio)
+    {
+        Par?.Play();
+        Span<char> label = stackalloc char[TruckRules.MaxCoinLabelLength];
+        CoinPop.Spawn(transform.position + new Vector3(0f, 7f, 0f),
+            label[..TruckRules.CoinLabel(unitPrice, goods, earningsRatio, CoinPop.FontSize, label)]);
+    }
+
+    public void SpeedEffect(bool on) => par_1?.SetActive(on);
+
+    public void ShowWaiting() => bubbles.ShowEmoj(transform.position, profile.PopHeight);
+
+    public void HideWaiting() => bubbles.HideEmoj();
 }
 
 /// <summary>The coin amount rising over a paying truck: it pops up, floats five units higher and goes (the coins are reused).</summary>

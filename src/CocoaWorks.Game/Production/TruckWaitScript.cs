@@ -17,7 +17,7 @@ public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>, ITruckYard
     public Transform? pathPoint;
     /// <summary>The roads of bays 1..3, bay 1 first.</summary>
     public readonly BayRoads[] bays = { new(8, 5, 10, 4), new(8, 5, 10, 4), new(8, 5, 10, 4) };
-    public List<TruckScript> trucks { get; } = new(16);
+    public List<TruckMachine> trucks { get; } = new(16);
     public int FactruckCount;
     public float EnterTime;
     public readonly bool[] waitCount = new bool[3];
@@ -46,11 +46,11 @@ public sealed class TruckWaitScript : MonoSingleton<TruckWaitScript>, ITruckYard
     public Vector3[] BoxPath(int bay) => Bay(bay).box;
     public Vector3[] BackPath(int bay) => Bay(bay).back;
 
-    /// <summary>Queue slot <paramref name="i"/> (the last slot when there are fewer).</summary>
-    public Transform Slot(int i)
+    /// <summary>Where queue slot <paramref name="i"/> is (the last slot when there are fewer).</summary>
+    public Vector3 Slot(int i)
     {
-        if (transform.childCount == 0) return transform;
-        return transform.GetChild(Math.Clamp(i, 0, transform.childCount - 1));
+        if (transform.childCount == 0) return transform.position;
+        return transform.GetChild(Math.Clamp(i, 0, transform.childCount - 1)).position;
     }
 
     protected override void FixedUpdate() => Transport();

@@ -52,7 +52,7 @@ public sealed class LineSceneTests
         f.Upgrade("NumberOfWorkers", 3);
         var workers = f.Workers();
         Assert.Equal(10, workers.Count);
-        Assert.Equal(Enumerable.Range(0, 10), workers.Select(w => w._id));
+        Assert.Equal(Enumerable.Range(0, 10), workers.Select(w => w.machine._id));
         Assert.Equal(new Vector3(80, 0, 0), workers[8].transform.localPosition);
         Assert.Equal(Vector3.Zero, workers[7].transform.localPosition);
 

@@ -186,7 +186,7 @@ public sealed class MilkLineTests
         McPkParents.Instance!.GetPickups(pickups);
         Assert.Equal(6, pickups.Count);
         // Each point serves one pickup at a time; the other two wait for a free point.
-        Assert.InRange(pickups.Count(p => p.submitPoint != null && p.submitPoint.forklift == p), 0, MilkLine.SubmitPoints);
+        Assert.InRange(pickups.Count(p => p.submitPoint != null && p.submitPoint.forklift == p.machine), 0, MilkLine.SubmitPoints);
         Assert.True(McFactoryWaitScript.Instance!.unloadCount > 0);
         Assert.Contains(f.Coins, c => c.Label == MilkLine.SaleTag);
         Assert.DoesNotContain(f.Log.Lines, e => e.Message.Contains("Exception", StringComparison.Ordinal));
