@@ -24,6 +24,7 @@ internal static class Simulation
     public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
     {
         var wall = Stopwatch.StartNew();
+        var cpuStart = ThreadClock.Seconds();
         var coinsStart = GameData.GameCoin;
         var start = Time.timeAsDouble;
         var half = start + seconds / 2;
@@ -60,6 +61,7 @@ internal static class Simulation
             }
         }
         finally { watch.Dispose(); }
+        var cpuEnd = ThreadClock.Seconds();
 
         var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var sheet in SheetNames.All) levels[sheet] = GameData.GetLevelValue(sheet);
@@ -94,6 +96,8 @@ internal static class Simulation
             ["frameAllocatedBytes"] = frameBytes,
             ["playerAllocatedBytes"] = playerBytes,
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            // The main thread's CPU time over the same frames (Linux; null elsewhere): steadier than wall time on a shared machine.
+            ["cpuSeconds"] = cpuStart is { } c0 && cpuEnd is { } c1 ? Math.Round(c1 - c0, 3) : null,
             ["milk"] = MilkSection(milkIncome / measured),
         };
         // Each feature's own section (registered in the composition root), after the line's figures.

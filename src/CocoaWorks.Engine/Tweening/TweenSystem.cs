@@ -149,6 +149,7 @@ public sealed class TweenSystem : EngineSystem
     {
         if (!t.alive) return;
         if (t is SequenceCore s) s.KillChildren();
+        else if (t is PathCore p) p.Flush();
         t.alive = false;
         t.playing = false;
         t.version++;

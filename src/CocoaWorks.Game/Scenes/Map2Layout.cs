@@ -6,16 +6,16 @@ namespace CocoaWorks.Game.Scenes;
 
 /// <summary>
 /// Map 2, the rainforest grove: dark, dense foliage with tall trees in clusters, red earth
-/// paths, bright flowers, a misty river winding across the land, and the trucks leaving over a
-/// wooden bridge.
+/// paths, bright flowers, a misty river winding across the land, the truck road crossing it on a
+/// wooden bridge, and the milk line's pasture on the river's far bank.
 /// </summary>
 public static class Map2Layout
 {
     private static readonly Color Leaf = Color.Hex("#1E5E24"), LeafMid = Color.Hex("#2E7D32"), LeafLight = Color.Hex("#43A047");
     private static readonly Color Bark = Color.Hex("#5D4037"), River = Color.Hex("#7CC3BB"), Mud = Color.Hex("#8A7556");
 
-    /// <summary>The river's centre line, west to east, crossing the truck road between the factory and the milk line.</summary>
-    public static readonly Vector2[] RiverLine = { new(-40f, -70f), new(-20f, -78f), new(-2.75f, -76f), new(18f, -72f), new(40f, -80f), new(64f, -76f), new(92f, -84f) };
+    /// <summary>The river's centre line, west to east, south of the milk line, where the truck road leaves over the bridge.</summary>
+    public static readonly Vector2[] RiverLine = { new(-40f, -158f), new(-20f, -150f), new(-2.75f, -152f), new(18f, -156f), new(40f, -149f), new(64f, -155f), new(92f, -150f) };
 
     public static readonly MapLayout Layout = new()
     {
@@ -33,16 +33,24 @@ public static class Map2Layout
         Yard = Color.Hex("#BDB5A3"),
         West = -40f,
         East = 92f,
+        South = -250f,
         Canopy = Leaf,
         CanopyLight = LeafMid,
         CanopyPale = Color.Hex("#7BAF6E"),
         Trunk = Bark,
         TreeScale = 1.45f,
         TreeStretch = 1.2f,
+        // The line turned a quarter the other way: the plantation on the west bank, the factory
+        // north-east of it, the trucks' road running east to the river and over its bridge.
+        Line = new LineFrame(Vector3.Zero, 3),
+        // The milk line on the river's far bank, the dark road running on over the bridge to it.
+        MilkPlace = new LineFrame(new Vector3(0f, 0f, -110f), 0),
+        EdgeMarks = new[] { new Vector3(-22f, 0f, 22f), new Vector3(84f, 0f, -84f), new Vector3(58f, 0f, 58f), new Vector3(-84f, 0f, -84f) },
         CameraStart = new Vector3(10f, 0f, -2f),
         Terrain = Terrain,
         Decorate = Decorate,
-        Reserved = static (x, z) => z > -88f && z < -64f,
+        // The river, and the clearing the visitors walk in.
+        Reserved = static (x, z) => (z > -166f && z < -139f) || (x > 32f && x < 66f && z > -120f && z < -86f),
     };
 
     private static Mesh GiantTree => ModelKit.Mesh("m2.giant", b =>
@@ -96,14 +104,17 @@ public static class Map2Layout
         // Red-earth clearings in the forest.
         b.AddCylinder(9f, 0.05f, 20, Color.Hex("#A0704A"), ModelKit.At(-22f, 0.02f, -30f));
         b.AddCylinder(7f, 0.05f, 20, Color.Hex("#A0704A"), ModelKit.At(70f, 0.02f, -50f));
+        b.AddCylinder(12f, 0.05f, 24, Color.Hex("#A0704A"), ModelKit.At(48f, 0.02f, -103f));
+        // South of the bridge the milk trucks' roads join the truck road.
+        Ground.Ribbon(b, new Vector2[] { new(8.5f, -175f), new(8.5f, -171f), new(3f, -167.5f), new(-1f, -167.5f) }, 7.4f, Palette.Road, 0.055f);
     }
 
     private static void Decorate(Transform deco, System.Random rng)
     {
         var l = Layout;
-        MapLayout.Part(deco, "Bridge", Bridge, new Vector3(-2.75f, 0, -76f), 0f);
+        MapLayout.Part(deco, "Bridge", Bridge, new Vector3(-2.75f, 0, -152f), 0f);
         // Tall trees in clusters: a few centres, each ringed by giants.
-        (float X, float Z)[] clusters = { (-26f, 16f), (-28f, -50f), (-20f, -110f), (12f, -120f), (82f, -30f), (84f, 10f), (78f, -120f), (56f, -50f), (-30f, -140f) };
+        (float X, float Z)[] clusters = { (-26f, 16f), (-28f, -50f), (-20f, -110f), (12f, -120f), (82f, -30f), (84f, 10f), (78f, -120f), (56f, -50f), (-30f, -128f), (-22f, -176f), (36f, -176f), (80f, -174f) };
         foreach (var (cx, cz) in clusters)
         {
             for (var i = 0; i < 7; i++)
