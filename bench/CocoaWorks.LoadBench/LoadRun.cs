@@ -171,6 +171,8 @@ internal sealed class SaveText
         _escapedTail = JsonEncodedText.Encode(_tail, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
     }
 
+    public string Document(long version) => $"{{\"__version__\":{version}{_tail}";
+
     public string UploadBody(string uuid, string appId, long version) =>
         $"{{\"uuid\":\"{uuid}\",\"appId\":\"{appId}\",\"data\":\"{{\\\"__version__\\\":{version}{_escapedTail}\"}}";
 

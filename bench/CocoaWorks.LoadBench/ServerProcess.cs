@@ -18,6 +18,16 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public Uri Root { get; }
 
+    /// <summary>CPU time the server has used so far, all its threads: a cost per request that the machine's load moves less than latency.</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     public static async Task<ServerProcess> StartAsync(string dll, IReadOnlyList<string> settings)
     {
         var port = FreePort();

@@ -17,15 +17,14 @@ internal static class CommandLine
         new("--headless", null, "Headless", "run with no window"),
         new("--simulate", "SECONDS", "Simulate", "run headless as fast as possible for this much game time, print a summary"),
         new("--auto-orders", null, "AutoOrders", "with --simulate: a steady player takes the first order offered and collects it when done"),
-        new("--levels", "FILE", "LevelsFile", "with --simulate, --bench-frames, --screenshot or --input-script: start a fresh run from these levels (JSON: sheet or area name -> level)"),
-        new("--map", "N", "Map", "with --simulate, --screenshot, --input-script or --bench-frames: play map N (0-3) instead of the first map"),
+        new("--levels", "FILE", "LevelsFile", "with --simulate, --screenshot or --input-script: start a fresh run from these levels (JSON: sheet or area name -> level)"),
+        new("--map", "N", "Map", "with --simulate, --screenshot or --input-script: play map N (0-3) instead of the first map"),
         new("--screenshot", "FILE", "Screenshot", "take a PNG screenshot and exit (with --after)"),
         new("--after", "SECONDS", "After", "when to take the screenshot, in seconds of play"),
         new("--language", "CODE", "Language", "language: en, zh, de, fr, pt, es (or a numeric language code)"),
         new("--scene", "NAME", "Scene", "start in this scene instead of the launch scene (development)"),
-        new("--bench-frames", "N", "BenchFrames", "render N frames per benchmark scene and print frame-time figures"),
         new("--input-script", "FILE", "InputScript", "replay scripted input (tests): lines of 'at SECONDS click X Y' and similar"),
-        new("--tutorial", null, "Tutorial", "with --screenshot, --input-script, --simulate, --bench-frames or --headless: a fresh save runs the first-run tutorial (those runs otherwise start with it done)"),
+        new("--tutorial", null, "Tutorial", "with --screenshot, --input-script, --simulate or --headless: a fresh save runs the first-run tutorial (those runs otherwise start with it done)"),
         new("--help", null, "Help", "show this help"),
     };
 
@@ -67,14 +66,14 @@ internal static class CommandLine
             result["After"] = "1";
         if (result.ContainsKey("After") && !result.ContainsKey("Screenshot"))
             throw new ParseError("--after goes with --screenshot");
-        if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames") &&
+        if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate") &&
             !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
-            throw new ParseError("--levels goes with --simulate, --bench-frames, --screenshot or --input-script");
+            throw new ParseError("--levels goes with --simulate, --screenshot or --input-script");
         if (result.ContainsKey("AutoOrders") && !result.ContainsKey("Simulate"))
             throw new ParseError("--auto-orders goes with --simulate");
-        if (result.ContainsKey("Map") && !result.ContainsKey("Simulate") && !result.ContainsKey("BenchFrames") &&
+        if (result.ContainsKey("Map") && !result.ContainsKey("Simulate") &&
             !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
-            throw new ParseError("--map goes with --simulate, --bench-frames, --screenshot or --input-script");
+            throw new ParseError("--map goes with --simulate, --screenshot or --input-script");
         return result;
     }
 
@@ -90,10 +89,6 @@ internal static class CommandLine
             case "After":
                 if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                     throw new ParseError($"{sw.Name} wants a number of seconds, not '{value}'");
-                break;
-            case "BenchFrames":
-                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    throw new ParseError($"{sw.Name} wants a positive whole number, not '{value}'");
                 break;
             case "Map":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var map) || map > 3)

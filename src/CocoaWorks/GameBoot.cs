@@ -36,7 +36,11 @@ internal sealed class GameBoot : IDisposable
 
         // A simulation never talks to a server: a closed loopback port keeps the client idle.
         ServerUrl = settings.ServerUrl ?? (withServer ? StartEmbeddedServer(settings.DataDir) : "http://127.0.0.1:9/gameapi/v1");
-        var services = ServicesFrom(settings, ServerUrl) with { NoServer = withServer && settings.ServerUrl == null && _server == null };
+        var services = ServicesFrom(settings, ServerUrl) with
+        {
+            NoServer = withServer && settings.ServerUrl == null && _server == null,
+            NoNetwork = !withServer && settings.ServerUrl == null,
+        };
         _bridge = ServicesSetup.Install(services, settings.DataDir);
 
         GameRoot.Install();
@@ -47,7 +51,6 @@ internal sealed class GameBoot : IDisposable
         const bool previewsBuilt = false;
 #endif
         GameScenes.RegisterAll(withPreviews: previewsBuilt || (settings.Scene?.StartsWith(PagePreview.SceneName, StringComparison.Ordinal) ?? false));
-        Showcase.Register();
     }
 
     private string StartEmbeddedServer(string dataDir)

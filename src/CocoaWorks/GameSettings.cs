@@ -20,7 +20,6 @@ internal sealed record GameSettings
     public double After { get; init; } = 1;
     public int? Language { get; init; }
     public string? Scene { get; init; }
-    public int? BenchFrames { get; init; }
     public string? InputScript { get; init; }
     /// <summary>The map a review run plays (null: the first map, or the launch).</summary>
     public int? Map { get; init; }
@@ -88,7 +87,6 @@ internal sealed record GameSettings
             After = Number(config["After"]) ?? 1,
             Language = langCode,
             Scene = Blank(config["Scene"]),
-            BenchFrames = config["BenchFrames"] is { } bf && int.TryParse(bf, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null,
             InputScript = Blank(config["InputScript"]),
             Map = config["Map"] is { } mp && int.TryParse(mp, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m <= 3 ? m : null,
             Help = Bool(config["Help"]),

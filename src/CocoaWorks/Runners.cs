@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Raylib;
@@ -80,14 +79,14 @@ internal static class Runners
                 Console.Error.WriteLine($"CocoaWorks: {why}");
                 return 2;
             }
-            // A run from given levels (a bench, a screenshot) never touches the player's save.
+            // A run from given levels (a screenshot, a script) never touches the player's save.
             settings = settings with { DataDir = Directory.CreateTempSubdirectory("cocoaworks-levels-").FullName };
             Application.persistentDataPath = settings.DataDir;
         }
         using var session = new Session(settings);
         var host = session.Host;
-        // Review runs (screenshots, scripts, benches) keep the size they were given, not the player's saved window.
-        Game.Features.Settings.DisplaySettings.SizeGivenAtStart = settings.Screenshot != null || settings.InputScript != null || settings.BenchFrames != null;
+        // Review runs (screenshots, scripts) keep the size they were given, not the player's saved window.
+        Game.Features.Settings.DisplaySettings.SizeGivenAtStart = settings.Screenshot != null || settings.InputScript != null;
         using var window = new RaylibWindow(new WindowOptions(settings.WindowWidth, settings.WindowHeight, "CocoaWorks", FontPath: FontPath));
         window.Attach(host);
         try
@@ -105,14 +104,6 @@ internal static class Runners
         var host = session.Host;
         CocoaWorks.Game.Presentation.Feedback.VexShotScreen.Capture = (path, _) => window.RequestScreenshot(path);
         if (!ApplyMap(settings)) return 2;
-        if (settings.BenchFrames is { } frames)
-        {
-            if (settings.Scene == null) return FrameBench.Run(host, window, frames);
-            if (levels != null) levels.Apply();
-            SettleTutorial(settings);
-            if (!LoadFirstScene(host, settings)) return 2;
-            return FrameBench.RunScene(host, window, frames);
-        }
         if (levels != null) levels.Apply();
         SettleTutorial(settings);
         if (!LoadFirstScene(host, settings)) return 2;
@@ -134,14 +125,13 @@ internal static class Runners
     }
 
     /// <summary>
-    /// The tools' runs (screenshots, scripts, simulations, benches, headless) begin a fresh save
+    /// The tools' runs (screenshots, scripts, simulations, headless) begin a fresh save
     /// with the first-run tutorial done, so they see the game itself; <c>--tutorial</c> keeps it.
     /// A plain window launch always lets a fresh save run it.
     /// </summary>
     internal static void SettleTutorial(GameSettings settings)
     {
-        var tool = settings.Screenshot != null || settings.InputScript != null || settings.Simulate != null
-                   || settings.BenchFrames != null || settings.Headless;
+        var tool = settings.Screenshot != null || settings.InputScript != null || settings.Simulate != null || settings.Headless;
         if (!tool || settings.Tutorial || SaveKeys.GuideCount.Exists) return;
         CocoaWorks.Game.Features.Tutorial.GuideData.GuideCount = CocoaWorks.Game.Features.Tutorial.GuideData.Over;
     }
@@ -221,6 +211,4 @@ internal static class Runners
         /// <summary>The first map: build index 1 (index 0 is the launch).</summary>
         public static string FirstMap(EngineHost host) => host.Scenes.NameOf(1) ?? CocoaWorks.Game.Composition.GameScenes.Empty;
     }
-
-    internal static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 }

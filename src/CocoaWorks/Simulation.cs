@@ -24,6 +24,7 @@ internal static class Simulation
     public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
     {
         var wall = Stopwatch.StartNew();
+        var cpuStart = ThreadClock.Seconds();
         var coinsStart = GameData.GameCoin;
         var start = Time.timeAsDouble;
         var half = start + seconds / 2;
@@ -38,28 +39,29 @@ internal static class Simulation
         var car = new FreeCoinCarWatch();
         SimulationReport.Begin();
         var frames = 0;
-        long allocStart = 0;
+        long frameBytes = 0, playerBytes = 0;
         var allocFrames = 0;
-        var measuring = false;
         try
         {
             while (Time.timeAsDouble + 1e-9 < until && !host.QuitRequested)
             {
-                // Managed allocation per frame over the second half, once the scene has settled.
-                if (!measuring && Time.timeAsDouble >= half)
-                {
-                    measuring = true;
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                }
+                // Managed allocation over the second half, once the scene has settled: the frames
+                // apart from the simulated player's taps (a tap opens a page, which is built then).
+                var measuring = Time.timeAsDouble >= half;
+                var mark = GC.GetAllocatedBytesForCurrentThread();
                 host.Advance(FrameSeconds);
+                var framed = GC.GetAllocatedBytesForCurrentThread();
                 if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
                 car.Step(Time.timeAsDouble - start);
                 frames++;
-                if (measuring) allocFrames++;
+                if (!measuring) continue;
+                allocFrames++;
+                frameBytes += framed - mark;
+                playerBytes += GC.GetAllocatedBytesForCurrentThread() - framed;
             }
         }
         finally { watch.Dispose(); }
-        var allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        var cpuEnd = ThreadClock.Seconds();
 
         var levels = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var sheet in SheetNames.All) levels[sheet] = GameData.GetLevelValue(sheet);
@@ -90,8 +92,12 @@ internal static class Simulation
             ["scene"] = SceneManager.GetActiveScene().name,
             ["map"] = GameData.Map,
             ["frames"] = frames,
-            ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round((allocEnd - allocStart) / (double)allocFrames, 1),
+            ["allocatedBytesPerFrame"] = allocFrames == 0 ? 0 : Math.Round(frameBytes / (double)allocFrames, 1),
+            ["frameAllocatedBytes"] = frameBytes,
+            ["playerAllocatedBytes"] = playerBytes,
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            // The main thread's CPU time over the same frames (Linux; null elsewhere): steadier than wall time on a shared machine.
+            ["cpuSeconds"] = cpuStart is { } c0 && cpuEnd is { } c1 ? Math.Round(c1 - c0, 3) : null,
             ["milk"] = MilkSection(milkIncome / measured),
         };
         // Each feature's own section (registered in the composition root), after the line's figures.

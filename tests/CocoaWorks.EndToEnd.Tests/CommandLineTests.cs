@@ -86,6 +86,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(Math.Abs(measured - figure) <= 0.1 * figure, $"{profile}: measured {measured} coins/s, figure {figure}");
     }
 
+    // Once warm (the first half), the whole game's frames allocate nothing: the line, every feature's
+    // per-frame work, the unconfirmed clock, the free-coin car's visits and the pages and coin flights
+    // its simulated taps start. The taps themselves (a page is built then) are counted apart.
+    [Theory]
+    [InlineData("fresh-start", true)]
+    [InlineData("played-0min", true)]
+    [InlineData("biggest", false)]
+    [InlineData("milk-biggest", false)]
+    public void A_warm_simulation_of_the_whole_game_allocates_nothing_per_frame(string profile, bool carGrants)
+    {
+        var levels = Path.Combine(AppContext.BaseDirectory, "profiles", profile + ".json");
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", "1800", "--levels", levels);
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        var root = doc.RootElement;
+        Assert.Equal(54000, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("frameAllocatedBytes").GetInt64() == 0, output);
+        Assert.Equal(0d, root.GetProperty("allocatedBytesPerFrame").GetDouble());
+        if (carGrants)
+        {
+            Assert.True(root.GetProperty("freeCoinCar").GetProperty("grants").GetInt32() > 0, output);
+            Assert.True(root.GetProperty("playerAllocatedBytes").GetInt64() > 0, output);
+        }
+    }
+
     [Fact]
     public void A_steady_order_player_collects_an_order_within_half_an_hour_of_a_fresh_start()
     {

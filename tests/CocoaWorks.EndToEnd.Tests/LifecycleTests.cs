@@ -12,7 +12,7 @@ public sealed class LifecycleTests : IDisposable
     [Theory]
     [InlineData("COCOAWORKS_Simulate", "abc", "number of seconds")]
     [InlineData("COCOAWORKS_After", "-5", "number of seconds")]
-    [InlineData("COCOAWORKS_BenchFrames", "0", "positive whole number")]
+    [InlineData("COCOAWORKS_Map", "7", "map number from 0 to 3")]
     [InlineData("COCOAWORKS_Headless", "maybe", "true, false, 1 or 0")]
     [InlineData("COCOAWORKS_Language", "klingon", "unknown language")]
     public void Settings_from_the_environment_pass_the_command_line_checks(string variable, string value, string expected)
@@ -36,7 +36,7 @@ public sealed class LifecycleTests : IDisposable
         { "random bytes", [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 256))] },
         { "wrong JSON types", System.Text.Encoding.UTF8.GetBytes("{\"Window\": {\"w\": 5}, \"After\": [1, 2]}") },
         { "lone surrogate", System.Text.Encoding.UTF8.GetBytes("{\"Language\": \"\\ud800\"}") },
-        { "huge number", System.Text.Encoding.UTF8.GetBytes("{\"BenchFrames\": 99999999999999999999}") },
+        { "huge number", System.Text.Encoding.UTF8.GetBytes("{\"Map\": 99999999999999999999}") },
         { "negative number", System.Text.Encoding.UTF8.GetBytes("{\"After\": -5}") },
         { "NaN text", System.Text.Encoding.UTF8.GetBytes("{\"Simulate\": \"NaN\"}") },
     };

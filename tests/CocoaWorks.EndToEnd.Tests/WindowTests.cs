@@ -1,39 +1,65 @@
+using System.Text.Json;
+
 namespace CocoaWorks.EndToEnd.Tests;
 
+/// <summary>The shipped exe's window: the world under the main page, widgets, text in two scripts, a raw click.</summary>
 public sealed class WindowTests : IDisposable
 {
     private readonly GameProcess _game = new();
     public void Dispose() => _game.Dispose();
 
-    // Where the showcase puts things in a 540 × 960 window (half the 1080 × 1920 canvas).
-    private const int BadgeX = 120, BadgeY = 410, ButtonX = 310, ButtonY = 410;
+    // In a 540 × 960 window: the settings gear at the top right, the settings page's title bar.
+    private const int GearX = 500, GearY = 37;
+    private const int TitleX = 200, TitleY = 218, TitleW = 140, TitleH = 30;
 
-    [WindowFact]
-    public void The_showcase_draws_the_map_widgets_and_text()
+    private (Png Map, Png Settings, string[] Pages) Open(string language)
     {
-        var shot = _game.PathIn("showcase.png");
-        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(120), "--scene", "Showcase", "--window", "540x960", "--screenshot", shot, "--after", "1.5");
+        string P(string name) => _game.PathIn(language + "-" + name);
+        var script = P("settings.txt");
+        File.WriteAllText(script, $"""
+            at 8 screenshot {P("map.png")}
+            after 0.2 click {GearX} {GearY}
+            after 1.5 screenshot {P("settings.png")}
+            after 0.3 dump {P("dump.json")}
+            after 0.2 quit
+            """);
+        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(120), "--window", "540x960", "--language", language, "--input-script", script);
         Assert.True(code == 0, err);
-        var png = Png.Load(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
-        Assert.True(png.DistinctColors(0, 0, png.Width, png.Height) > 50, "the frame looks blank");
-        Assert.True(png.FractionNear(0, 880, 540, 80, "#7CC45A", 60) > 0.3, "no grass at the bottom of the map");
-        Assert.True(png.IsNear(60, 250, "#FFF8EC", 20), "no panel where the panel should be");
-        Assert.True(png.IsNear(BadgeX, BadgeY, "#FF9800", 30), "the badge should start orange");
-        // Text rows: dark ink on the cream panel means glyphs were drawn.
-        Assert.True(png.FractionNear(60, 170, 300, 160, "#3E2723", 90) > 0.02, "no text drawn on the panel");
-        Assert.True(png.DistinctColors(60, 205, 160, 25) > 8, "the Chinese line drew no glyphs");
+        var pages = JsonDocument.Parse(File.ReadAllText(P("dump.json"))).RootElement.GetProperty("pages")
+            .EnumerateArray().Select(e => e.GetString()!).ToArray();
+        return (Png.Load(P("map.png")), Png.Load(P("settings.png")), pages);
     }
 
     [WindowFact]
-    public void A_click_on_the_button_changes_the_badge()
+    public void The_map_draws_under_the_main_page_and_a_click_on_the_gear_opens_the_settings_in_either_script()
     {
-        var script = _game.PathIn("click.txt");
-        var shot = _game.PathIn("after-click.png");
-        File.WriteAllText(script, $"at 1.0 move {ButtonX} {ButtonY}\nat 1.2 click {ButtonX} {ButtonY}\nat 2.0 screenshot {shot}\nat 2.3 quit\n");
-        var (code, _, err) = _game.Run(TimeSpan.FromSeconds(120), "--scene", "Showcase", "--window", "540x960", "--input-script", script);
-        Assert.True(code == 0, err);
-        var png = Png.Load(shot);
-        Assert.True(png.IsNear(BadgeX, BadgeY, "#4CAF50", 30), $"the badge did not turn green: {png[BadgeX, BadgeY]}");
+        var en = Open("en");
+        var zh = Open("zh");
+        foreach (var (map, settings, pages) in new[] { en, zh })
+        {
+            Assert.Equal((540, 960), (map.Width, map.Height));
+            Assert.True(map.DistinctColors(0, 120, 540, 700) > 50, "the world looks blank");
+            Assert.True(map.FractionNear(0, 925, 540, 30, "#53391C", 25) > 0.3, "no bottom bar on the main page");
+            // A click at window pixels went through the window's input to the gear button.
+            Assert.Equal(new[] { "MainPage", "SettingPage" }, pages);
+            Assert.True(settings.FractionNear(40, 690, 460, 50, "#FFF8EC", 20) > 0.5, "no settings panel");
+            Assert.True(settings.FractionNear(40, TitleY, 150, TitleH, "#7B4A22", 30) > 0.3, "no title bar on the settings panel");
+            Assert.True(settings.FractionNear(TitleX, TitleY, TitleW, TitleH, "#FFFFFF", 40) > 0.03, "no title text drawn");
+        }
+        // The Chinese title is drawn with glyphs of its own, not the English word.
+        Assert.True(Differing(en.Settings, zh.Settings, TitleX, TitleY, TitleW, TitleH) > 0.1, "the Chinese title looks like the English one");
+    }
+
+    private static double Differing(Png a, Png b, int x0, int y0, int w, int h)
+    {
+        var differ = 0;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60) differ++;
+            }
+        return differ / (double)(w * h);
     }
 }

@@ -118,6 +118,52 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
         Assert.Single(await repository.GetHistoryAsync(9, "other_app", CancellationToken.None));
     }
 
+    /// <summary>Rows the storage holds for the player and app, whether shown or waiting for their prune.</summary>
+    protected abstract Task<long> StoredSavesAsync(int userId, string appId);
+
+    protected async Task Old_versions_go_in_batches_and_are_never_shown_while_they_wait()
+    {
+        const int kept = 3;
+        var repository = await OpenAsync(o => o with { SaveVersionsKept = kept });
+        // The highest version comes first, so it stays current and kept however old it gets.
+        await repository.AddSaveAsync(11, App, 1_000, "v1000", T0, CancellationToken.None);
+        var most = 0L;
+        // 40 uploads in all: the last one is a batch's.
+        for (var i = 1; i < 4 * SqlSaveRepository.PruneEvery; i++)
+        {
+            await repository.AddSaveAsync(11, App, i, "v" + i, T0.AddMinutes(i), CancellationToken.None);
+            var history = await repository.GetHistoryAsync(11, App, CancellationToken.None);
+            var newest = Enumerable.Range(Math.Max(1, i - kept + 1), Math.Min(i, kept)).Select(v => "v" + v);
+            Assert.Equal(["v1000", .. newest], history.Select(s => s.Data));
+            Assert.Equal("v1000", (await repository.GetCurrentSaveAsync(11, App, CancellationToken.None))?.Data);
+            most = Math.Max(most, await StoredSavesAsync(11, App));
+        }
+
+        // Never more than a batch beyond what is kept, and pruned down to it at the batch's upload.
+        Assert.InRange(most, kept + 2, kept + 1 + SqlSaveRepository.PruneEvery);
+        Assert.Equal(kept + 1, await StoredSavesAsync(11, App));
+    }
+
+    protected async Task Writes_racing_each_other_are_all_kept_each_with_its_own_answer()
+    {
+        var repository = await OpenAsync();
+        var users = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
+            Task.Run(() => repository.GetOrCreateUserAsync(Hash("many " + i), T0, CancellationToken.None))));
+        var ids = await Task.WhenAll(users.SelectMany(u => Enumerable.Range(1, 3).Select(v =>
+            Task.Run(() => repository.AddSaveAsync(u.UserId, App, v, $"{u.UserId}:{v}", T0, CancellationToken.None)))));
+        await Task.WhenAll(users.Select(u => Task.Run(() =>
+            repository.AddTokenAsync(new TokenRecord(Hash("token " + u.UserId), u.UserId, App, T0, T0.AddDays(1)), CancellationToken.None))));
+
+        Assert.Equal(40, users.Select(u => u.UserId).Distinct().Count());
+        Assert.All(users, u => Assert.True(u.Created));
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        foreach (var user in users)
+        {
+            Assert.Equal($"{user.UserId}:3", (await repository.GetCurrentSaveAsync(user.UserId, App, CancellationToken.None))?.Data);
+            Assert.Equal(user.UserId, (await repository.FindTokenAsync(Hash("token " + user.UserId), CancellationToken.None))?.UserId);
+        }
+    }
+
     protected async Task Schema_creation_is_repeatable_and_keeps_the_data()
     {
         var first = await OpenAsync();

@@ -11,12 +11,25 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
+    protected override async Task<long> StoredSavesAsync(int userId, string appId)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
+        await connection.OpenAsync();
+        await using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM saves WHERE user_id = $u AND app_id = $a";
+        count.Parameters.AddWithValue("$u", userId);
+        count.Parameters.AddWithValue("$a", appId);
+        return (long)(await count.ExecuteScalarAsync())!;
+    }
+
     [Fact] public Task Same_code_is_one_user_even_when_logins_race_() => Same_code_is_one_user_even_when_logins_race();
     [Fact] public Task Tokens_are_found_by_hash_and_only_the_newest_are_kept_() => Tokens_are_found_by_hash_and_only_the_newest_are_kept();
     [Fact] public Task Expired_tokens_go_at_the_next_login_() => Expired_tokens_go_at_the_next_login();
     [Fact] public Task Current_save_is_the_highest_version_since_the_last_clear_() => Current_save_is_the_highest_version_since_the_last_clear();
     [Fact] public Task Pruning_keeps_the_newest_versions_and_the_current_one_() => Pruning_keeps_the_newest_versions_and_the_current_one();
     [Fact] public Task Schema_creation_is_repeatable_and_keeps_the_data_() => Schema_creation_is_repeatable_and_keeps_the_data();
+    [Fact] public Task Old_versions_go_in_batches_and_are_never_shown_while_they_wait_() => Old_versions_go_in_batches_and_are_never_shown_while_they_wait();
+    [Fact] public Task Writes_racing_each_other_are_all_kept_each_with_its_own_answer_() => Writes_racing_each_other_are_all_kept_each_with_its_own_answer();
 }
 
 public sealed class PostgresStorageTests : SaveRepositoryContract
@@ -36,6 +49,16 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
         await DropSchemaAsync(_schema);
     }
 
+    protected override async Task<long> StoredSavesAsync(int userId, string appId)
+    {
+        await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await connection.OpenAsync();
+        await using var count = new NpgsqlCommand($"SELECT COUNT(*) FROM \"{_schema}\".saves WHERE user_id = @u AND app_id = @a", connection);
+        count.Parameters.AddWithValue("u", userId);
+        count.Parameters.AddWithValue("a", appId);
+        return (long)(await count.ExecuteScalarAsync())!;
+    }
+
     internal static async Task DropSchemaAsync(string schema)
     {
         await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
@@ -50,6 +73,8 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
     [PostgresFact] public Task Current_save_is_the_highest_version_since_the_last_clear_() => Current_save_is_the_highest_version_since_the_last_clear();
     [PostgresFact] public Task Pruning_keeps_the_newest_versions_and_the_current_one_() => Pruning_keeps_the_newest_versions_and_the_current_one();
     [PostgresFact] public Task Schema_creation_is_repeatable_and_keeps_the_data_() => Schema_creation_is_repeatable_and_keeps_the_data();
+    [PostgresFact] public Task Old_versions_go_in_batches_and_are_never_shown_while_they_wait_() => Old_versions_go_in_batches_and_are_never_shown_while_they_wait();
+    [PostgresFact] public Task Writes_racing_each_other_are_all_kept_each_with_its_own_answer_() => Writes_racing_each_other_are_all_kept_each_with_its_own_answer();
 
     [PostgresFact]
     public async Task Server_on_postgres_round_trips_a_save_and_two_instances_share_it()

@@ -243,8 +243,6 @@ public sealed class ParticleEmitter : MonoBehaviour
 
     private void EmitOverTime(float dt)
     {
-        var origin = attached ? transform.position : Vector3.Zero;
-        var rot = attached ? transform.rotation : Quaternion.Identity;
         var d = MathF.Max(0.01f, duration);
         var start = _cycleTime;
         var end = start + dt;
@@ -252,7 +250,13 @@ public sealed class ParticleEmitter : MonoBehaviour
         var n = (int)_rateAccumulator;
         _rateAccumulator -= n;
         if (_unseen) n = 0;
-        for (var i = 0; i < n && _count < _pool.Length; i++) Spawn(origin, rot);
+        if (n > 0)
+        {
+            // Where the effect stands is read only when it makes particles.
+            var origin = attached ? transform.position : Vector3.Zero;
+            var rot = attached ? transform.rotation : Quaternion.Identity;
+            for (var i = 0; i < n && _count < _pool.Length; i++) Spawn(origin, rot);
+        }
         if (end >= d)
         {
             FireBursts(d);

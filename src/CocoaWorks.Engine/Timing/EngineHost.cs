@@ -14,8 +14,15 @@ public sealed class EngineHost : IDisposable
     private static EngineHost? _current;
 
     private readonly List<MonoBehaviour> _behaviours = new(256);
+    // The behaviours that override each frame callback, in the order they were added (the order
+    // of _behaviours): most behaviours have one callback or none, so each loop visits only its own.
+    private readonly List<MonoBehaviour> _fixedUpdaters = new(64);
+    private readonly List<MonoBehaviour> _updaters = new(128);
+    private readonly List<MonoBehaviour> _lateUpdaters = new(64);
     private readonly List<MonoBehaviour> _pendingStart = new(64);
     private readonly List<Object> _destroyQueue = new(32);
+    // Reused for each pass of the destroy queue, so a frame that destroys something (a closed page, a spent effect) makes no array.
+    private readonly List<Object> _destroyBatch = new(32);
     private readonly List<(Object Obj, double Due)> _delayedDestroy = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly List<MonoBehaviour> _scratch = new(64);
@@ -135,11 +142,11 @@ public sealed class EngineHost : IDisposable
             Time._inFixedTimeStep = true;
             try
             {
-                var n = _behaviours.Count;
+                var n = _fixedUpdaters.Count;
                 for (var i = 0; i < n; i++)
                 {
-                    var b = _behaviours[i];
-                    if (b._callbacks.fixedUpdate && b._started && b.isActiveAndEnabled) b.CallFixedUpdate();
+                    var b = _fixedUpdaters[i];
+                    if (b._started && b.isActiveAndEnabled) b.CallFixedUpdate();
                 }
                 for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.FixedUpdate());
                 Coroutines.Tick(fixedStep: true);
@@ -149,20 +156,20 @@ public sealed class EngineHost : IDisposable
         Time._time += scaled;
 
         RunPendingStarts();
-        var count = _behaviours.Count;
+        var count = _updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b._callbacks.update && b._started && b.isActiveAndEnabled) b.CallUpdate();
+            var b = _updaters[i];
+            if (b._started && b.isActiveAndEnabled) b.CallUpdate();
         }
         Scheduler.Tick();
         Coroutines.Tick(fixedStep: false);
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Update());
-        count = _behaviours.Count;
+        count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b._callbacks.lateUpdate && b._started && b.isActiveAndEnabled) b.CallLateUpdate();
+            var b = _lateUpdaters[i];
+            if (b._started && b.isActiveAndEnabled) b.CallLateUpdate();
         }
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.LateUpdate());
 
@@ -230,6 +237,9 @@ public sealed class EngineHost : IDisposable
     {
         if (c is not MonoBehaviour b) return;
         _behaviours.Add(b);
+        if (b._callbacks.fixedUpdate) _fixedUpdaters.Add(b);
+        if (b._callbacks.update) _updaters.Add(b);
+        if (b._callbacks.lateUpdate) _lateUpdaters.Add(b);
         if (b.gameObject.activeInHierarchy) Activate(b);
     }
 
@@ -391,16 +401,14 @@ public sealed class EngineHost : IDisposable
         var guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 16)
         {
-            var batch = _destroyQueue.ToArray();
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            foreach (var o in _destroyBatch) DestroyNow(o);
+            _destroyBatch.Clear();
         }
         Scenes.ProcessPending(this);
-        if (_behavioursDirty)
-        {
-            _behaviours.RemoveAll(static b => b._destroyed);
-            _behavioursDirty = false;
-        }
+        if (_behavioursDirty) RemoveDestroyed();
     }
 
     /// <summary>Loads a registered scene right now (start-up and tests), instead of at the end of the frame.</summary>
@@ -408,11 +416,16 @@ public sealed class EngineHost : IDisposable
     {
         if (!Scenes.Load(sceneName)) return;
         Scenes.ProcessPending(this);
-        if (_behavioursDirty)
-        {
-            _behaviours.RemoveAll(static b => b._destroyed);
-            _behavioursDirty = false;
-        }
+        if (_behavioursDirty) RemoveDestroyed();
+    }
+
+    private void RemoveDestroyed()
+    {
+        _behaviours.RemoveAll(static b => b._destroyed);
+        _fixedUpdaters.RemoveAll(static b => b._destroyed);
+        _updaters.RemoveAll(static b => b._destroyed);
+        _lateUpdaters.RemoveAll(static b => b._destroyed);
+        _behavioursDirty = false;
     }
 
     private static void Guard(EngineSystem s, Action<EngineSystem> call)

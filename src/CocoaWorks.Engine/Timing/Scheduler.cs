@@ -13,8 +13,17 @@ public sealed class Scheduler
         public bool cancelled;
     }
 
-    private readonly List<Entry> _entries = new();
-    private readonly Stack<Entry> _free = new();
+    // Made up front for this many pending calls: a line's actors schedule their next steps all the
+    // time, and the rare moment more are pending than ever before would otherwise allocate mid-play.
+    private const int Prepared = 128;
+
+    private readonly List<Entry> _entries = new(Prepared);
+    private readonly Stack<Entry> _free = new(Prepared);
+
+    public Scheduler()
+    {
+        for (var i = 0; i < Prepared; i++) _free.Push(new Entry());
+    }
 
     public int Count => _entries.Count;
 

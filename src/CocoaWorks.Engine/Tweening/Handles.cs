@@ -205,6 +205,16 @@ public readonly struct PathTween : ITweenHandle
         return this;
     }
 
+    /// <summary>
+    /// For motion only a viewer sees (a conveyor's items): with an unseen host the transform is
+    /// written only at waypoints, at the end and when the drive is stopped or paused.
+    /// </summary>
+    public PathTween SetSparseWhenUnseen(bool sparse = true)
+    {
+        if (Core is { } p) p.sparseUnseen = sparse;
+        return this;
+    }
+
     /// <summary>Length of the drive in units (0 until it started).</summary>
     public float PathLength() => Core?.Length ?? 0f;
 }

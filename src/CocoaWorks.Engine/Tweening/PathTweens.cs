@@ -31,6 +31,14 @@ internal sealed class PathCore : TweenCore
     internal Transform? lookTransform;
     internal Vector3 up = Vector3.UnitY;
     internal Action<int>? onWaypointChange;
+    /// <summary>
+    /// With an unseen host, frames that pass no waypoint leave the transform where it was (nobody
+    /// looks at it); the playhead, waypoints, the end and every callback stay as seen.
+    /// </summary>
+    internal bool sparseUnseen;
+    // How far short of a waypoint's playhead a quiet frame must stay: float rounding of the
+    // playhead's progress is far below it, and the last frame before a waypoint runs in full.
+    private const double QuietMargin = 1e-3;
 
     // The core's own arrays fit a short path (a conveyor's straight runs); a longer or curved one
     // borrows bigger arrays from the system's shelf and gives them back when the core is recycled
@@ -150,6 +158,14 @@ internal sealed class PathCore : TweenCore
     internal override void Evaluate(int loopIndex, float inLoop, bool forward, bool callbacks)
     {
         var e = Progress(loopIndex, inLoop, out var reversed);
+        quietUntil = double.NegativeInfinity;
+        if (sparseUnseen && forward && _count >= 2 && onUpdate == null && system.host.Unseen && !PassesWaypoint(e * _length))
+        {
+            behind = true;
+            SetQuietUntil();
+            return;
+        }
+        behind = false;
         if (_count < 2)
         {
             if (_count == 1) WritePosition(_pts[0]);
@@ -175,6 +191,18 @@ internal sealed class PathCore : TweenCore
         WritePosition(pos);
         if (look != PathLook.None) Face(pts, segment, u, pos, reversed);
         Waypoints(s, callbacks);
+        if (sparseUnseen && forward && alive && !complete && onUpdate == null && system.host.Unseen) SetQuietUntil();
+    }
+
+    /// <summary>
+    /// The playhead the next waypoint (or the end) is reached at, less a margin, for a plain drive
+    /// (one pass, linear, no yoyo): frames short of it need no evaluation at all.
+    /// </summary>
+    private void SetQuietUntil()
+    {
+        if (loops != 1 || ease != Ease.Linear || duration <= 0f || _length <= 0f) return;
+        var next = _waypoint + 1 < _count ? System.Math.Min(_waypoints[_waypoint + 1] - 1e-5f, _length) : _length;
+        quietUntil = (double)next / _length * duration - QuietMargin;
     }
 
     private void WritePosition(Vector3 pos)
@@ -210,6 +238,24 @@ internal sealed class PathCore : TweenCore
     {
         var parent = transform.parent;
         return parent == null ? world : parent.InverseTransformPoint(world);
+    }
+
+    /// <summary>Whether a playhead at <paramref name="s"/> reaches the end or a waypoint <see cref="Waypoints"/> would raise.</summary>
+    private bool PassesWaypoint(float s)
+    {
+        if (s >= _length) return true;
+        if (_waypoint + 1 < _count && _waypoints[_waypoint + 1] <= s + 1e-5f) return true;
+        return _waypoint - 1 >= 0 && _waypoints[_waypoint - 1] >= s - 1e-5f && s < _waypoints[_waypoint] - 1e-5f;
+    }
+
+    /// <summary>Writes the place a skipped frame left out (the drive stops or pauses there).</summary>
+    internal void Flush()
+    {
+        if (!behind) return;
+        behind = false;
+        if (transform is null || transform.destroyed || HasDeadTarget) return;
+        var idx = LoopIndexAt(fullPos);
+        Evaluate(idx, (float)(fullPos - (double)idx * duration), false, false);
     }
 
     /// <summary>Raises the waypoints passed since the last frame, in travel order.</summary>
@@ -258,6 +304,7 @@ internal sealed class PathCore : TweenCore
         lookTransform = null;
         up = Vector3.UnitY;
         onWaypointChange = null;
+        sparseUnseen = false;
         ReleaseBuffers();
         _inputCount = _count = _tableCount = 0;
         _length = 0f;

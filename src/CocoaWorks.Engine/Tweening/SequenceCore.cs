@@ -16,7 +16,8 @@ internal sealed class SequenceCore : TweenCore
         public bool fired;
     }
 
-    private readonly List<Entry> _entries = new();
+    // Room for an ordinary timeline, so a pooled sequence's first use does not grow it.
+    private readonly List<Entry> _entries = new(8);
     private float _lastStart;
     private float _time;
 

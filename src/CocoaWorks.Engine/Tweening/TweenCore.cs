@@ -48,6 +48,13 @@ internal abstract class TweenCore
     internal float delayElapsed;
     /// <summary>Playhead in seconds, loops included, delay excluded.</summary>
     internal double fullPos;
+    /// <summary>
+    /// A playhead short of this changes nothing anyone sees (a sparse drive with an unseen host,
+    /// short of its next waypoint): the frame only moves the playhead and leaves the target behind.
+    /// </summary>
+    internal double quietUntil = double.NegativeInfinity;
+    /// <summary>The target was left behind the playhead by quiet frames (written when the tween stops or pauses).</summary>
+    internal bool behind;
 
     internal virtual Ease DefaultEase => system.defaultEase;
 
@@ -90,7 +97,14 @@ internal abstract class TweenCore
             Startup(true);
             if (!alive) return;
         }
-        GoTo(fullPos + dt, true);
+        var p = fullPos + dt;
+        if (p < quietUntil)
+        {
+            fullPos = p;
+            behind = true;
+            return;
+        }
+        GoTo(p, true);
     }
 
     internal void Startup(bool callbacks)
@@ -176,7 +190,7 @@ internal abstract class TweenCore
         }
     }
 
-    private int LoopIndexAt(double p)
+    internal int LoopIndexAt(double p)
     {
         var idx = (int)System.Math.Floor(p / duration);
         if (loops >= 0 && idx >= loops) idx = loops - 1;
@@ -269,6 +283,8 @@ internal abstract class TweenCore
         playing = startedUp = complete = completeFired = false;
         delayElapsed = 0f;
         fullPos = 0;
+        quietUntil = double.NegativeInfinity;
+        behind = false;
     }
 }
 
@@ -303,6 +319,17 @@ internal sealed class TweenPool<T> : ITweenPool where T : TweenCore, new()
             Created++;
             _free.Push(new T());
         }
+    }
+
+    /// <summary>Makes cores until at least <paramref name="count"/> are free, with room for every core made so far to come back.</summary>
+    public void EnsureFree(int count)
+    {
+        while (_free.Count < count)
+        {
+            Created++;
+            _free.Push(new T());
+        }
+        _free.EnsureCapacity(Created);
     }
 
     public void Return(TweenCore core) => _free.Push((T)core);

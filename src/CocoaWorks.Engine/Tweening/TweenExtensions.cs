@@ -144,7 +144,11 @@ public static class TweenExtensions
 
     public static T Pause<T>(this T tween) where T : struct, ITweenHandle
     {
-        if (Controllable(tween) is { } c) c.playing = false;
+        if (Controllable(tween) is { } c)
+        {
+            c.playing = false;
+            if (c is PathCore p) p.Flush();
+        }
         return tween;
     }
 

@@ -101,6 +101,20 @@ public sealed class TweenSystem : EngineSystem
         _tweens.EnsureCapacity(Math.Max(0, paths) + Math.Max(0, transforms) + Math.Max(0, shakes) + 64);
     }
 
+    /// <summary>
+    /// Room for a burst of that many more sequences, transform and float tweens on top of what runs
+    /// now (see <see cref="Tweens.ReserveFree"/>): they and the tweens their callbacks start then make
+    /// nothing while they play and end.
+    /// </summary>
+    public void ReserveFree(int sequences, int transforms, int floats)
+    {
+        sequencePool.EnsureFree(Math.Max(0, sequences));
+        transformPool.EnsureFree(Math.Max(0, transforms));
+        floatPool.EnsureFree(Math.Max(0, floats));
+        _tweens.EnsureCapacity(_tweens.Count + Math.Max(0, sequences) + Math.Max(0, transforms) + Math.Max(0, floats));
+        _deadSequences.EnsureCapacity(sequencePool.Created);
+    }
+
     public void SetRandomSeed(int seed) => random = new TweenRandom(seed);
 
     public override void Update()
@@ -135,6 +149,7 @@ public sealed class TweenSystem : EngineSystem
     {
         if (!t.alive) return;
         if (t is SequenceCore s) s.KillChildren();
+        else if (t is PathCore p) p.Flush();
         t.alive = false;
         t.playing = false;
         t.version++;

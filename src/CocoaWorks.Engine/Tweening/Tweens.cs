@@ -119,4 +119,12 @@ public static class Tweens
     /// </summary>
     public static void Reserve(int paths, int transforms = 0, int shakes = 0, int longPaths = 0) =>
         System.Reserve(paths, transforms, shakes, longPaths);
+
+    /// <summary>
+    /// Makes sure that many more sequences, transform and float tweens can start now, on top of those
+    /// running, without creating any: a burst of effects started by a tap reserves what it and its
+    /// callbacks will use, so its frames allocate nothing.
+    /// </summary>
+    public static void ReserveFree(int sequences, int transforms = 0, int floats = 0) =>
+        System.ReserveFree(sequences, transforms, floats);
 }

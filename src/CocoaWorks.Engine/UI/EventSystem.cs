@@ -89,7 +89,10 @@ public sealed class EventSystem : EngineSystem
         // Nothing can point at the UI when nobody is there.
         if (host.Unseen)
         {
+            // The frame's hits are this empty list: asking whether the pointer is over the UI
+            // must not run the layout and ray casts the unseen frame skips.
             _hits.Clear();
+            _hitFrame = Time.frameCount;
             return;
         }
         var input = host.GetOrAddSystem<InputSystem>();

@@ -85,6 +85,8 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
     protected override void LateUpdate()
     {
+        // The tint is for the eye only.
+        if (EngineHost.Current.Unseen) return;
         if (_tinted != null && !ReferenceEquals(_tinted, targetGraphic)) _tinted.stateTint = Color.white;
         _tinted = targetGraphic;
         if (targetGraphic == null) return;

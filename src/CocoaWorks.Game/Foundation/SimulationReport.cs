@@ -24,7 +24,7 @@ public static class SimulationReport
     public static readonly IReadOnlySet<string> CoreNames = new HashSet<string>(StringComparer.Ordinal)
     {
         "simulatedSeconds", "coinsStart", "coinsEnd", "truckIncomePerSecond", "earningsRatio", "income",
-        "levels", "stages", "scene", "frames", "allocatedBytesPerFrame", "wallSeconds",
+        "levels", "stages", "scene", "frames", "allocatedBytesPerFrame", "frameAllocatedBytes", "playerAllocatedBytes", "wallSeconds", "cpuSeconds",
     };
 
     /// <summary>Registers (or replaces) the section of that name.</summary>

@@ -21,8 +21,12 @@ public sealed class LocalizationImage : MonoBehaviour
 
     public Image? image => _img;
 
+    // Made once with the widget, so subscribing on start and leaving on destroy make no delegate.
+    private Action<SystemLanguage>? _onLang;
+
     protected override void Awake()
     {
+        _onLang = UpdateLang;
         _img = gameObject.GetComponent<Image>();
         if (_img == null) return;
         model.Awake(_img.sprite, _img.rectTransform.sizeDelta);
@@ -33,13 +37,13 @@ public sealed class LocalizationImage : MonoBehaviour
         if (_img == null) return;
         var control = LocalizationControl.Instance;
         UpdateLang(control.Language);
-        control.OnLangChanged += UpdateLang;
+        control.OnLangChanged += _onLang ??= UpdateLang;
         _subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) LocalizationControl.Instance.OnLangChanged -= UpdateLang;
+        if (_subscribed) LocalizationControl.Instance.OnLangChanged -= _onLang;
         _subscribed = false;
     }
 

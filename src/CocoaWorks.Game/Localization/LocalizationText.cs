@@ -34,8 +34,12 @@ public sealed class LocalizationText : MonoBehaviour
     /// <summary>The text widget it fills (null when the object has none: the component then does nothing).</summary>
     public Text? text => _txt;
 
+    // Made once with the widget, so subscribing on start and leaving on destroy make no delegate.
+    private Action<SystemLanguage>? _onLang;
+
     protected override void Awake()
     {
+        _onLang = UpdateLang;
         _txt = gameObject.GetComponent<Text>();
         if (_txt == null) return;
         var (font, size) = model.Awake(_txt.font, (int)MathF.Round(_txt.fontSize));
@@ -48,13 +52,13 @@ public sealed class LocalizationText : MonoBehaviour
         if (_txt == null) return;
         var control = LocalizationControl.Instance;
         if (model.RenderOnStart) UpdateLang(control.Language);
-        control.OnLangChanged += UpdateLang;
+        control.OnLangChanged += _onLang ??= UpdateLang;
         _subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) LocalizationControl.Instance.OnLangChanged -= UpdateLang;
+        if (_subscribed) LocalizationControl.Instance.OnLangChanged -= _onLang;
         _subscribed = false;
     }
 

@@ -68,7 +68,8 @@ public sealed class ConveyorItems
     public PathTween Send(ConveyorItem item, Vector3[] path, Queue<Tween> queue, float delay, float timeScale)
     {
         if (!_local.TryGetValue(path, out var local)) local = path;
-        var tween = item.transform.DOLocalPath(local, FactoryRules.ItemSpeed, PathType.Linear, 10)
+        // Nothing reads an item's place between its waypoints: a headless run skips those writes.
+        var tween = item.transform.DOLocalPath(local, FactoryRules.ItemSpeed, PathType.Linear, 10).SetSparseWhenUnseen()
             .SetSpeedBased().SetEase(Ease.Linear).OnComplete(item.onArrive);
         if (delay > 0f) tween.SetDelay(delay);
         tween.timeScale = timeScale;

@@ -86,7 +86,7 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
 
     public void InBay(HaulerMachine hauler)
     {
-        hauler.body.Face(180f);
+        hauler.body.Face(LineTurn.Yaw(transform, 180f));
         Down();
         hauler.body.DropLoad();
     }
@@ -105,7 +105,7 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
     public void OutOfBay(HaulerMachine hauler)
     {
         var group = hauler.group;
-        hauler.body.Face(group == 1 ? 90f : -90f);
+        hauler.body.Face(LineTurn.Yaw(transform, group == 1 ? 90f : -90f));
         if (group == 1) Transport_1();
         else Transport_2();
     }

@@ -52,7 +52,7 @@ public sealed class ForkliftParents : MonoSingleton<ForkliftParents>
             if (points != null && points.childCount > 0)
             {
                 var p = points.GetChild(Math.Min(i, points.childCount - 1)).position;
-                at = p + (i <= PlantationRules.LastNearForklift ? Vector3.UnitX : -Vector3.UnitX) * 10f;
+                at = p + LineTurn.Offset(transform, (i <= PlantationRules.LastNearForklift ? Vector3.UnitX : -Vector3.UnitX) * 10f);
             }
             Make(i, at, world: true);
         }

@@ -90,6 +90,30 @@ public abstract class WorkerProfile
     }
 }
 
+/// <summary>
+/// A map may turn its whole line: offsets and headings the actors keep in the line's own
+/// terms are turned by the rotation of the parent they belong to (map 0's line is not turned,
+/// so its values pass unchanged).
+/// </summary>
+public static class LineTurn
+{
+    /// <summary>An offset of the line's own frame in the world.</summary>
+    public static Vector3 Offset(Transform? frame, Vector3 local) =>
+        frame == null || frame.rotation == Quaternion.Identity ? local : Vector3.Transform(local, frame.rotation);
+
+    /// <summary>A heading of the line's own frame (a yaw in degrees) in the world.</summary>
+    public static Quaternion Heading(Transform? frame, float yaw) =>
+        frame == null || frame.rotation == Quaternion.Identity ? VectorMath.Euler(0f, yaw, 0f) : frame.rotation * VectorMath.Euler(0f, yaw, 0f);
+
+    /// <summary>A heading of the line's own frame as a world yaw in degrees (the line turns about the vertical only).</summary>
+    public static float Yaw(Transform? frame, float yaw)
+    {
+        if (frame == null || frame.rotation == Quaternion.Identity) return yaw;
+        var q = frame.rotation;
+        return yaw + 2f * MathF.Atan2(q.Y, q.W) * (180f / MathF.PI);
+    }
+}
+
 /// <summary>How a vehicle drives one leg of a path.</summary>
 public enum DriveLook
 {
@@ -238,7 +262,7 @@ public abstract class TruckProfile
     public abstract void SetStore(int bay, float value);
 
     /// <summary>The message a box sends to the store of <paramref name="bay"/>.</summary>
-    public abstract string GoodsMessage(int bay);
+    public abstract Message<float> GoodsMessage(int bay);
 
     public abstract bool WantsClickMe(int id);
     public abstract void ClickMeDone();
@@ -294,7 +318,8 @@ public static class DarkLine
         public override IHaulerDock? Dock => FactoryWaitScript.Instance;
         public override float LeaveDelay => 0f;
         public override int Group(int id) => id > PlantationRules.LastNearForklift ? 2 : 1;
-        public override Vector3 ParkingOffset(int group) => group == 1 ? new Vector3(2.5f, 0f, -1f) : new Vector3(-2.5f, 0f, -1f);
+        public override Vector3 ParkingOffset(int group) =>
+            LineTurn.Offset(ForkliftParents.Instance?.transform, group == 1 ? new Vector3(2.5f, 0f, -1f) : new Vector3(-2.5f, 0f, -1f));
         public override Vector3[] MovePath(int group) => ForkliftParents.Instance?.MovePath(group) ?? Array.Empty<Vector3>();
         public override Vector3[] BackPath(int group) => ForkliftParents.Instance?.BackPath(group) ?? Array.Empty<Vector3>();
         public override HandOverPoint[] CollectPoints() => Worker.CollectPoints();
@@ -322,7 +347,7 @@ public static class DarkLine
         public override ITruckYard? Yard => TruckWaitScript.Instance;
         public override float GetStore(int bay) => FactoryScript.Instance?.GetStore(bay) ?? 0f;
         public override void SetStore(int bay, float value) => FactoryScript.Instance?.SetStore(bay, value);
-        public override string GoodsMessage(int bay) => bay == 2 ? MessageName.Get_Goods_2 : bay == 3 ? MessageName.Get_Goods_3 : MessageName.Get_Goods_1;
+        public override Message<float> GoodsMessage(int bay) => bay == 2 ? MessageName.Get_Goods_2 : bay == 3 ? MessageName.Get_Goods_3 : MessageName.Get_Goods_1;
         public override bool WantsClickMe(int id) => id == 0 && SaveKeys.IsClickTruck.Get() == 0;
         public override void ClickMeDone() => SaveKeys.IsClickTruck.Set(1);
     }

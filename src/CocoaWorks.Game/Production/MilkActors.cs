@@ -92,7 +92,7 @@ public sealed class McPkParents : MonoSingleton<McPkParents>
         {
             var at = Vector3.Zero;
             if (points != null && points.childCount > 0)
-                at = points.GetChild(Math.Min(i, points.childCount - 1)).position + Vector3.UnitX * 10f;
+                at = points.GetChild(Math.Min(i, points.childCount - 1)).position + LineTurn.Offset(transform, Vector3.UnitX * 10f);
             Make(i, at, world: true);
         }
         _made = true;
@@ -358,7 +358,7 @@ public sealed class McTruckParents : MonoSingleton<McTruckParents>
         go.name = "McTruck_" + id;
         go.transform.localScale *= Scale;
         go.transform.position = at;
-        go.transform.rotation = VectorMath.Euler(0f, 90f, 0f);
+        go.transform.rotation = LineTurn.Heading(transform, 90f);
         var truck = go.GetComponent<TruckScript>() ?? (TruckScript)go.AddComponent(new TruckScript());
         truck.profile = MilkLine.Truck;
         truck.Init(id);

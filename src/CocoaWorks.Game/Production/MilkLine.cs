@@ -72,7 +72,7 @@ public static class MilkLine
         public override IHaulerDock? Dock => McFactoryWaitScript.Instance;
         public override float LeaveDelay => 0.6f;
         public override int Group(int id) => 1;
-        public override Vector3 ParkingOffset(int group) => new(-1f, 0f, -1f);
+        public override Vector3 ParkingOffset(int group) => LineTurn.Offset(McPkParents.Instance?.transform, new Vector3(-1f, 0f, -1f));
         public override Vector3[] MovePath(int group) => McPkParents.Instance?.move_1Path ?? Array.Empty<Vector3>();
         public override Vector3[] BackPath(int group) => McPkParents.Instance?.back_1Path ?? Array.Empty<Vector3>();
         public override HandOverPoint[] CollectPoints() => Worker.CollectPoints();
@@ -106,7 +106,7 @@ public static class MilkLine
             if (factory != null) factory.BoxHeapCapacity = value;
         }
 
-        public override string GoodsMessage(int bay) => MessageName.Get_McGoods;
+        public override Message<float> GoodsMessage(int bay) => MessageName.Get_McGoods;
         public override bool WantsClickMe(int id) => false;
         public override void ClickMeDone() { }
     }

@@ -17,7 +17,7 @@ public sealed class PackingLine
     public readonly int store;
 
     /// <summary>The message each box sends, with the store's new amount.</summary>
-    public readonly string goodsMessage;
+    public readonly Message<float> goodsMessage;
 
     /// <summary>The scheduled call that stacks a box once the porter has carried it.</summary>
     public readonly string addBoxCall;
@@ -52,7 +52,7 @@ public sealed class PackingLine
 
     internal Action? addBox;
 
-    public PackingLine(int store, int packPoints, string goodsMessage)
+    public PackingLine(int store, int packPoints, Message<float> goodsMessage)
     {
         this.store = store;
         this.goodsMessage = goodsMessage;

@@ -83,9 +83,9 @@ public sealed class TruckMachine
 
     private float _loadValue;
     private int _slot;
-    private string? _listening;
+    private Message<float>? _listening;
     private readonly Action _join, _toSlot, _reverseIn, _parked, _load, _leaveBay, _outDone, _backDone;
-    private readonly Action<MessageData?> _onGoods;
+    private readonly Action<float> _onGoods;
     private readonly Action<int> _onOutWaypoint;
 
     public TruckMachine(ITruckBody body)
@@ -99,7 +99,7 @@ public sealed class TruckMachine
         _leaveBay = LeaveBay;
         _outDone = OutDone;
         _backDone = BackDone;
-        _onGoods = LoadGoods;
+        _onGoods = OnGoodsArrived;
         _onOutWaypoint = OnOutWaypoint;
     }
 
@@ -186,11 +186,16 @@ public sealed class TruckMachine
         MessageCenter.Instance.Register(_listening, _onGoods);
     }
 
-    /// <summary>Goods arrived at the empty store this truck waits at: it takes the store's whole amount.</summary>
-    public void LoadGoods(MessageData? data)
+    /// <summary>
+    /// Goods arrived at the empty store this truck waits at: it takes the store's whole new amount
+    /// (<paramref name="storeAmount"/>), even beyond its capacity. An announcement of no goods (a box
+    /// of nothing) leaves it waiting rather than driving off empty.
+    /// </summary>
+    public void OnGoodsArrived(float storeAmount)
     {
+        if (!(storeAmount > 0f)) return;
         status = TruckStatus.Loading;
-        LoadGoods(data?.valueFloat ?? 0f);
+        LoadGoods(storeAmount);
     }
 
     /// <summary>Takes <paramref name="Value"/> from its store, closes up and leaves two seconds later.</summary>

@@ -22,31 +22,34 @@ public static class Map0MilkArea
 
     private const float RoadTop = 0.06f;
 
-    public static void Build()
+    /// <summary>The milk line's area, placed in the map's frame of the line.</summary>
+    public static void Build(LineFrame f)
     {
         var area = new GameObject("MilkArea");
-        area.transform.position = L.MilkArea;
+        f.Put(area.transform, L.MilkArea);
         var manager = new MCMangager
         {
-            decoration = new Prefab(LockedPath, BuildLocked),
-            areas = new Prefab(LinePath, BuildLine),
+            decoration = new Prefab(LockedPath, p => BuildLocked(p, f)),
+            areas = new Prefab(LinePath, p => BuildLine(p, f)),
         };
 
         // The meadow's hay waits for the cows (gone once the line is bought).
         var hay = new GameObject("WaitingHay");
+        f.Put(hay.transform, Vector3.Zero);
         for (var i = 0; i < 4; i++)
             ModelKit.Part("Hay_" + i, hay.transform, MilkModels.HayBale, L.Pasture + new Vector3(-5f + 3.5f * i, 0f, (i % 2) * 3f - 4f), new Vector3(0, 25 * i, 0));
         manager.decoration_2 = hay;
 
-        (manager.lockGO, manager.lockNull, manager.lockUP, manager.lockClick) = LockSign("FactoryLock", L.FactoryLock);
-        (manager.cowLockGO, manager.cowLockNull, manager.cowLockUP, manager.cowLockClick) = LockSign("PastureLock", L.PastureLock);
+        (manager.lockGO, manager.lockNull, manager.lockUP, manager.lockClick) = LockSign("FactoryLock", f.P(L.FactoryLock), f);
+        (manager.cowLockGO, manager.cowLockNull, manager.cowLockUP, manager.cowLockClick) = LockSign("PastureLock", f.P(L.PastureLock), f);
         area.AddComponent(manager);
     }
 
-    private static (GameObject sign, GameObject notYet, GameObject affordable, GameObject click) LockSign(string name, Vector3 at)
+    private static (GameObject sign, GameObject notYet, GameObject affordable, GameObject click) LockSign(string name, Vector3 at, LineFrame f)
     {
         var post = new GameObject(name + "Post");
         post.transform.position = at;
+        if (!f.IsIdentity) post.transform.rotation = f.Rotation;
         ModelKit.Part("Post", post.transform, MilkModels.LockPost, Vector3.Zero, scale: new Vector3(1.2f, 1f, 1.2f));
         var sign = ModelKit.Node(name, post.transform, new Vector3(0, 4.9f, 0));
         sign.transform.localScale = new Vector3(1.5f);
@@ -62,9 +65,10 @@ public static class Map0MilkArea
 
     // ---- locked -------------------------------------------------------------------------------
 
-    private static GameObject BuildLocked(Transform? parent)
+    private static GameObject BuildLocked(Transform? parent, LineFrame f)
     {
         var root = ModelKit.Root("MilkLocked", parent);
+        f.Put(root.transform, Vector3.Zero);
         ModelKit.Part("Site", root.transform, MilkModels.BuildingSite, L.MilkFactory);
         Fence(root.transform);
         return root;
@@ -86,17 +90,18 @@ public static class Map0MilkArea
 
     // ---- the line -----------------------------------------------------------------------------
 
-    private static GameObject BuildLine(Transform? parent)
+    private static GameObject BuildLine(Transform? parent, LineFrame f)
     {
         var root = ModelKit.Root("MilkLine", parent);
+        f.Put(root.transform, Vector3.Zero);
         var t = root.transform;
         ModelKit.Part("Ground", t, Ground, Vector3.Zero);
         ModelKit.Part("LiquorPipe", t, MilkModels.LiquorPipe("milk.pipe.map0", L.LiquorPipe), Vector3.Zero);
-        BuildPasture(t);
-        var points = BuildSubmitPoints(t);
-        BuildPickups(t, points);
-        BuildFactory(t);
-        BuildTrucks(t);
+        BuildPasture(t, f);
+        var points = BuildSubmitPoints(t, f);
+        BuildPickups(t, points, f);
+        BuildFactory(t, f);
+        BuildTrucks(t, f);
         CoinPop.Prepare(16); // milk trucks pay too
         return root;
     }
@@ -119,7 +124,7 @@ public static class Map0MilkArea
         b.AddBox(new Vector3(0.25f, 0.02f, 6f), Palette.LaneMark, ModelKit.At(L.MilkBay.X + 2.4f, RoadTop + 0.03f, L.MilkBay.Z - 0.5f));
     });
 
-    private static void BuildPasture(Transform t)
+    private static void BuildPasture(Transform t, LineFrame f)
     {
         var fence = new GameObject("PastureFence", t);
         Fence(fence.transform);
@@ -129,12 +134,12 @@ public static class Map0MilkArea
         ModelKit.Part("Hay", t, MilkModels.HayBale, new Vector3(L.PastureEast + 2.5f, 0, L.PastureSouth + 5.5f), new Vector3(0, -20, 0));
 
         var pasture = new GameObject("Pasture", t);
-        pasture.transform.position = L.Pasture;
+        pasture.transform.position = f.P(L.Pasture);
         ModelKit.Clickable(pasture, Vector3.Zero + new Vector3(0, 1.5f, 0), new Vector3(L.PastureEast - L.PastureWest, 3f, L.PastureNorth - L.PastureSouth));
         for (var i = 0; i < L.Cows; i++)
         {
             var cowGo = new GameObject("Cow_" + i, pasture.transform);
-            cowGo.transform.position = L.CowHome(i);
+            cowGo.transform.position = f.P(L.CowHome(i));
             var full = ModelKit.Part("Full", cowGo.transform, MilkModels.CowFull, Vector3.Zero);
             ModelKit.Shadow(full, 0.9f, 1.3f);
             var empty = ModelKit.Part("Empty", cowGo.transform, MilkModels.CowEmpty, Vector3.Zero);
@@ -145,7 +150,7 @@ public static class Map0MilkArea
             cowGo.AddComponent(cow);
         }
         var focus = new GameObject(L.PastureZoom);
-        focus.transform.position = L.PastureFocus;
+        focus.transform.position = f.P(L.PastureFocus);
         focus.transform.SetParent(t, true);
         var parents = new CowParents { target = focus.transform, scopeX = L.CowScopeX, scopeY = L.CowScopeZ };
         parents.par = ModelKit.Effect("UpgradeEffect", pasture.transform, new Vector3(0, 4f, 0), MilkModels.Milk, Palette.CanopyLight, 0.7f, 9f, 1.4f, 60, gravity: -6f);
@@ -154,53 +159,53 @@ public static class Map0MilkArea
         pasture.AddComponent(parents);
     }
 
-    private static Transform BuildSubmitPoints(Transform t)
+    private static Transform BuildSubmitPoints(Transform t, LineFrame f)
     {
         var points = new GameObject("MilkSubmitPoints", t);
         for (var i = 0; i < L.MilkSubmitPoints.Length; i++)
         {
             var p = new GameObject("MilkSubmitPoint_" + i, points.transform);
-            p.transform.position = L.MilkSubmitPoints[i];
+            p.transform.position = f.P(L.MilkSubmitPoints[i]);
             p.AddComponent<SubmitPointScript>();
             ModelKit.Part("Look", p.transform, MilkModels.SubmitPoint, new Vector3(0.4f, 0f, 0f), new Vector3(0, -90, 0));
         }
         var workers = new GameObject("MilkWorkers", t);
-        workers.transform.position = L.Pasture;
+        workers.transform.position = f.P(L.Pasture);
         workers.AddComponent(new McFarmerParents { submitPoint = points.transform });
         return points.transform;
     }
 
-    private static void BuildPickups(Transform t, Transform points)
+    private static void BuildPickups(Transform t, Transform points, LineFrame f)
     {
         var roads = new GameObject("PickupRoads", t);
         var move = new GameObject("MovePoint", roads.transform);
-        PointSet("Road", move.transform, L.PickupMove);
+        PointSet("Road", move.transform, L.PickupMove, f);
         var back = new GameObject("BackPoint", roads.transform);
-        PointSet("Road", back.transform, L.PickupBack);
+        PointSet("Road", back.transform, L.PickupBack, f);
         var unload = new Transform[L.MilkUnload.Length];
         for (var i = 0; i < unload.Length; i++)
         {
             var u = new GameObject("Unload_" + i, roads.transform);
-            u.transform.position = L.MilkUnload[i];
+            u.transform.position = f.P(L.MilkUnload[i]);
             unload[i] = u.transform;
         }
         var dock = new GameObject("MilkDock", t);
-        dock.transform.position = L.MilkDock;
+        dock.transform.position = f.P(L.MilkDock);
         foreach (var s in L.MilkDockSlots)
         {
             var slot = new GameObject("Slot", dock.transform);
-            slot.transform.position = s;
+            slot.transform.position = f.P(s);
         }
         dock.AddComponent<McFactoryWaitScript>();
         var pickups = new GameObject("Pickups", t);
-        pickups.transform.position = L.PickupMove[0];
+        pickups.transform.position = f.P(L.PickupMove[0]);
         pickups.AddComponent(new McPkParents { unloadPoint = unload, movePoint = move.transform, backPoint = back.transform });
     }
 
-    private static void BuildFactory(Transform t)
+    private static void BuildFactory(Transform t, LineFrame frame)
     {
         var root = new GameObject("MilkFactory", t);
-        root.transform.position = L.MilkFactory;
+        root.transform.position = frame.P(L.MilkFactory);
         var f = root.transform;
         ModelKit.Clickable(root, new Vector3(0, 2f, 0), new Vector3(20f, 4f, 16f));
         ModelKit.Part("Shell", f, MilkModels.FactoryShell, Vector3.Zero);
@@ -248,7 +253,7 @@ public static class Map0MilkArea
         var text = label.AddComponent<StoreLabel>();
 
         var focus = new GameObject(L.MilkFactoryZoom);
-        focus.transform.position = L.MilkFactoryFocus;
+        focus.transform.position = frame.P(L.MilkFactoryFocus);
         focus.transform.SetParent(t, true);
         var factory = new McFactoryScript
         {
@@ -273,10 +278,10 @@ public static class Map0MilkArea
         root.AddComponent(factory);
     }
 
-    private static void BuildTrucks(Transform t)
+    private static void BuildTrucks(Transform t, LineFrame f)
     {
         var tollGo = new GameObject("MilkToll", t);
-        tollGo.transform.position = L.MilkToll;
+        tollGo.transform.position = f.P(L.MilkToll);
         ModelKit.Part("Booth", tollGo.transform, BuildingModels.TollBooth, Vector3.Zero);
         var come = Barrier(tollGo.transform, new Vector3(0f, 0f, L.MilkEntryLaneZ - L.MilkToll.Z), 1f, entry: true);
         var back = Barrier(tollGo.transform, new Vector3(0f, 0f, L.MilkExitLaneZ - L.MilkToll.Z), -1f, entry: false);
@@ -288,17 +293,17 @@ public static class Map0MilkArea
         foreach (var p in L.MilkBayRoad())
         {
             var go = new GameObject("P", set.transform);
-            go.transform.position = p;
+            go.transform.position = f.P(p);
         }
         var wait = new GameObject("MilkTruckWait", t);
-        wait.transform.position = L.MilkTruckQueue;
+        wait.transform.position = f.P(L.MilkTruckQueue);
         for (var i = 0; i < L.MilkTruckSlots; i++)
         {
             var s = new GameObject("Slot_" + i, wait.transform);
             s.transform.localPosition = new Vector3(0f, 0f, L.MilkTruckSlotSpacing * i);
         }
         wait.AddComponent(new McTruckWaitScript { toll = toll, pathPoint = roads.transform, slotYaw = L.MilkTruckSlotYaw });
-        new GameObject("MilkTrucks", t).AddComponent(new McTruckParents { arrivalPoint = L.MilkTruckArrival });
+        new GameObject("MilkTrucks", t).AddComponent(new McTruckParents { arrivalPoint = f.P(L.MilkTruckArrival) });
     }
 
     /// <summary>
@@ -315,13 +320,13 @@ public static class Map0MilkArea
         return arm.transform;
     }
 
-    private static void PointSet(string name, Transform parent, Vector3[] points)
+    private static void PointSet(string name, Transform parent, Vector3[] points, LineFrame f)
     {
         var set = new GameObject(name, parent);
         foreach (var p in points)
         {
             var go = new GameObject("P", set.transform);
-            go.transform.position = p;
+            go.transform.position = f.P(p);
         }
     }
 

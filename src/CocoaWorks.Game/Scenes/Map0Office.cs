@@ -50,24 +50,25 @@ public static class Map0Office
         new(10.5f, 0f, -25f), new(12.5f, 0f, -23f), new(19.5f, 0f, -23f), new(21.5f, 0f, -23f),
     };
 
-    public static void Build()
+    /// <summary>The office and its surroundings, placed in the map's frame of the line.</summary>
+    public static void Build(LineFrame f)
     {
         AmbientModels.Register();
-        BuildOffice();
-        BuildWalkers();
-        BuildCar();
-        BuildDecoration();
-        BuildBottleneckMarker();
+        BuildOffice(f);
+        BuildWalkers(f);
+        BuildCar(f);
+        BuildDecoration(f);
+        BuildBottleneckMarker(f);
     }
 
-    private static void BuildBottleneckMarker()
+    private static void BuildBottleneckMarker(LineFrame f)
     {
         var root = new GameObject("BottleneckMarker");
         var spots = new GameObject("BottleneckSpots");
         Transform Spot(string name, Vector3 at)
         {
             var s = new GameObject(name, spots.transform);
-            s.transform.position = at;
+            s.transform.position = f.P(at);
             return s.transform;
         }
         var arrow = ModelKit.Node("Arrow", root.transform, Vector3.Zero);
@@ -81,10 +82,10 @@ public static class Map0Office
         });
     }
 
-    private static void BuildOffice()
+    private static void BuildOffice(LineFrame f)
     {
         var go = new GameObject("Office");
-        go.transform.position = Office;
+        f.Put(go.transform, Office);
         ModelKit.Clickable(go, new Vector3(0f, 3f, 0f), new Vector3(7.6f, 6f, 6.6f));
         var office = new OfficeScript
         {
@@ -95,17 +96,17 @@ public static class Map0Office
             Fbx_L5 = Resources.Load<Prefab>(AmbientModels.OfficeLook + 5),
         };
         var focus = new GameObject(OfficeZoom);
-        focus.transform.position = OfficeFocus;
+        focus.transform.position = f.P(OfficeFocus);
         office.target = focus.transform;
         var fx = new GameObject("OfficeEffects");
-        fx.transform.position = Office;
+        f.Put(fx.transform, Office);
         office.par = ModelKit.Effect("UpgradeEffect", fx.transform, new Vector3(0, 5f, 0), Palette.Gold, Palette.BoxRed, 0.6f, 8f, 1.3f, 50, gravity: -6f);
         office.par.coneAngle = 60f;
         office.par.shapeRadius = 4f;
         go.AddComponent(office);
     }
 
-    private static void BuildWalkers()
+    private static void BuildWalkers(LineFrame f)
     {
         var root = new GameObject("NpcPaths");
         for (var i = 0; i < Paths.Length; i++)
@@ -114,19 +115,19 @@ public static class Map0Office
             for (var j = 0; j < Paths[i].Length; j++)
             {
                 var p = new GameObject("P" + j, set.transform);
-                p.transform.position = Paths[i][j];
+                p.transform.position = f.P(Paths[i][j]);
             }
         }
         new GameObject("Npcs").AddComponent(new NpcParents { submitPoint = root.transform });
     }
 
-    private static void BuildCar()
+    private static void BuildCar(LineFrame f)
     {
         var points = new GameObject("FreeCoinCarPath");
         for (var i = 0; i < CarPath.Length; i++)
         {
             var p = new GameObject("P" + i, points.transform);
-            p.transform.position = CarPath[i];
+            p.transform.position = f.P(CarPath[i]);
         }
         var car = Engine.Object.Instantiate(Resources.Load<Prefab>(AmbientModels.FreeCoinCar), null) ?? new GameObject("free_coin_car");
         car.name = "FreeCoinCar";
@@ -138,28 +139,28 @@ public static class Map0Office
 
         var keys = new GameObject("WayPointKey");
         var farmer = new GameObject("FarmerPoint", keys.transform);
-        farmer.transform.position = L.Farmers;
+        farmer.transform.position = f.P(L.Farmers);
         var carPoint = new GameObject("CarPoint", keys.transform);
-        carPoint.transform.position = CarPath[FreeCoinCarScript.ArrivalPoints - 1];
+        carPoint.transform.position = f.P(CarPath[FreeCoinCarScript.ArrivalPoints - 1]);
         keys.AddComponent(new WayPointKey { farmerPoint = farmer.transform, carPoint = carPoint.transform });
     }
 
-    private static void BuildDecoration()
+    private static void BuildDecoration(LineFrame f)
     {
         var go = new GameObject("FlowerBeds");
-        var min = FlowerBeds[0];
-        var max = FlowerBeds[0];
+        var min = f.P(FlowerBeds[0]);
+        var max = min;
         foreach (var p in FlowerBeds)
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            min = Vector3.Min(min, f.P(p));
+            max = Vector3.Max(max, f.P(p));
         }
         // The beds' box for the view test (kept off the colliders, so taps and rays pass through).
         var bounds = Bounds.FromMinMax(min + DrawInstance.Offset - new Vector3(1f, 0f, 1f), max + DrawInstance.Offset + new Vector3(1f, 1f, 1f));
         for (var i = 0; i < FlowerBeds.Length; i++)
         {
             var p = new GameObject("Bed_" + i, go.transform);
-            p.transform.position = FlowerBeds[i];
+            p.transform.position = f.P(FlowerBeds[i]);
         }
         go.AddComponent(new DrawInstance { instanceMesh = AmbientModels.FlowerBed, instanceMat = ModelKit.Shared, bounds = bounds });
     }

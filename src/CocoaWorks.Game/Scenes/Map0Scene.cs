@@ -33,7 +33,7 @@ public static class Map0Scene
 
     public static void Build(Scene scene) => Build(scene, null);
 
-    /// <summary>The scene with another map's land, scenery and trees around the same line (null: map 0's own).</summary>
+    /// <summary>The scene with another map's land, scenery and trees and its own placing of the line (null: map 0's own).</summary>
     public static void Build(Scene scene, MapLayout? layout)
     {
         GameModels.Register();
@@ -41,32 +41,33 @@ public static class Map0Scene
         if (LoadValuesOnBuild) GameValue.LoadValue();
         new GameObject(PopDisplay.CanvasName);
         new GameObject("[StagePool]").AddComponent<StagePoolManager>();
-        BuildCamera(layout?.CameraStart ?? L.CameraStart, layout?.Water ?? Palette.Water);
+        var f = layout?.Line ?? LineFrame.Identity;
+        BuildCamera(layout != null ? f.P(layout.CameraStart) : L.CameraStart, layout?.Water ?? Palette.Water, layout);
         if (layout != null) layout.BuildEnvironment();
         else Map0Environment.Build();
-        BuildPlantation();
-        BuildForklifts();
-        BuildFactory();
-        BuildTrucks();
-        BuildMilkArea();
-        Map0Office.Build();
+        BuildPlantation(f);
+        BuildForklifts(f);
+        BuildFactory(f);
+        BuildTrucks(f);
+        Map0MilkArea.Build(f);
+        Map0Office.Build(f);
         Features.Managers.ManagerWiring.BuildScene();
-        BuildOrderBubble();
+        BuildOrderBubble(f);
     }
 
     // The running order's bubble floats over the toll, where the sales that count are made.
-    private static void BuildOrderBubble()
+    private static void BuildOrderBubble(LineFrame f)
     {
         Features.Orders.OrderCountDown3D.Register();
         var bubble = Object.Instantiate(Load(Features.Orders.OrderCountDown3D.ModelPath));
         if (bubble == null) return;
-        bubble.transform.position = L.Toll + new Vector3(0f, 7f, 0f);
+        bubble.transform.position = f.P(L.Toll) + new Vector3(0f, 7f, 0f);
         bubble.transform.localScale = new Vector3(2.2f);
     }
 
     // ---- camera ---------------------------------------------------------------------------------
 
-    private static void BuildCamera(Vector3 start, Color background)
+    private static void BuildCamera(Vector3 start, Color background, MapLayout? layout)
     {
         var rig = new GameObject("CameraRig");
         rig.transform.rotation = VectorMath.Euler(0f, L.CameraYaw, 0f);
@@ -93,10 +94,11 @@ public static class Map0Scene
             clickableLayer = LayerMask.Of(ModelKit.ClickableLayer),
         };
         var edges = new GameObject("Edges");
-        controller.left = Marker("Left", edges.transform, L.EdgeLeft);
-        controller.right = Marker("Right", edges.transform, L.EdgeRight);
-        controller.up = Marker("Up", edges.transform, L.EdgeUp);
-        controller.down = Marker("Down", edges.transform, L.EdgeDown);
+        var (left, right, up, down) = layout?.Edges() ?? (L.EdgeLeft, L.EdgeRight, L.EdgeUp, L.EdgeDown);
+        controller.left = Marker("Left", edges.transform, left);
+        controller.right = Marker("Right", edges.transform, right);
+        controller.up = Marker("Up", edges.transform, up);
+        controller.down = Marker("Down", edges.transform, down);
         rig.AddComponent(controller);
     }
 
@@ -109,10 +111,10 @@ public static class Map0Scene
 
     // ---- plantation -----------------------------------------------------------------------------
 
-    private static void BuildPlantation()
+    private static void BuildPlantation(LineFrame f)
     {
         var root = new GameObject("Plantation");
-        root.transform.position = L.Plantation;
+        f.Put(root.transform, L.Plantation);
         ModelKit.Clickable(root, L.PlantationColliderCentre - L.Plantation, L.PlantationColliderSize);
         // Each map's trees live in its own folder.
         var trees = "FBX/Tree/" + Data.GameData.MapPath;
@@ -127,7 +129,7 @@ public static class Map0Scene
         }
         var parents = new TreeParents();
         var focus = new GameObject(L.PlantationZoom);
-        focus.transform.position = L.PlantationFocus;
+        focus.transform.position = f.P(L.PlantationFocus);
         parents.target = focus.transform;
         parents.par = ModelKit.Effect("UpgradeEffect", focus.transform, new Vector3(0, 4f, 0), Palette.CanopyLight, Palette.Gold, 0.7f, 9f, 1.4f, 60, gravity: -6f);
         parents.par.coneAngle = 70f;
@@ -135,41 +137,43 @@ public static class Map0Scene
         root.AddComponent(parents);
 
         var points = new GameObject("SubmitPoints");
+        f.Put(points.transform, Vector3.Zero);
         var prefab = Resources.Load<Prefab>(BuildingModels.SubmitPoint);
         for (var i = 0; i < L.SubmitPoints.Length; i++)
         {
             var p = new GameObject("SubmitPoint_" + i, points.transform);
-            p.transform.position = L.SubmitPoints[i];
+            p.transform.position = f.P(L.SubmitPoints[i]);
             p.AddComponent<SubmitPointScript>();
             var look = Object.Instantiate(prefab, p.transform);
             if (look != null) look.transform.localPosition = new Vector3(0f, 0f, 0.8f);
         }
         var farmers = new GameObject("Farmers");
-        farmers.transform.position = L.Farmers;
+        f.Put(farmers.transform, L.Farmers);
         farmers.AddComponent(new FarmerParents { submitPoint = points.transform });
     }
 
     // ---- forklifts and the dock -----------------------------------------------------------------
 
-    private static void BuildForklifts()
+    private static void BuildForklifts(LineFrame f)
     {
         var roads = new GameObject("ForkliftRoads");
+        f.Put(roads.transform, Vector3.Zero);
         var move = new GameObject("MovePoint", roads.transform);
-        PointSet("Near", move.transform, L.NearMove);
-        PointSet("Far", move.transform, L.FarMove);
+        PointSet("Near", move.transform, L.NearMove, f);
+        PointSet("Far", move.transform, L.FarMove, f);
         var back = new GameObject("BackPoint", roads.transform);
-        PointSet("Near", back.transform, L.NearBack);
-        PointSet("Far", back.transform, L.FarBack);
+        PointSet("Near", back.transform, L.NearBack, f);
+        PointSet("Far", back.transform, L.FarBack, f);
         var unload = new Transform[3];
         for (var i = 0; i < 3; i++)
         {
             var u = new GameObject("Unload_" + i, roads.transform);
-            u.transform.position = L.UnloadPoints[i];
+            u.transform.position = f.P(L.UnloadPoints[i]);
             unload[i] = u.transform;
         }
 
         var dock = new GameObject("Dock");
-        dock.transform.position = L.Dock;
+        f.Put(dock.transform, L.Dock);
         for (var i = 0; i < L.DockSlots.Length; i++)
         {
             var s = new GameObject("Slot_" + i, dock.transform);
@@ -181,14 +185,14 @@ public static class Map0Scene
         Animator? dockAnim = null;
         if (worker != null)
         {
-            worker.transform.position = L.DockWorker;
-            worker.transform.rotation = VectorMath.Euler(0f, -120f, 0f);
+            worker.transform.position = f.P(L.DockWorker);
+            worker.transform.rotation = VectorMath.Euler(0f, f.Yaw - 120f, 0f);
             dockAnim = worker.GetComponent<Animator>();
         }
         dock.AddComponent(new FactoryWaitScript { anim = dockAnim });
 
         var forklifts = new GameObject("Forklifts");
-        forklifts.transform.position = L.Forklifts;
+        f.Put(forklifts.transform, L.Forklifts);
         forklifts.AddComponent(new ForkliftParents
         {
             unloadPoint = unload,
@@ -197,22 +201,22 @@ public static class Map0Scene
         });
     }
 
-    private static void PointSet(string name, Transform parent, Vector3[] points)
+    private static void PointSet(string name, Transform parent, Vector3[] points, LineFrame f)
     {
         var set = new GameObject(name, parent);
         for (var i = 0; i < points.Length; i++)
         {
             var p = new GameObject("P" + i, set.transform);
-            p.transform.position = points[i];
+            p.transform.position = f.P(points[i]);
         }
     }
 
     // ---- factory --------------------------------------------------------------------------------
 
-    private static void BuildFactory()
+    private static void BuildFactory(LineFrame f)
     {
         var root = new GameObject("Factory");
-        root.transform.position = L.Factory;
+        f.Put(root.transform, L.Factory);
         var t = root.transform;
         ModelKit.Clickable(root, L.FactoryColliderCentre, L.FactoryColliderSize);
         ModelKit.Part("Shell", t, BuildingModels.FactoryShell, Vector3.Zero);
@@ -316,7 +320,7 @@ public static class Map0Scene
             manager.AddComponent<FactorymanagerSpine>();
         }
         var focus = new GameObject(L.FactoryZoom);
-        focus.transform.position = L.FactoryFocus;
+        focus.transform.position = f.P(L.FactoryFocus);
         factory.target = focus.transform;
         root.AddComponent(factory);
         PrepareMovers(factory);
@@ -345,10 +349,10 @@ public static class Map0Scene
 
     // ---- trucks ---------------------------------------------------------------------------------
 
-    private static void BuildTrucks()
+    private static void BuildTrucks(LineFrame f)
     {
         var tollGo = new GameObject("Toll");
-        tollGo.transform.position = L.Toll;
+        f.Put(tollGo.transform, L.Toll);
         ModelKit.Part("Booth", tollGo.transform, BuildingModels.TollBooth, Vector3.Zero);
         var come = Barrier(tollGo.transform, new Vector3(0f, 0f, L.EntryLaneZ - L.Toll.Z), 1f, entry: true);
         var back = Barrier(tollGo.transform, new Vector3(0f, 0f, L.ExitLaneZ - L.Toll.Z), -1f, entry: false);
@@ -356,24 +360,28 @@ public static class Map0Scene
         tollGo.AddComponent(toll);
 
         var roads = new GameObject("BayRoads");
+        f.Put(roads.transform, Vector3.Zero);
         for (var bay = 1; bay <= 3; bay++)
         {
             var set = new GameObject("Bay_" + bay, roads.transform);
             foreach (var p in L.BayRoad(bay))
             {
                 var go = new GameObject("P", set.transform);
-                go.transform.position = p;
+                go.transform.position = f.P(p);
             }
         }
         var wait = new GameObject("TruckWait");
-        wait.transform.position = L.TruckQueue;
+        f.Put(wait.transform, L.TruckQueue);
         for (var i = 0; i < L.TruckSlots; i++)
         {
             var s = new GameObject("Slot_" + i, wait.transform);
             s.transform.localPosition = new Vector3(0f, 0f, -L.TruckSlotSpacing * i);
         }
         wait.AddComponent(new TruckWaitScript { toll = toll, pathPoint = roads.transform });
-        new GameObject("Trucks").AddComponent<TruckParents>();
+        var trucks = new GameObject("Trucks");
+        // Trucks wait facing the line's north: the parent turns with the line.
+        f.Put(trucks.transform, Vector3.Zero);
+        trucks.AddComponent<TruckParents>();
     }
 
     /// <summary>
@@ -389,7 +397,4 @@ public static class Map0Scene
         ModelKit.Part("Mesh", arm.transform, entry ? BuildingModels.BarrierArm : BuildingModels.BarrierArmLeft, Vector3.Zero, scale: new Vector3(0.7f, 1f, 1f));
         return arm.transform;
     }
-
-    // The milk line's ground, fenced off until it is bought; its actors come with it.
-    private static void BuildMilkArea() => Map0MilkArea.Build();
 }

@@ -34,7 +34,10 @@ public static class Map1Layout
         Canopy = Color.Hex("#2F7D4F"),
         CanopyLight = Color.Hex("#4CAF6A"),
         CanopyPale = Color.Hex("#9CC79A"),
-        CameraStart = new Vector3(18f, 0f, 4f),
+        // The line turned a quarter: the plantation along the foothills in the east, the trucks
+        // leaving west down the valley.
+        Line = new LineFrame(Vector3.Zero, 1),
+        CameraStart = new Vector3(9f, 0f, -4f),
         Terrain = Terrain,
         Decorate = Decorate,
     };

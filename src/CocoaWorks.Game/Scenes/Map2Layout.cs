@@ -14,8 +14,8 @@ public static class Map2Layout
     private static readonly Color Leaf = Color.Hex("#1E5E24"), LeafMid = Color.Hex("#2E7D32"), LeafLight = Color.Hex("#43A047");
     private static readonly Color Bark = Color.Hex("#5D4037"), River = Color.Hex("#7CC3BB"), Mud = Color.Hex("#8A7556");
 
-    /// <summary>The river's centre line, west to east, crossing the truck road between the factory and the milk line.</summary>
-    public static readonly Vector2[] RiverLine = { new(-40f, -70f), new(-20f, -78f), new(-2.75f, -76f), new(18f, -72f), new(40f, -80f), new(64f, -76f), new(92f, -84f) };
+    /// <summary>The river's centre line, west to east, south of the milk line, where the truck road leaves over the bridge.</summary>
+    public static readonly Vector2[] RiverLine = { new(-40f, -158f), new(-20f, -150f), new(-2.75f, -152f), new(18f, -156f), new(40f, -149f), new(64f, -155f), new(92f, -150f) };
 
     public static readonly MapLayout Layout = new()
     {
@@ -33,16 +33,21 @@ public static class Map2Layout
         Yard = Color.Hex("#BDB5A3"),
         West = -40f,
         East = 92f,
+        South = -186f,
         Canopy = Leaf,
         CanopyLight = LeafMid,
         CanopyPale = Color.Hex("#7BAF6E"),
         Trunk = Bark,
         TreeScale = 1.45f,
         TreeStretch = 1.2f,
+        // The line turned a quarter the other way: the plantation on the west bank, the factory
+        // north-east of it, the trucks' road running east to the river and over its bridge.
+        Line = new LineFrame(Vector3.Zero, 3),
+        EdgeMarks = new[] { new Vector3(-22f, 0f, 22f), new Vector3(84f, 0f, -84f), new Vector3(58f, 0f, 58f), new Vector3(-84f, 0f, -84f) },
         CameraStart = new Vector3(10f, 0f, -2f),
         Terrain = Terrain,
         Decorate = Decorate,
-        Reserved = static (x, z) => z > -88f && z < -64f,
+        Reserved = static (x, z) => z > -166f && z < -139f,
     };
 
     private static Mesh GiantTree => ModelKit.Mesh("m2.giant", b =>
@@ -101,9 +106,9 @@ public static class Map2Layout
     private static void Decorate(Transform deco, System.Random rng)
     {
         var l = Layout;
-        MapLayout.Part(deco, "Bridge", Bridge, new Vector3(-2.75f, 0, -76f), 0f);
+        MapLayout.Part(deco, "Bridge", Bridge, new Vector3(-2.75f, 0, -152f), 0f);
         // Tall trees in clusters: a few centres, each ringed by giants.
-        (float X, float Z)[] clusters = { (-26f, 16f), (-28f, -50f), (-20f, -110f), (12f, -120f), (82f, -30f), (84f, 10f), (78f, -120f), (56f, -50f), (-30f, -140f) };
+        (float X, float Z)[] clusters = { (-26f, 16f), (-28f, -50f), (-20f, -110f), (12f, -120f), (82f, -30f), (84f, 10f), (78f, -120f), (56f, -50f), (-30f, -128f), (-22f, -176f), (36f, -176f), (80f, -174f) };
         foreach (var (cx, cz) in clusters)
         {
             for (var i = 0; i < 7; i++)

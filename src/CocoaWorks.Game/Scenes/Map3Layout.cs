@@ -7,7 +7,7 @@ namespace CocoaWorks.Game.Scenes;
 /// <summary>
 /// Map 3, the harbour works: sandy ground on a quay, the sea filling the east side with piers,
 /// cranes and a moored ship, stacks of containers, brick warehouses, and the truck road running
-/// down to a pier where the ship is loaded.
+/// along a harbour basin down to a pier where the ship is loaded.
 /// </summary>
 public static class Map3Layout
 {
@@ -18,6 +18,9 @@ public static class Map3Layout
     private static readonly Color[] ContainerColors = { Color.Hex("#E53935"), Color.Hex("#1E88E5"), Color.Hex("#43A047"), Color.Hex("#FB8C00"), Color.Hex("#8E24AA") };
 
     public const float QuayX = 82f;
+
+    /// <summary>The harbour basin west of the truck road: its quay edge (x) and its north end (z).</summary>
+    public const float BasinEdge = -13f, BasinNorth = -50f;
 
     public static readonly MapLayout Layout = new()
     {
@@ -39,10 +42,13 @@ public static class Map3Layout
         Canopy = Color.Hex("#3D9140"),
         CanopyLight = Color.Hex("#6BBF5E"),
         CanopyPale = Color.Hex("#A5C98A"),
-        CameraStart = new Vector3(20f, 0f, -4f),
+        // The line turned half round: the plantation near the camera, the factory beyond it, the
+        // trucks leaving north along the harbour basin with the ship moored in it.
+        Line = new LineFrame(Vector3.Zero, 2),
+        CameraStart = new Vector3(8f, 0f, -4f),
         Terrain = Terrain,
         Decorate = Decorate,
-        Reserved = static (x, z) => x > QuayX - 8f || (x > -14f && x < 10f && z < -140f),
+        Reserved = static (x, z) => x > QuayX - 8f || (x > -14f && x < 10f && z < -140f) || (x < BasinEdge + 1.5f && z < BasinNorth + 1.5f),
     };
 
     private static Mesh Crane => ModelKit.Mesh("m3.crane", b =>
@@ -106,8 +112,14 @@ public static class Map3Layout
         b.AddBox(new Vector3(0.3f, 0.04f, Layout.North - Layout.South), Palette.HazardYellow, ModelKit.At(QuayX - 1.2f, 0.11f, (Layout.North + Layout.South) * 0.5f));
         // A pier at the end of the truck road, where the ship is loaded.
         Ground.Slab(b, -16f, Layout.South - 40f, 10f, Layout.South, 0.06f, 0.5f, Quay);
+        // The harbour basin along the truck road, walled by the quay.
+        var west = Layout.West - Layout.ShoreWidth - 0.5f;
+        Ground.Slab(b, west, Layout.South - Layout.ShoreWidth - 0.5f, BasinEdge, BasinNorth, 0.02f, 0.6f, Layout.Water);
+        Ground.Slab(b, BasinEdge, Layout.South - Layout.ShoreWidth, BasinEdge + 1.2f, BasinNorth + 1.2f, 0.1f, 0.4f, Quay);
+        Ground.Slab(b, west, BasinNorth, BasinEdge, BasinNorth + 1.2f, 0.1f, 0.4f, Quay);
+        b.AddBox(new Vector3(0.3f, 0.04f, BasinNorth - Layout.South), Palette.HazardYellow, ModelKit.At(BasinEdge + 0.9f, 0.12f, (BasinNorth + Layout.South) * 0.5f));
         // Patches of tough grass in the sand.
-        (float X, float Z, float R)[] grass = { (-20f, -30f, 7f), (-18f, -100f, 6f), (66f, -40f, 5f), (20f, -110f, 6f) };
+        (float X, float Z, float R)[] grass = { (-20f, -30f, 7f), (40f, -141f, 4f), (66f, -40f, 5f), (20f, -110f, 6f) };
         foreach (var (x, z, r) in grass) b.AddCylinder(r, 0.05f, 18, Color.Hex("#9CBF6A"), ModelKit.At(x, 0.0f, z));
     }
 
@@ -122,15 +134,17 @@ public static class Map3Layout
         }
         MapLayout.Part(deco, "Ship", Ship, new Vector3(QuayX + 24f, 0, -56f), 0f);
         MapLayout.Part(deco, "Ship", Ship, new Vector3(-2f, 0, l.South - 68f), 90f);
+        MapLayout.Part(deco, "Ship", Ship, new Vector3(-22.5f, 0, -104f), 180f);
+        for (var z = l.South + 4f; z < BasinNorth; z += 8f) MapLayout.Part(deco, "Bollard", Bollard, new Vector3(BasinEdge + 0.5f, 0.1f, z), 0f);
         MapLayout.Part(deco, "Crane", Crane, new Vector3(10f, 0, l.South - 30f), 180f);
         for (var z = l.South + 4f; z < l.North; z += 8f) MapLayout.Part(deco, "Bollard", Bollard, new Vector3(QuayX - 0.6f, 0.06f, z), 0f);
         // Container stacks and warehouses on free ground.
-        (float X, float Z)[] stacks = { (62f, -28f), (66f, -48f), (-22f, -58f), (-20f, -120f), (-22f, -96f), (50f, -140f) };
+        (float X, float Z)[] stacks = { (62f, -28f), (66f, -48f), (-24f, -24f), (-14f, -26f), (-26f, -6f), (50f, -140f) };
         var n = 0;
         foreach (var (x, z) in stacks)
             for (var k = 0; k < 4; k++)
                 MapLayout.Part(deco, "Container", Container(n++), new Vector3(x + 2.6f * (k % 2), 2.4f * (k / 2), z), 0f);
-        (float X, float Z, float Yaw)[] warehouses = { (-18f, 8f, 90f), (-20f, -78f, 90f), (-20f, -134f, 0f) };
+        (float X, float Z, float Yaw)[] warehouses = { (-18f, 8f, 90f), (-20f, 22f, 90f), (64f, -139f, 0f) };
         foreach (var (x, z, yaw) in warehouses)
         {
             if (x > QuayX - 8f) continue;

@@ -8,9 +8,11 @@ namespace CocoaWorks.Game.Scenes;
 
 /// <summary>
 /// What makes a map its own place: the ground and water colours, the shape of its land, its
-/// cocoa trees, the camera's first look and its scenery. The production line stands where map
-/// 0's does (roads, buildings and vehicles keep their sizes, so a player who learned map 0 reads
-/// the others at once); the land around it, the water, the trees and everything else differ.
+/// cocoa trees, the camera's first look, its scenery, and where its production line stands.
+/// The land, its scenery and the line are laid out together in the line's own coordinates (map
+/// 0's, so roads, buildings and vehicles keep their sizes and every trip its length); the map's
+/// <see cref="Line"/> frame turns and moves the whole place in the world, so each map's line
+/// runs its own way under the camera.
 /// </summary>
 public sealed class MapLayout
 {
@@ -31,6 +33,13 @@ public sealed class MapLayout
     public Color Canopy = Palette.Canopy, CanopyLight = Palette.CanopyLight, CanopyPale = Palette.CanopyPale, Trunk = Palette.Trunk;
     public float TreeScale = PlantModels.TreeScale, TreeStretch = 1f;
 
+    /// <summary>Where the line and the land stand in the world (map 0: as laid out).</summary>
+    public LineFrame Line = LineFrame.Identity;
+
+    /// <summary>How far the camera may look (left, right, up, down; only their screen x or y counts), in the line's coordinates.</summary>
+    public Vector3[] EdgeMarks = { L.EdgeLeft, L.EdgeRight, L.EdgeUp, L.EdgeDown };
+
+    /// <summary>The camera's first look, in the line's coordinates.</summary>
     public Vector3 CameraStart = L.CameraStart;
 
     /// <summary>Extra ground of the map (mountains, a river, a quay), drawn into the land mesh.</summary>
@@ -91,6 +100,7 @@ public sealed class MapLayout
     {
         var root = new GameObject("Environment");
         var t = root.transform;
+        Line.Put(t, Vector3.Zero);
         ModelKit.Part("Sea", t, ModelKit.Mesh("map" + Key + ".sea", SeaMesh), Vector3.Zero);
         ModelKit.Part("Land", t, ModelKit.Mesh("map" + Key + ".land", LandMesh), Vector3.Zero);
         ModelKit.Part("Roads", t, ModelKit.Mesh("map" + Key + ".roads", RoadMesh), Vector3.Zero);
@@ -200,6 +210,26 @@ public sealed class MapLayout
         go.name = name;
         go.transform.position = at;
         go.transform.rotation = VectorMath.Euler(0, yaw, 0);
+    }
+
+    /// <summary>
+    /// The camera's edge markers (left, right, up, down) in the world: the map's, turned with the
+    /// line and sorted again by the side of the screen they end up on (the camera looks north-east,
+    /// so screen x follows x − z and screen y follows x + z).
+    /// </summary>
+    public (Vector3 Left, Vector3 Right, Vector3 Up, Vector3 Down) Edges()
+    {
+        var marks = EdgeMarks.Select(Line.P).ToArray();
+        Vector3 By(Func<Vector3, float> key, bool max)
+        {
+            var best = marks[0];
+            foreach (var m in marks)
+                if (max ? key(m) > key(best) : key(m) < key(best)) best = m;
+            return best;
+        }
+        static float ScreenX(Vector3 v) => v.X - v.Z;
+        static float ScreenY(Vector3 v) => v.X + v.Z;
+        return (By(ScreenX, false), By(ScreenX, true), By(ScreenY, true), By(ScreenY, false));
     }
 
     /// <summary>The layout of a map after the first, or null.</summary>

@@ -155,6 +155,12 @@ public sealed class PluginManager : MonoBehaviour
             callback?.Invoke(true);
             return;
         }
+        // Nothing to ask: a request that cannot succeed would only cost a request every 30 s.
+        if (ServicesSettings.Current.NoNetwork)
+        {
+            callback?.Invoke(false);
+            return;
+        }
         StartCoroutine(AskTimeSource(callback));
     }
 

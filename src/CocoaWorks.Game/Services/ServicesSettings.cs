@@ -32,6 +32,12 @@ public sealed record ServicesSettings
     /// </summary>
     public bool NoServer { get; init; }
 
+    /// <summary>
+    /// A run that reaches no network at all (the simulation): the time sources are not asked, so the
+    /// clock stays the device's, unconfirmed, and grants that need a confirmed clock wait.
+    /// </summary>
+    public bool NoNetwork { get; init; }
+
     /// <summary>Application id sent in the server's headers and bodies.</summary>
     public string GameName { get; init; } = "tovan_androidhw";
 

@@ -18,8 +18,11 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
     public PostgresSaveRepository(ServerOptions options) : base(options, Quote(options.PostgresSchema) + ".")
     {
         _schema = Quote(options.PostgresSchema);
-        _dataSource = NpgsqlDataSource.Create(options.PostgresConnectionString
+        var connection = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString
             ?? throw new InvalidOperationException("PostgresConnectionString is empty"));
+        // The repository's few statements stay prepared on each pooled connection unless the settings say otherwise.
+        if (!connection.ContainsKey("Max Auto Prepare")) connection.MaxAutoPrepare = 16;
+        _dataSource = NpgsqlDataSource.Create(connection.ConnectionString);
     }
 
     // The schema name is checked against a plain identifier pattern when the settings load;
@@ -75,7 +78,15 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
 
     protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) => WithRetryAsync(work, ct);
 
-    protected override Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) => WithRetryAsync(work, ct);
+    // Each write is one transaction, so a retry after a cut connection never finds half of it done.
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        WithRetryAsync(async connection =>
+        {
+            await using var tx = await connection.BeginTransactionAsync(ct);
+            var result = await work(connection, tx, ct);
+            await tx.CommitAsync(ct);
+            return result;
+        }, ct);
 
     /// <summary>
     /// After the database restarts, every pooled connection is dead and its first use fails. Such a

@@ -1,12 +1,15 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace CocoaWorks.Server.Storage;
 
 /// <summary>
 /// SQLite storage for a single server instance: a file in WAL mode, or a private in-memory database.
-/// Writers go one at a time through a gate (SQLite allows one writer anyway, and waiting here is
-/// cheaper than busy retries); in memory, readers share the gate too.
+/// One writer takes every write (SQLite allows one writer anyway, and waiting here is cheaper than
+/// busy retries): the writes queued while a transaction ran go into the next one together, so a
+/// commit serves many logins and uploads. The whole group fails when the storage fails; a write
+/// failing for a reason of its own is run again alone. In memory, readers share the writer's gate.
 ///
 /// The file is checked on every call: writes and reads compare the id the schema step stored in
 /// it, and the one write connection is kept only while the path still names the file it opened
@@ -29,9 +32,15 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private SqliteConnection? _writer;
     private FileIdentity _writerFile;
     private string? _storeId;
+    // Writes waiting for the writer, and the statements it keeps prepared on its connection.
+    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Task _writeLoop;
+    private const int MaxBatch = 256;
 
     public SqliteSaveRepository(ServerOptions options) : base(options, "")
     {
+        _writeLoop = Task.Run(WriteLoopAsync);
         _inMemory = options.SqlitePath == InMemory;
         if (_inMemory)
         {
@@ -81,6 +90,10 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                 await using var connection = await OpenAsync(_createString, ct);
                 if (!_inMemory)
                 {
+                    // Saves are tens of KB: larger pages take them in a quarter of the page reads and writes.
+                    // Only a new file takes it; an existing one keeps the size it was made with.
+                    await using (var pages = Command(connection, null, "PRAGMA page_size=16384"))
+                        await pages.ExecuteNonQueryAsync(ct);
                     await using (var wal = Command(connection, null, "PRAGMA journal_mode=WAL"))
                         await wal.ExecuteNonQueryAsync(ct);
                     await using var check = Command(connection, null, "PRAGMA quick_check");
@@ -120,11 +133,11 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     ];
 
     public override Task CheckHealthAsync(CancellationToken ct) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, tx, wct) =>
         {
-            await using var probe = Command(connection, null,
+            await using var probe = Statement(connection, tx,
                 "INSERT OR REPLACE INTO meta (key, value) VALUES ('checked_at', CAST(strftime('%s','now') AS TEXT))");
-            await probe.ExecuteNonQueryAsync(ct);
+            await probe.Command.ExecuteNonQueryAsync(wct);
             return true;
         }, ct);
 
@@ -136,7 +149,7 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         try
         {
             await connection.OpenAsync(ct);
-            if (!_inMemory)
+            if (!_inMemory && connectionString != _readString)
             {
                 // WAL with normal syncing survives a crash of the process; only a power cut can drop the last commits.
                 await using var pragma = Command(connection, null, "PRAGMA synchronous=NORMAL");
@@ -151,68 +164,163 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         }
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    /// <summary>
+    /// Queues the work for the writer, which runs what has queued up in one transaction: one commit
+    /// for many logins and uploads, on one connection with its statements kept prepared.
+    /// </summary>
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work, CancellationToken ct)
     {
-        await _gate.WaitAsync(ct);
+        ct.ThrowIfCancellationRequested();
+        var pending = new PendingWrite<T>(work, ct);
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(pending), this);
+        return pending.Task;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await _writes.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var pending))
+            {
+                if (pending.Caller.IsCancellationRequested) pending.Cancel();
+                else batch.Add(pending);
+            }
+            if (batch.Count == 0) continue;
+            await _gate.WaitAsync();
+            try
+            {
+                if (await RunBatchAsync(batch) is { } failure)
+                {
+                    // A fault of one write's own (not of the storage) fails that write alone: run them one by one.
+                    if (batch.Count > 1 && failure is not StorageUnavailableException and not SqliteException)
+                        foreach (var pending in batch) await RunBatchAsync([pending]);
+                    else
+                        foreach (var pending in batch) pending.Fail(failure);
+                }
+            }
+            catch (Exception e)
+            {
+                foreach (var pending in batch) pending.Fail(e);
+            }
+            finally { _gate.Release(); }
+        }
+    }
+
+    /// <summary>Runs the writes in one transaction and settles each; returns the failure that rolled it back, if any.</summary>
+    private async Task<Exception?> RunBatchAsync(List<PendingWrite> batch)
+    {
         try
         {
-            if (_inMemory) return await RunAsync(work, ct);
-            return await GuardAsync(async () =>
+            await GuardAsync(async () =>
             {
-                var file = FileIdentity.Of(_path);
-                if (_writer is not null && (!file.Known || file != _writerFile)) await DropWriterAsync();
-                if (_writer is null)
-                {
-                    var opened = (SqliteConnection)await OpenAsync(_writeString, ct);
-                    if (!file.Known)
-                    {
-                        await using (opened)
-                        {
-                            await CheckIdentityAsync(opened, ct);
-                            return await work(opened);
-                        }
-                    }
-                    _writer = opened;
-                    _writerFile = file;
-                }
+                var (connection, oneOff) = await WriterAsync();
                 try
                 {
-                    await CheckIdentityAsync(_writer, ct);
-                    return await work(_writer);
+                    await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
+                    foreach (var pending in batch) await pending.RunAsync(connection, tx);
+                    await tx.CommitAsync();
                 }
                 catch
                 {
                     // A failed write may leave the connection in any state: the next one opens afresh.
-                    await DropWriterAsync();
+                    if (!oneOff && !_inMemory) await DropWriterAsync();
                     throw;
                 }
+                finally
+                {
+                    if (oneOff) await connection.DisposeAsync();
+                }
+                return true;
             });
         }
-        finally { _gate.Release(); }
+        catch (Exception e)
+        {
+            if (batch.Count == 1) batch[0].Fail(e);
+            return e;
+        }
+        foreach (var pending in batch) pending.Complete();
+        return null;
+    }
+
+    /// <summary>The kept write connection while the path names the file it has open; a one-off one where that cannot be told.</summary>
+    private async Task<(SqliteConnection Connection, bool OneOff)> WriterAsync()
+    {
+        if (_inMemory)
+        {
+            _writer ??= (SqliteConnection)await OpenAsync(_createString, CancellationToken.None);
+            return (_writer, false);
+        }
+        var file = FileIdentity.Of(_path);
+        if (_writer is not null && (!file.Known || file != _writerFile)) await DropWriterAsync();
+        if (_writer is null)
+        {
+            var opened = (SqliteConnection)await OpenAsync(_writeString, CancellationToken.None);
+            if (!file.Known)
+            {
+                try { await CheckIdentityAsync(opened, CancellationToken.None); }
+                catch
+                {
+                    await opened.DisposeAsync();
+                    throw;
+                }
+                return (opened, true);
+            }
+            _writer = opened;
+            _writerFile = file;
+        }
+        try { await CheckIdentityAsync(_writer, CancellationToken.None); }
+        catch
+        {
+            await DropWriterAsync();
+            throw;
+        }
+        return (_writer, false);
     }
 
     private async Task DropWriterAsync()
     {
         var writer = _writer;
         _writer = null;
+        foreach (var command in _prepared.Values) await command.DisposeAsync();
+        _prepared.Clear();
         if (writer is not null) await writer.DisposeAsync();
     }
 
+    protected override DbCommand? Prepared(DbConnection connection, string sql)
+    {
+        if (!ReferenceEquals(connection, _writer)) return null;
+        if (_prepared.TryGetValue(sql, out var command)) return command;
+        command = _writer.CreateCommand();
+        command.CommandText = sql;
+        _prepared.Add(sql, command);
+        return command;
+    }
+
     protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) =>
-        _inMemory ? WriteAsync(work, ct) : GuardAsync(() => RunAsync(async connection =>
+        _inMemory ? InMemoryReadAsync(work, ct) : GuardAsync(() => RunAsync(async connection =>
         {
             // Reads check too: a swapped file would answer "no such token" or "no save" for data that exists.
             await CheckIdentityAsync(connection, ct);
             return await work(connection);
         }, ct));
 
+    // Readers of a shared in-memory database would meet the writer's table locks: they take the gate.
+    private async Task<T> InMemoryReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        await _gate.WaitAsync(ct);
+        try { return await RunAsync(work, ct); }
+        finally { _gate.Release(); }
+    }
+
     private async Task CheckIdentityAsync(DbConnection connection, CancellationToken ct)
     {
         string? found;
         try
         {
-            await using var read = Command(connection, null, "SELECT value FROM meta WHERE key = 'store_id'");
-            found = Convert.ToString(await read.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+            await using var read = Statement(connection, null, "SELECT value FROM meta WHERE key = 'store_id'");
+            found = Convert.ToString(await read.Command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 1)
         {
@@ -249,6 +357,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
 
     public override async ValueTask DisposeAsync()
     {
+        _writes.Writer.TryComplete();
+        await _writeLoop;
         await _gate.WaitAsync();
         try { await DropWriterAsync(); }
         finally { _gate.Release(); }
@@ -256,5 +366,36 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         _keepAlive = null;
         if (!_inMemory) SqliteConnection.ClearPool(new SqliteConnection(_readString));
         _gate.Dispose();
+    }
+
+    private abstract class PendingWrite(CancellationToken caller)
+    {
+        public CancellationToken Caller { get; } = caller;
+
+        public abstract Task RunAsync(DbConnection connection, DbTransaction tx);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception e);
+
+        public abstract void Cancel();
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work, CancellationToken caller)
+        : PendingWrite(caller)
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Task => _done.Task;
+
+        // Once in a batch, a write runs to the end: a caller that gave up must not roll back the others.
+        public override async Task RunAsync(DbConnection connection, DbTransaction tx) => _result = await work(connection, tx, CancellationToken.None);
+
+        public override void Complete() => _done.TrySetResult(_result!);
+
+        public override void Fail(Exception e) => _done.TrySetException(e);
+
+        public override void Cancel() => _done.TrySetCanceled(Caller);
     }
 }

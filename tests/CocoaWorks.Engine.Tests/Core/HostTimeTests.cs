@@ -81,6 +81,29 @@ public sealed class HostTimeTests : IDisposable
         Assert.False(inv.IsInvoking(nameof(inv.Ping)));
     }
 
+    // Actors schedule their next steps all the time; the first moment many are pending at once
+    // (a hundred, then more than ever before) comes mid-play and must not allocate.
+    [Fact]
+    public void A_hundred_calls_pending_at_once_for_the_first_time_allocate_nothing()
+    {
+        var owners = new Invoker[100];
+        for (var i = 0; i < owners.Length; i++) owners[i] = new GameObject("i" + i).AddComponent<Invoker>();
+        var ran = 0;
+        Action call = () => ran++;
+        _host.Advance(0.05f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < owners.Length; i++) owners[i].Invoke("step", call, 0.1f + 0.01f * (i % 7));
+            _host.AdvanceBy(0.3f, 0.05f);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, ran);
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void Calls_of_a_destroyed_component_never_run()
     {

@@ -139,4 +139,36 @@ public sealed class AllocationTests : TweenTestBase
         Assert.Equal(0L, allocated);
         Assert.Equal(360, Tweens.PlayingCount);
     }
+
+    // A burst started by a tap (coins flying to the counter): each piece a sequence whose callback
+    // starts a pulse of its own on landing, all landing in the same frame.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tweens_reserved_free_for_a_burst_play_and_end_without_allocating(bool reserve)
+    {
+        const int pieces = 20;
+        var running = NewObject("running");
+        running.DOScale(3f, 10f); // something else runs meanwhile
+        var target = NewObject("counter");
+        var objects = new Transform[pieces];
+        for (var i = 0; i < pieces; i++) objects[i] = NewObject($"piece{i}");
+        host.Advance(1f / 60f);
+
+        if (reserve) Tweens.ReserveFree(sequences: 2 * pieces, transforms: 4 * pieces);
+        for (var i = 0; i < pieces; i++)
+        {
+            Tweens.Sequence()
+                .Append(objects[i].DOLocalMove(new Vector3(i, 1, 0), 0.1f))
+                .AppendCallback(() => Tweens.Sequence().Append(target.DOScale(1.2f, 0.05f)).Append(target.DOScale(1f, 0.05f)))
+                .Append(objects[i].DOScale(0f, 0.1f));
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 30; f++) host.Advance(1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (reserve) Assert.Equal(0L, allocated);
+        else Assert.True(allocated > 0, "without the reservation the landings' pulses make new tweens");
+        Assert.Equal(1, Tweens.PlayingCount);
+    }
 }

@@ -51,6 +51,21 @@ public sealed class EventSystemTests : UIFixture
         Assert.Same(front.gameObject, TopAt(centre));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_a_seen_host_has_the_pointer_over_the_ui(bool unseen, bool over)
+    {
+        var box = Box("box", root, Vector2.Zero, new Vector2(400, 400));
+        input.Move(At(box).X, At(box).Y);
+        host.Unseen = unseen;
+        Frames(2);
+        // Asked mid-frame by a component (the camera asks every frame): an unseen host answers from
+        // the frame's empty hits and runs no ray cast of its own.
+        Assert.Equal(over, EventSystem.current!.IsPointerOverGameObject());
+        Assert.Equal(over ? 1 : 0, EventSystem.current!.hits.Count);
+    }
+
     public enum Blocker { GroupBlocksRaycastsOff, Inactive, RaycastTargetOff, DisabledGraphic, DisabledNestedCanvas }
 
     [Theory]

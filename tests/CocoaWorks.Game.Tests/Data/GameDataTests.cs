@@ -16,11 +16,7 @@ public sealed class GameDataTests : IDisposable
         MessageCenter.Instance.Register(MessageName.ADD_Diam, OnWallet);
     }
 
-    private void OnWallet(MessageData? data)
-    {
-        Assert.Null(data);
-        _walletMessages++;
-    }
+    private void OnWallet() => _walletMessages++;
 
     public void Dispose() => _f.Dispose();
 

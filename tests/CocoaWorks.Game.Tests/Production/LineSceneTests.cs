@@ -137,6 +137,12 @@ public sealed class LineSceneTests
         var factory = FactoryScript.Instance!;
         factory.SetStore(1, 0f);
         factory.SetStore(1, 0f);
+        // An announcement of no goods (or of a broken amount) leaves it waiting in the bay.
+        MessageCenter.Instance.Send(MessageName.Get_Goods_1, 0f);
+        MessageCenter.Instance.Send(MessageName.Get_Goods_1, float.NaN);
+        f.Run(1f);
+        Assert.Equal(1, MessageCenter.Instance.HandlerCount(MessageName.Get_Goods_1));
+        Assert.True(truck.stopMove);
         // A box arrives with 7 units in store: the waiting truck takes all 7, beyond its capacity of 5.
         factory.SetStore(1, 7f - GameValue.CapacityOfForklift / 6f);
         factory.ADDBoxHeapCount(1);

@@ -8,7 +8,7 @@ namespace CocoaWorks.Game.Tests.Production;
 /// <summary>The truck's trip as a plain machine: no scene, a clock, a one-bay yard, a store.</summary>
 public sealed class TruckMachineTests : IDisposable
 {
-    private const string Goods = "TestGoods";
+    private static readonly Message<float> Goods = new("TestGoods");
 
     private sealed class Body(MachineWorld world) : DrivingBody(world), ITruckBody
     {
@@ -86,7 +86,7 @@ public sealed class TruckMachineTests : IDisposable
         public override ITruckYard? Yard => yard;
         public override float GetStore(int bay) => store;
         public override void SetStore(int bay, float value) => store = value;
-        public override string GoodsMessage(int bay) => Goods;
+        public override Message<float> GoodsMessage(int bay) => Goods;
         public override bool WantsClickMe(int id) => false;
         public override void ClickMeDone() { }
         public override void Sell(double coins, float goods) => sales.Add((coins, goods));

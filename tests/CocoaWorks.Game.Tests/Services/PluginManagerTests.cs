@@ -95,6 +95,28 @@ public sealed class PluginManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_run_without_network_asks_no_source_and_keeps_the_device_clock()
+    {
+        _web.ResponseHeaders.Add("Date: Tue, 15 Nov 1994 08:12:31 GMT");
+        _f.Settings = _f.Settings with { TimeSource1 = _web.Root + "/", TimeSource2 = _web.Root + "/", NoNetwork = true };
+        var pm = PluginManager.Instance;
+        var deviceBased = pm.UnixTimeFrom1970;
+        bool? result = null;
+        Action<bool> answer = ok => result = ok;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        pm.UpdateWorldTime(answer);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(result);
+        _f.AdvanceBy(1f);
+        Assert.Empty(_web.Requests);
+        Assert.False(pm.IsNetworkTime);
+        Assert.Equal(deviceBased, pm.UnixTimeFrom1970);
+        Assert.Equal(0, pm.TimeSourceIndex);
+        // The unconfirmed clock's retry runs every 30 s for the whole run: it must not start a request.
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void An_answer_without_a_date_header_reports_false_and_keeps_the_source()
     {
         _f.Settings = _f.Settings with { TimeSource1 = _web.Root + "/", TimeSource2 = _web.Root + "/" };

@@ -15,7 +15,7 @@ public sealed class UpgradeBuyingTests : IDisposable
     private int _upgradeMessages;
 
     public UpgradeBuyingTests() =>
-        MessageCenter.Instance.Register(MessageName.UpGrade_Item, _ => _upgradeMessages++);
+        MessageCenter.Instance.Register(MessageName.UpGrade_Item, () => _upgradeMessages++);
 
     public void Dispose() => _f.Dispose();
 

@@ -25,6 +25,13 @@ public sealed class AnimatorCulling : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_animator == null || ((Time.frameCount + _slot) & 3) != 0) return;
+        if (EngineHost.Current.Unseen)
+        {
+            // No window, nothing in view: the figure stands still and the check ends.
+            _animator.enabled = false;
+            enabled = false;
+            return;
+        }
         var cam = Camera.main;
         if (cam == null)
         {

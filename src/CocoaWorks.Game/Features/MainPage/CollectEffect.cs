@@ -104,6 +104,9 @@ public static class CollectEffect
         endPos.Z = 0f;
         var from = Local(parent, startPos);
         var to = Local(parent, endPos);
+        // Each piece: a sequence, a move, a flight and two scales; each landing: a pulse of two scales,
+        // all landing in one frame at worst. Made now, in the tap, rather than in the frames they fly.
+        Tweens.ReserveFree(sequences: 2 * num, transforms: 5 * num, floats: num);
         var made = 0;
         for (var i = 0; i < num; i++)
         {

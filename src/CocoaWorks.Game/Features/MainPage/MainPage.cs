@@ -80,7 +80,7 @@ public sealed class MainPage : UIBase
             PageRect.offsetMax = new Vector2(0f, -70f);
             PageRect.offsetMin = new Vector2(0f, 50f);
         }
-        UpdateText(null);
+        UpdateText();
         AddEvent();
         var guide = PageHooks.Ask(PageHooks.GuideCount, -1, "reading the tutorial step");
         if (guide == 0)
@@ -113,7 +113,7 @@ public sealed class MainPage : UIBase
 
     public override void AddEvent()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, UpdateText);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, UpdateText);
         Listen(setBtn, OnSetClicked);
         Listen(freeCoinPop, OnFreeCoinClicked);
         Listen(truckSpeedBtn, OnTruckSpeedClicked);
@@ -133,7 +133,7 @@ public sealed class MainPage : UIBase
 
     public override void RemoveEvent()
     {
-        MessageCenter.Instance.Remove(MessageName.ADD_Diam, UpdateText);
+        MessageCenter.Instance.Remove(MessageName.WalletChanged, UpdateText);
         Unlisten(setBtn, OnSetClicked);
         Unlisten(freeCoinPop, OnFreeCoinClicked);
         Unlisten(truckSpeedBtn, OnTruckSpeedClicked);
@@ -213,7 +213,7 @@ public sealed class MainPage : UIBase
     /// is on every sale): the amounts go to their labels as characters, and the income text is
     /// formatted again only when the income changed, so a sale makes no string.
     /// </summary>
-    public void UpdateText(MessageData? data)
+    public void UpdateText()
     {
         Span<char> shown = stackalloc char[NumUtil.MaxShortLength];
         coinText?.SetText(shown[..NumUtil.Format(GameData.GameCoin, shown)]);

@@ -85,7 +85,7 @@ public sealed class MapPage : UIBase
 
     public override void AddEvent()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, OnWallet);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, OnWallet);
         if (closeBtn != null)
         {
             closeBtn.onClick.RemoveListener(Close);
@@ -95,11 +95,11 @@ public sealed class MapPage : UIBase
 
     public override void RemoveEvent()
     {
-        MessageCenter.Instance.Remove(MessageName.ADD_Diam, OnWallet);
+        MessageCenter.Instance.Remove(MessageName.WalletChanged, OnWallet);
         closeBtn?.onClick.RemoveListener(Close);
     }
 
-    private void OnWallet(MessageData? _) => WriteWallet();
+    private void OnWallet() => WriteWallet();
 
     /// <summary>Shows the blocker and closes the page.</summary>
     public void Close()

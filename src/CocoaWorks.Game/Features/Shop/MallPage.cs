@@ -92,7 +92,7 @@ public sealed class MallPage : UIBase
 
     public override void AddEvent()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, OnWalletChanged);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, OnWalletChanged);
         backBtn?.onClick.AddListener(OnBackClicked);
         freeBtn?.onClick.AddListener(OnFreeClicked);
         rareBtn?.onClick.AddListener(OnRareClicked);
@@ -105,7 +105,7 @@ public sealed class MallPage : UIBase
 
     public override void RemoveEvent()
     {
-        MessageCenter.Instance.Remove(MessageName.ADD_Diam, OnWalletChanged);
+        MessageCenter.Instance.Remove(MessageName.WalletChanged, OnWalletChanged);
         backBtn?.onClick.RemoveListener(OnBackClicked);
         freeBtn?.onClick.RemoveListener(OnFreeClicked);
         rareBtn?.onClick.RemoveListener(OnRareClicked);
@@ -154,7 +154,7 @@ public sealed class MallPage : UIBase
 
     // ---- drawing ---------------------------------------------------------------------------
 
-    private void OnWalletChanged(MessageData? _) => Build();
+    private void OnWalletChanged() => Build();
 
     /// <summary>Top bar, free-chest label, chest prices and coin packs from the saved data now.</summary>
     public void Build()

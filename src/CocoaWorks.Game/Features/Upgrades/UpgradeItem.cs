@@ -53,13 +53,13 @@ public sealed class UpgradeItem : MonoBehaviour
 
     protected override void Awake()
     {
-        MessageCenter.Instance.Register(MessageName.ADD_Diam, ChangeBtnState);
+        MessageCenter.Instance.Register(MessageName.WalletChanged, ChangeBtnState);
         _listening = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) MessageCenter.Instance.Remove(MessageName.ADD_Diam, ChangeBtnState);
+        if (_listening) MessageCenter.Instance.Remove(MessageName.WalletChanged, ChangeBtnState);
         _listening = false;
         if (upgradeBtn != null) upgradeBtn.onClick.RemoveListener(OnUpdataClicked);
         if (disabledBtn != null) disabledBtn.onClick.RemoveListener(OnDisabledClicked);
@@ -75,7 +75,8 @@ public sealed class UpgradeItem : MonoBehaviour
         if (icon != null) icon.sprite = GameIcons.Get(_sheetName);
         WireButtons();
         Draw();
-        MessageCenter.Instance.Send(MessageName.ADD_Diam, new MessageData(true));
+        // The drawn buttons as the wallet allows; the wallet itself did not change, so nothing is announced.
+        ChangeBtnState();
         return levelV;
     }
 
@@ -83,7 +84,7 @@ public sealed class UpgradeItem : MonoBehaviour
     public int[] InitItem()
     {
         Draw();
-        ChangeBtnState(null);
+        ChangeBtnState();
         return levelV;
     }
 
@@ -177,7 +178,7 @@ public sealed class UpgradeItem : MonoBehaviour
     }
 
     /// <summary>On every wallet change: the buy button while the price can be paid, else the grey twin with the price.</summary>
-    public void ChangeBtnState(MessageData? data)
+    public void ChangeBtnState()
     {
         var s = _state;
         if (s == null || s.face != ItemFace.Upgradable) return;

@@ -84,7 +84,7 @@ public sealed class UpgradePage : UIBase
         managerCard2?.Show(managers.Count > 1 ? managers[1] : null);
 
         BuildRows();
-        UpdataLevel(null);
+        UpdataLevel();
         if (itemContainer != null)
             itemContainer.sizeDelta = new Vector2(itemContainer.sizeDelta.X, RowPitch * itemContainer.childCount + ListPadding);
         if (PageHooks.Ask(PageHooks.GuideCount, -1, "reading the tutorial step") != -1)
@@ -169,7 +169,7 @@ public sealed class UpgradePage : UIBase
     }
 
     /// <summary>Decides the area-upgrade button (on every "UpGrade_Item" and after every build).</summary>
-    public void UpdataLevel(MessageData? data)
+    public void UpdataLevel()
     {
         var ready = UpdataItem();
         var atTop = level >= AreaModel.TopLevel(type);
@@ -192,14 +192,14 @@ public sealed class UpgradePage : UIBase
         var result = UpgradePurchase.UpgradeArea(type);
         if (result != AreaResult.Raised)
         {
-            UpdataLevel(null);
+            UpdataLevel();
             return;
         }
         PageHooks.Run(PageHooks.PlayAreaEffect, type, "the area's upgrade effect");
         AudioManager.Instance.PlaySoundEffect(GameSounds.BuildingUpgrade);
         level = UpgradePurchase.AreaLevel(type);
         levelText?.Set("general_level", level.ToString(CultureInfo.InvariantCulture));
-        UpdataLevel(null);
+        UpdataLevel();
         PageHooks.Run(PageHooks.AreaLevelRaised, type, "rebuilding the office");
         var from = rewardBadge != null && rewardBadge.childCount > 0 ? rewardBadge.GetChild(0).position : transform.position;
         CollectEffect.CollectDiam(from, UpgradePurchase.AreaRewardDiamonds);

@@ -53,6 +53,8 @@ public sealed class SpeedUpBadges : MonoBehaviour
 
     protected override void LateUpdate()
     {
+        // With no window there is no screen to place the chips on.
+        if (EngineHost.Current.Unseen) return;
         var used = 0;
         var cam = Camera.main;
         if (cam != null)

@@ -1,12 +1,12 @@
 using System.Numerics;
 using CocoaWorks.Engine;
 
-namespace CocoaWorks;
+namespace CocoaWorks.FrameBench;
 
 /// <summary>
 /// The engine's showcase: a small diorama of primitives under the game camera, plus widgets and
-/// text in several scripts. Window tests and the frame-time bench use it; the bench asks for
-/// a given number of meshes and widgets.
+/// text in several scripts, for the frame bench (which asks for a given number of meshes and
+/// widgets) and its screenshot.
 /// </summary>
 internal static class Showcase
 {

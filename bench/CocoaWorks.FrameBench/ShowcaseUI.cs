@@ -2,7 +2,7 @@ using System.Numerics;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.UI;
 
-namespace CocoaWorks;
+namespace CocoaWorks.FrameBench;
 
 /// <summary>
 /// The showcase's widgets: a top bar with a coin counter, a panel with text in several scripts,
