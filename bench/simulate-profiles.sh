@@ -2,11 +2,11 @@
 # Runs `--simulate SECONDS --levels P` over every level profile in bench/profiles/ (and, with
 # --maps, `--simulate SECONDS --map N` for maps 0-3) with a built game, one JSON per run in OUT.
 # Compare two such folders with `bench/simulate-profiles.sh --compare A B`: the figures of every
-# run side by side, the run's wall time and allocation left out.
+# run side by side, the run's wall and CPU time and allocation left out.
 #   dotnet build src/CocoaWorks -c Release -o /tmp/game
 #   bench/simulate-profiles.sh /tmp/game/CocoaWorks /tmp/sim-a [--maps] [--seconds 1800]
 set -euo pipefail
-strip='del(.wallSeconds, .allocatedBytesPerFrame)'
+strip='del(.wallSeconds, .cpuSeconds, .allocatedBytesPerFrame)'
 if [[ "${1:-}" == "--compare" ]]; then
   a="$2"; b="$3"; same=0; differ=0
   for f in "$a"/*.json; do

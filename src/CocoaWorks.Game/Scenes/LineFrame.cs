@@ -67,6 +67,9 @@ public readonly struct LineFrame
         };
     }
 
+    /// <summary>A frame given in this frame's coordinates (a part of the line placed its own way), in the world.</summary>
+    public LineFrame Then(LineFrame inner) => inner.IsIdentity ? this : new LineFrame(P(inner.Origin), Turns + inner.Turns);
+
     /// <summary>
     /// Places a root object of the line: at map 0's <paramref name="map0"/> moved into the frame,
     /// turned with it (plus its own <paramref name="yaw"/>). Map 0 sets only what it always set.

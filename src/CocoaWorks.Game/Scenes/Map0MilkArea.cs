@@ -22,15 +22,15 @@ public static class Map0MilkArea
 
     private const float RoadTop = 0.06f;
 
-    /// <summary>The milk line's area, placed in the map's frame of the line.</summary>
-    public static void Build(LineFrame f)
+    /// <summary>The milk line's area, placed in its own frame <paramref name="f"/>; the liquor pipe reaches the dark factory in <paramref name="line"/>'s.</summary>
+    public static void Build(LineFrame f, LineFrame line)
     {
         var area = new GameObject("MilkArea");
         f.Put(area.transform, L.MilkArea);
         var manager = new MCMangager
         {
             decoration = new Prefab(LockedPath, p => BuildLocked(p, f)),
-            areas = new Prefab(LinePath, p => BuildLine(p, f)),
+            areas = new Prefab(LinePath, p => BuildLine(p, f, line)),
         };
 
         // The meadow's hay waits for the cows (gone once the line is bought).
@@ -90,13 +90,13 @@ public static class Map0MilkArea
 
     // ---- the line -----------------------------------------------------------------------------
 
-    private static GameObject BuildLine(Transform? parent, LineFrame f)
+    private static GameObject BuildLine(Transform? parent, LineFrame f, LineFrame line)
     {
         var root = ModelKit.Root("MilkLine", parent);
         f.Put(root.transform, Vector3.Zero);
         var t = root.transform;
         ModelKit.Part("Ground", t, Ground, Vector3.Zero);
-        ModelKit.Part("LiquorPipe", t, MilkModels.LiquorPipe("milk.pipe.map0", L.LiquorPipe), Vector3.Zero);
+        ModelKit.Part("LiquorPipe", t, LiquorPipe(f, line), Vector3.Zero);
         BuildPasture(t, f);
         var points = BuildSubmitPoints(t, f);
         BuildPickups(t, points, f);
@@ -104,6 +104,27 @@ public static class Map0MilkArea
         BuildTrucks(t, f);
         CoinPop.Prepare(16); // milk trucks pay too
         return root;
+    }
+
+    /// <summary>
+    /// The liquor pipe, in the milk line's coordinates: map 0's straight run (longer where the milk
+    /// line stands further south), or, where the milk line is turned, out of the dark factory's
+    /// south wall, along the yard, round the milk factory's west side to its inlet.
+    /// </summary>
+    private static Mesh LiquorPipe(LineFrame f, LineFrame line)
+    {
+        if (f.Turns == line.Turns && f.Origin == line.Origin) return MilkModels.LiquorPipe("milk.pipe.map0", L.LiquorPipe);
+        var from = f.Local(line.P(L.LiquorPipe[0]));
+        var to = L.LiquorPipe[^1];
+        if (f.Turns == line.Turns && MathF.Abs(from.X - to.X) < 0.01f)
+            return MilkModels.LiquorPipe("milk.pipe.z" + from.Z, new[] { from, (from + to) * 0.5f, to });
+        var outOfYard = f.Local(line.P(L.LiquorPipe[0] + new Vector3(0f, 0f, -6.4f)));
+        var name = "milk.pipe." + f.Turns + "." + f.Origin.X + "." + f.Origin.Z;
+        var side = L.MilkFactory.X - 14f;
+        return MilkModels.LiquorPipe(name, new[]
+        {
+            from, outOfYard, new Vector3(side, to.Y, outOfYard.Z), new Vector3(side, to.Y, to.Z + 2f), new Vector3(to.X, to.Y, to.Z + 2f), to,
+        });
     }
 
     private static Mesh Ground => ModelKit.Mesh("map0.milk.ground", b =>

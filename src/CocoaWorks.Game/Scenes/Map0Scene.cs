@@ -49,7 +49,7 @@ public static class Map0Scene
         BuildForklifts(f);
         BuildFactory(f);
         BuildTrucks(f);
-        Map0MilkArea.Build(f);
+        Map0MilkArea.Build(layout?.Milk ?? f, f);
         Map0Office.Build(f);
         Features.Managers.ManagerWiring.BuildScene();
         BuildOrderBubble(f);

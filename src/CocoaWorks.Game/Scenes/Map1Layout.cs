@@ -6,8 +6,8 @@ namespace CocoaWorks.Game.Scenes;
 
 /// <summary>
 /// Map 1, the alpine dairy: cool meadows on a mountain lake, white-capped peaks behind the
-/// plantation, pine woods, wooden chalets, and a large fenced pasture in the middle of the land
-/// where the milk line is at home.
+/// plantation, pine woods, wooden chalets, and the milk line on the far side of the truck road,
+/// its pasture under the western peaks and its trucks meeting the dark road at the valley's end.
 /// </summary>
 public static class Map1Layout
 {
@@ -29,6 +29,7 @@ public static class Map1Layout
         Lane = Color.Hex("#CFC9BE"),
         Path = Color.Hex("#CDB898"),
         Yard = Color.Hex("#D3D0C8"),
+        West = -100f,
         South = -150f,
         North = 40f,
         Canopy = Color.Hex("#2F7D4F"),
@@ -37,6 +38,9 @@ public static class Map1Layout
         // The line turned a quarter: the plantation along the foothills in the east, the trucks
         // leaving west down the valley.
         Line = new LineFrame(Vector3.Zero, 1),
+        // The milk line turned half round and set west of the truck road: its pasture under the
+        // peaks, its roads coming out at the road's south end.
+        MilkPlace = new LineFrame(new Vector3(-10f, 0f, -192f), 2),
         CameraStart = new Vector3(9f, 0f, -4f),
         Terrain = Terrain,
         Decorate = Decorate,
@@ -94,27 +98,29 @@ public static class Map1Layout
     private static void Terrain(MeshBuilder b)
     {
         // Rocky foothills behind the plantation and along the west, rising out of the lake.
-        b.AddBox(new Vector3(170f, 1.6f, 26f), Color.Hex("#9AA3A8"), ModelKit.At(25f, -0.2f, 58f));
-        b.AddBox(new Vector3(22f, 1.6f, 130f), Color.Hex("#9AA3A8"), ModelKit.At(-52f, -0.2f, -20f));
-        // Lighter meadows around the pasture in the middle of the land.
-        b.AddCylinder(10f, 0.04f, 22, Color.Hex("#A5D57C"), ModelKit.At(-22f, 0.0f, -100f));
+        b.AddBox(new Vector3(240f, 1.6f, 26f), Color.Hex("#9AA3A8"), ModelKit.At(-5f, -0.2f, 58f));
+        b.AddBox(new Vector3(22f, 1.6f, 170f), Color.Hex("#9AA3A8"), ModelKit.At(-116f, -0.2f, -40f));
+        // Lighter meadows in the village between the lines.
+        b.AddCylinder(10f, 0.04f, 22, Color.Hex("#A5D57C"), ModelKit.At(30f, 0.0f, -104f));
         b.AddCylinder(8f, 0.04f, 22, Color.Hex("#A5D57C"), ModelKit.At(80f, 0.0f, -60f));
         // A stream from the mountains into the lake along the east.
         Ground.Ribbon(b, new Vector2[] { new(80f, 40f), new(82f, 10f), new(79f, -30f), new(83f, -70f), new(81f, -120f), new(84f, -150f) }, 3.2f, Color.Hex("#5DB2E0"), 0.03f);
+        // The milk trucks' roads meet the dark truck road at its south end.
+        Ground.Ribbon(b, new Vector2[] { new(-18.5f, -127f), new(-18.5f, -133f), new(-13f, -137f), new(-7f, -137f) }, 7.4f, Palette.Road, 0.055f);
     }
 
     private static void Decorate(Transform deco, System.Random rng)
     {
         var l = Layout;
         // The peaks, big and far, behind the plantation and to the west.
-        (float X, float Z, float S)[] peaks = { (-20f, 66f, 1.3f), (8f, 72f, 1.6f), (40f, 68f, 1.2f), (68f, 74f, 1.5f), (96f, 64f, 1.1f), (-58f, 30f, 1.2f), (-60f, -20f, 1.4f), (-58f, -70f, 1.1f) };
+        (float X, float Z, float S)[] peaks = { (-20f, 66f, 1.3f), (8f, 72f, 1.6f), (40f, 68f, 1.2f), (68f, 74f, 1.5f), (96f, 64f, 1.1f), (-60f, 68f, 1.3f), (-95f, 64f, 1.2f), (-120f, 30f, 1.2f), (-122f, -30f, 1.4f), (-120f, -90f, 1.1f) };
         foreach (var (x, z, s) in peaks)
         {
             var go = MapLayout.Part(deco, "Peak", Peak, new Vector3(x, 0, z), (float)rng.NextDouble() * 360f);
             go.transform.localScale = new Vector3(s);
         }
         // Chalets: the village by the lake and one at each end of the plantation lane.
-        (float X, float Z, float Yaw)[] chalets = { (-15f, 6f, 200f), (82f, 20f, 160f), (-26f, -24f, 110f), (-24f, -62f, 80f), (-18f, -84f, 95f), (-14f, -138f, 30f), (80f, -110f, -60f) };
+        (float X, float Z, float Yaw)[] chalets = { (-15f, 6f, 200f), (82f, 20f, 160f), (-26f, -24f, 110f), (30f, -70f, 80f), (40f, -80f, 95f), (-40f, -142f, 30f), (80f, -110f, -60f) };
         foreach (var (x, z, yaw) in chalets) MapLayout.Part(deco, "Chalet", Chalet, new Vector3(x, 0, z), yaw);
         // Low fences in place of hedges between the forklift lanes.
         for (var x = -1f; x < 72f; x += 3f)
@@ -122,7 +128,7 @@ public static class Map1Layout
             if (x > 27f && x < 43f) continue;
             MapLayout.Part(deco, "LaneFence", Fence, new Vector3(x, 0, -12.5f), 90f);
         }
-        for (var i = 0; i < 8; i++) MapLayout.Part(deco, "Hay", HayBale, new Vector3(-20f - 3f * (i % 3), 0, -96f - 4f * i), rng.Next(360));
+        for (var i = 0; i < 8; i++) MapLayout.Part(deco, "Hay", HayBale, new Vector3(24f + 3f * (i % 3), 0, -96f - 4f * i), rng.Next(360));
         l.Scatter(deco, rng, AlpinePine, "Pine", 90, 0.9f, 1.8f);
         l.Scatter(deco, rng, BuildingModels.Rock, "Rock", 30, 1f, 2.2f);
         l.Scatter(deco, rng, Flowers, "Flowers", 50, 1f, 1.6f);

@@ -6,8 +6,8 @@ namespace CocoaWorks.Game.Scenes;
 
 /// <summary>
 /// Map 2, the rainforest grove: dark, dense foliage with tall trees in clusters, red earth
-/// paths, bright flowers, a misty river winding across the land, and the trucks leaving over a
-/// wooden bridge.
+/// paths, bright flowers, a misty river winding across the land, the truck road crossing it on a
+/// wooden bridge, and the milk line's pasture on the river's far bank.
 /// </summary>
 public static class Map2Layout
 {
@@ -33,7 +33,7 @@ public static class Map2Layout
         Yard = Color.Hex("#BDB5A3"),
         West = -40f,
         East = 92f,
-        South = -186f,
+        South = -250f,
         Canopy = Leaf,
         CanopyLight = LeafMid,
         CanopyPale = Color.Hex("#7BAF6E"),
@@ -43,11 +43,14 @@ public static class Map2Layout
         // The line turned a quarter the other way: the plantation on the west bank, the factory
         // north-east of it, the trucks' road running east to the river and over its bridge.
         Line = new LineFrame(Vector3.Zero, 3),
+        // The milk line on the river's far bank, the dark road running on over the bridge to it.
+        MilkPlace = new LineFrame(new Vector3(0f, 0f, -110f), 0),
         EdgeMarks = new[] { new Vector3(-22f, 0f, 22f), new Vector3(84f, 0f, -84f), new Vector3(58f, 0f, 58f), new Vector3(-84f, 0f, -84f) },
         CameraStart = new Vector3(10f, 0f, -2f),
         Terrain = Terrain,
         Decorate = Decorate,
-        Reserved = static (x, z) => z > -166f && z < -139f,
+        // The river, and the clearing the visitors walk in.
+        Reserved = static (x, z) => (z > -166f && z < -139f) || (x > 32f && x < 66f && z > -120f && z < -86f),
     };
 
     private static Mesh GiantTree => ModelKit.Mesh("m2.giant", b =>
@@ -101,6 +104,9 @@ public static class Map2Layout
         // Red-earth clearings in the forest.
         b.AddCylinder(9f, 0.05f, 20, Color.Hex("#A0704A"), ModelKit.At(-22f, 0.02f, -30f));
         b.AddCylinder(7f, 0.05f, 20, Color.Hex("#A0704A"), ModelKit.At(70f, 0.02f, -50f));
+        b.AddCylinder(12f, 0.05f, 24, Color.Hex("#A0704A"), ModelKit.At(48f, 0.02f, -103f));
+        // South of the bridge the milk trucks' roads join the truck road.
+        Ground.Ribbon(b, new Vector2[] { new(8.5f, -175f), new(8.5f, -171f), new(3f, -167.5f), new(-1f, -167.5f) }, 7.4f, Palette.Road, 0.055f);
     }
 
     private static void Decorate(Transform deco, System.Random rng)

@@ -36,6 +36,12 @@ public sealed class MapLayout
     /// <summary>Where the line and the land stand in the world (map 0: as laid out).</summary>
     public LineFrame Line = LineFrame.Identity;
 
+    /// <summary>Where the milk line stands, in the line's coordinates (identity: where map 0 has it).</summary>
+    public LineFrame MilkPlace = LineFrame.Identity;
+
+    /// <summary>The milk line's frame in the world.</summary>
+    public LineFrame Milk => Line.Then(MilkPlace);
+
     /// <summary>How far the camera may look (left, right, up, down; only their screen x or y counts), in the line's coordinates.</summary>
     public Vector3[] EdgeMarks = { L.EdgeLeft, L.EdgeRight, L.EdgeUp, L.EdgeDown };
 
@@ -177,7 +183,8 @@ public sealed class MapLayout
         if (x > 15f && x < 56f && z > -66f && z < -12f) return true;
         if (x > -12f && x < 60f && z > -66f && z < -54f) return true;
         if (x > -13f && x < 6f && z < -50f) return true;
-        if (x > 4f && x < 76f && z > -132f && z < -60f) return true; // the milk line: pasture, factory, roads and toll
+        var m = MilkPlace.Local(new Vector3(x, 0f, z));
+        if (m.X > 4f && m.X < 76f && m.Z > -132f && m.Z < -60f) return true; // the milk line: pasture, factory, roads and toll
         if (x < 22f && z > -47f && z < -33f) return true; // the free-coin car's way in and out
         return Reserved?.Invoke(x, z) ?? false;
     }
@@ -219,7 +226,9 @@ public sealed class MapLayout
     /// </summary>
     public (Vector3 Left, Vector3 Right, Vector3 Up, Vector3 Down) Edges()
     {
-        var marks = EdgeMarks.Select(Line.P).ToArray();
+        // The milk line's corners too, wherever the map puts it.
+        var milk = new[] { new Vector3(0f, 0f, -56f), new Vector3(80f, 0f, -56f), new Vector3(0f, 0f, -136f), new Vector3(80f, 0f, -136f) };
+        var marks = EdgeMarks.Concat(milk.Select(MilkPlace.P)).Select(Line.P).ToArray();
         Vector3 By(Func<Vector3, float> key, bool max)
         {
             var best = marks[0];

@@ -116,9 +116,11 @@ public sealed class MapLineTests : IDisposable
         Assert.Equal(Length(L.PickupMove), Length(pickups.move_1Path), 2);
         Assert.Equal(Length(L.PickupBack), Length(pickups.back_1Path), 2);
         Assert.Equal(Length(L.MilkBayRoad()), Length(Points(GameObject.Find("MilkLine/MilkBayRoad")!.transform.GetChild(0))), 2);
+        var milk = MapLayout.For(map)!.Milk;
         var milkPoints = Points(GameObject.Find("MilkLine/MilkSubmitPoints")!.transform);
-        Assert.Equal(Vector3.Distance(L.CowHome(5), L.MilkSubmitPoints[2]), Vector3.Distance(f.P(L.CowHome(5)), milkPoints[2]), 2);
-        var parkedPickup = f.Local(milkPoints[0] + MilkLine.Pickup.ParkingOffset(1));
+        Assert.True(Vector3.Distance(milkPoints[2], milk.P(L.MilkSubmitPoints[2])) < 1e-3f);
+        Assert.Equal(Vector3.Distance(L.CowHome(5), L.MilkSubmitPoints[2]), Vector3.Distance(milk.P(L.CowHome(5)), milkPoints[2]), 2);
+        var parkedPickup = milk.Local(milkPoints[0] + MilkLine.Pickup.ParkingOffset(1));
         Assert.True(Vector3.Distance(parkedPickup, L.MilkSubmitPoints[0] + new Vector3(-1f, 0f, -1f)) < 1e-3f, $"pickup parks at {parkedPickup}");
     }
 
@@ -137,6 +139,11 @@ public sealed class MapLineTests : IDisposable
         line.AddRange(ForkliftParents.Instance!.MovePath(1));
         line.AddRange(ForkliftParents.Instance!.MovePath(2));
         line.Add(GameObject.Find("Office")!.transform.position);
+        // The milk line's ground, locked or not: its pasture and its factory's plot.
+        var milk = MapLayout.For(map)!.Milk;
+        for (var x = 8f; x <= 72f; x += 8f)
+            for (var z = -64f; z >= -128f; z -= 8f)
+                line.Add(milk.P(new Vector3(x, 0f, z)));
         var deco = GameObject.Find("Environment/Decoration")!.transform;
         for (var i = 0; i < deco.childCount; i++)
         {

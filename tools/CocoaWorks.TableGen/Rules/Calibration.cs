@@ -40,8 +40,11 @@ public sealed record Calibration
     /// <summary>Seconds a loading bay is taken per truck: drive in, reverse, open, load, close (s).</summary>
     public float BayTime { get; init; } = 10f;
 
-    /// <summary>The calibration of each map (all alike until measured).</summary>
-    public static readonly IReadOnlyList<Calibration> Maps = new[] { Map0, new Calibration(), new Calibration(), new Calibration() };
+    /// <summary>
+    /// The calibration of each map. Maps 1–3 turn map 0's line as a whole, so every trip is as long
+    /// as map 0's (MapLineTests hold it) and map 0's measurement holds for all four.
+    /// </summary>
+    public static readonly IReadOnlyList<Calibration> Maps = new[] { Map0, Map0, Map0, Map0 };
 
     /// <summary>
     /// Map 0 as built (Scenes/Map0*.cs), measured headless at 60 frames a second with the base
