@@ -10,11 +10,18 @@ namespace CocoaWorks.Game.Production;
 /// and two limits the actors add — the factory's packing pace and the loading at the submit
 /// points (a forklift with one worker of its own waits for that worker's second trip).
 /// </summary>
+/// <param name="Unloaders">The forklift rounds that bring the factory its cocoa side by side, each on
+/// its own rhythm (the working forklifts, at most one per working worker); each unload sends liquor.</param>
 public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks,
-    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity)
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity, float Groups = float.PositiveInfinity,
+    int Unloaders = 1)
 {
-    /// <summary>What the trees, workers and forklifts deliver to the factory (the trucks only sell).</summary>
-    public float Supply => MathF.Min(MathF.Min(Trees, Loading), MathF.Min(Workers, Forklifts));
+    /// <summary>
+    /// What the trees, workers and forklifts deliver to the factory (the trucks only sell). The two
+    /// halves of the plantation each work at their own slowest stage (<see cref="Groups"/>, their
+    /// sum), which is never more than the slowest of the stages' totals.
+    /// </summary>
+    public float Supply => MathF.Min(MathF.Min(MathF.Min(Trees, Loading), MathF.Min(Workers, Forklifts)), Groups);
 
     /// <summary>The line produces as fast as its slowest stage, the factory's packing included.</summary>
     public float Output => MathF.Min(MathF.Min(Supply, Factory), Trucks);
@@ -25,9 +32,13 @@ public readonly record struct ChocolateLineRates(float Trees, float Workers, flo
 /// milk factory's mixing pace (a carrier of two packs at most every 0.8 s).
 /// </summary>
 public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor,
-    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity)
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity, float Tank = float.PositiveInfinity)
 {
-    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), MathF.Min(Factory, Loading));
+    /// <summary>
+    /// The line makes as much as its slowest stage; <see cref="Tank"/> is the milk the milk tank
+    /// keeps of the pickups' loads (<see cref="Liquor"/> is already what the liquor tank keeps).
+    /// </summary>
+    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), MathF.Min(MathF.Min(Factory, Loading), Tank));
 }
 
 /// <summary>
@@ -63,6 +74,38 @@ public static class IncomeModel
     /// <summary>correction × (capacity × vehicles) / effective loop time: forklifts, trucks, pickups, milk trucks.</summary>
     public static float HaulRate(float correction, float capacity, int vehicles, float loopTime, float speed) =>
         Rate(correction * (capacity * vehicles) / EffectiveLoopTime(loopTime, speed));
+
+    /// <summary>Seconds of a truck's round that no speed shortens: two seconds parked before loading, two loaded before leaving.</summary>
+    public const float TruckStandSeconds = 4f;
+
+    /// <summary>Seconds a loading bay is taken by a truck's way in at no speed bonus (reversing up to the store), besides its stand.</summary>
+    public const float BayDriveSeconds = 5.4f;
+
+    /// <summary>
+    /// Goods per second trucks sell: each round takes its stand and the rest of the loop at
+    /// (1 + speed), and carries at most what one store holds; the bays (one per open line) each
+    /// take one truck per way in and stand.
+    /// </summary>
+    public static float TruckRate(float correction, float capacity, float store, int trucks, int bays, float loopTime, float speed)
+    {
+        var load = MathF.Min(capacity, store);
+        var round = TruckStandSeconds + EffectiveLoopTime(MathF.Max(0f, loopTime - TruckStandSeconds), speed);
+        var bay = TruckStandSeconds + EffectiveLoopTime(BayDriveSeconds, speed);
+        return Rate(MathF.Min(correction * load * trucks / round, load * Math.Max(1, bays) / bay));
+    }
+
+    // The milk trucks' one bay is a short way off their road and has never held them up as measured.
+    private const int MilkBays = 16;
+
+    /// <summary>The mean capacity of the open goods stores (a truck takes the fullest by share).</summary>
+    private static float MeanStore()
+    {
+        var lines = GameValue.LineCount;
+        var sum = GameValue.GoodsCapacity1;
+        if (lines >= 2) sum += GameValue.GoodsCapacity2;
+        if (lines >= 3) sum += GameValue.GoodsCapacity3;
+        return sum / Math.Max(1, lines);
+    }
 
     /// <summary>
     /// The limits the actors add to the four stages: the factory's packing pace and the loading at
@@ -127,23 +170,71 @@ public static class IncomeModel
         var workerLoop = Global(GlobalNum.WorkerLoopTime);
         var forkliftCorrection = Global(GlobalNum.EfficiencyCorrection2);
         var forkliftLoop = Global(GlobalNum.FrokliftLoopTime);
-        var rates = new ChocolateLineRates(
-            TreesRate(GameData.GetLevelValue(PlantationArea), capacity, GameValue.TreeRecovery),
-            WorkersRate(workerCorrection, capacity, GameValue.NumberOfWorkers,
-                GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
-            HaulRate(forkliftCorrection, capacity, GameValue.NumberOfFroklifts, forkliftLoop, GameValue.ForkliftSpeed),
-            HaulRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, GameValue.NumberOfTrucks,
-                Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed));
-        if (!IncludeActorLimits) return rates;
-        // The same worker and forklift trips the two stages above count, per worker and per forklift.
+        var workers = GameValue.NumberOfWorkers;
+        var forklifts = GameValue.NumberOfFroklifts;
+        var trucks = HaulRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, GameValue.NumberOfTrucks,
+            Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed);
+        if (IncludeActorLimits)
+            trucks = TruckRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, MeanStore(), GameValue.NumberOfTrucks,
+                GameValue.LineCount, Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed);
+        else
+        {
+            return new ChocolateLineRates(
+                TreesRate(GameData.GetLevelValue(PlantationArea), capacity, GameValue.TreeRecovery),
+                WorkersRate(workerCorrection, capacity, workers, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
+                HaulRate(forkliftCorrection, capacity, forklifts, forkliftLoop, GameValue.ForkliftSpeed),
+                trucks);
+        }
+        // The same worker and forklift trips the two stages count, per worker and per forklift.
         var workerTrip = WorkerTrip(workerCorrection, capacity, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed);
         var forkliftTrip = ForkliftTrip(forkliftCorrection, forkliftLoop, GameValue.ForkliftSpeed);
-        return rates with
-        {
-            Factory = FactoryRate(capacity, GameValue.LineCount),
-            Loading = LoadingRate(capacity, GameValue.NumberOfWorkers, GameValue.NumberOfFroklifts, workerTrip, forkliftTrip),
-        };
+        // The plantation works as two halves: the near one (trees 0–29, workers 0–7, forklifts 0–3)
+        // and the far one, whose workers pick only once a fifth forklift serves their points. Each
+        // half has its own trees, so a half without workers or forklifts adds nothing.
+        var nearWorkers = Math.Min(workers, Production.PlantationRules.LastNearWorker + 1);
+        var nearForklifts = Math.Min(forklifts, Production.PlantationRules.PointsPerGroup);
+        var farWorks = workers > nearWorkers && forklifts > nearForklifts;
+        var farWorkers = farWorks ? workers - nearWorkers : 0;
+        var farForklifts = farWorks ? forklifts - nearForklifts : 0;
+        var halfTrees = HalfTreesRate(capacity, GameValue.TreeRecovery,
+            TreeHoldSeconds(workerTrip, PlantationRules.PickSeconds(capacity, GameValue.EfficiencyOfWorkers)));
+        var near = Half(halfTrees, capacity, nearWorkers, nearForklifts, workerCorrection, workerLoop, forkliftCorrection, forkliftLoop, workerTrip, forkliftTrip);
+        var far = farWorks
+            ? Half(halfTrees, capacity, farWorkers, farForklifts, workerCorrection, workerLoop, forkliftCorrection, forkliftLoop, workerTrip, forkliftTrip)
+            : default;
+        return new ChocolateLineRates(
+            near.Trees + far.Trees, near.Workers + far.Workers, near.Forklifts + far.Forklifts, trucks,
+            FactoryRate(capacity, GameValue.LineCount), near.Loading + far.Loading,
+            Rate(near.Output + far.Output),
+            Math.Max(1, Math.Min(nearWorkers + farWorkers, nearForklifts + farForklifts)));
     }
+
+    /// <summary>
+    /// Cocoa per second the trees of one half of the plantation give: 30 trees of one forklift load
+    /// each, every regrowth time and the time a worker holds the tree before it starts regrowing.
+    /// </summary>
+    public static float HalfTreesRate(float capacity, float treeRecovery, float holdSeconds = 0f) =>
+        Rate(Production.PlantationRules.TreeCount / 2 * capacity / (treeRecovery + MathF.Max(0f, holdSeconds)));
+
+    /// <summary>
+    /// Seconds a tree is taken before it regrows: its worker walks out, picks the first half, carries
+    /// it off and comes back (one whole trip), then picks the second half; the regrowth starts when
+    /// that second half is taken. About a trip and a half and half a pick.
+    /// </summary>
+    public static float TreeHoldSeconds(float workerTrip, float pickSeconds) =>
+        float.IsFinite(workerTrip) && float.IsFinite(pickSeconds) ? 1.5f * workerTrip + 0.5f * pickSeconds : 0f;
+
+    private readonly record struct HalfRates(float Trees, float Workers, float Forklifts, float Loading)
+    {
+        public float Output => MathF.Min(MathF.Min(Trees, Workers), MathF.Min(Forklifts, Loading));
+    }
+
+    private static HalfRates Half(float trees, float capacity, int workers, int forklifts, float workerCorrection, float workerLoop,
+        float forkliftCorrection, float forkliftLoop, float workerTrip, float forkliftTrip) => new(
+        trees,
+        WorkersRate(workerCorrection, capacity, workers, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
+        HaulRate(forkliftCorrection, capacity, forklifts, forkliftLoop, GameValue.ForkliftSpeed),
+        workerTrip > 0f && forkliftTrip > 0f ? Rate(capacity * GroupLoads(workers, forklifts, workerTrip, forkliftTrip)) : 0f);
 
     /// <summary>Seconds of one forklift round as the forklifts stage counts it: effective loop / correction.</summary>
     public static float ForkliftTrip(float correction, float loopTime, float speed) =>
@@ -159,6 +250,7 @@ public static class IncomeModel
     private static MilkLineRates MilkLine(in ChocolateLineRates chocolate)
     {
         var capacity = GameValue.MC_CapacityOfPickups;
+        var liquorRate = Global(GlobalNum.ChocolateLiquorGenerateRate);
         var rates = new MilkLineRates(
             CowsRate(capacity, GameValue.MC_CowRecovery),
             WorkersRate(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_NumberOfWorkers,
@@ -167,18 +259,78 @@ public static class IncomeModel
                 Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed),
             HaulRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_NumberOfTrucks,
                 Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
-            Rate(Global(GlobalNum.ChocolateLiquorGenerateRate) * chocolate.Supply));
+            Rate(liquorRate * chocolate.Supply));
         if (!IncludeActorLimits) return rates;
+        rates = rates with
+        {
+            Trucks = TruckRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_GoodsCapacity,
+                GameValue.MC_NumberOfTrucks, MilkBays, Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
+        };
         // As on the plantation: a pickup with fewer than two workers of its own waits for their next trip.
         var workerTrip = WorkerTrip(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_EfficiencyOfWorkers,
             Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed);
         var pickupTrip = ForkliftTrip(Global(GlobalNum.EfficiencyCorrection5), Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed);
         var pickups = Production.MilkLine.UsablePoints(GameValue.MC_NumberOfPickups);
-        return rates with
+        rates = rates with
         {
             Factory = MilkFactoryRate(GameValue.MC_MilkStorage, GameValue.MC_ChocolateLiquorStorage, Time.fixedDeltaTime),
             Loading = workerTrip > 0f && pickupTrip > 0f ? Rate(capacity * GroupLoads(GameValue.MC_NumberOfWorkers, pickups, workerTrip, pickupTrip)) : 0f,
         };
+        // Both tanks take their ingredient in whole loads: a pickup pours its load at once, an unload
+        // of the dark factory sends its liquor within a second. What does not fit is lost, so what
+        // each tank keeps depends on how far the mixing has emptied it since the last load.
+        var milk = MathF.Min(MathF.Min(rates.Cows, rates.Workers), MathF.Min(rates.Pickups, rates.Loading));
+        var liquorLoad = liquorRate * GameValue.CapacityOfForklift;
+        var liquorLoads = GameValue.CapacityOfForklift > 0f ? chocolate.Supply / GameValue.CapacityOfForklift : 0f;
+        var milkLoads = capacity > 0f ? milk / capacity : 0f;
+        // A tank is emptied only while the other holds enough too, so at the pace of the mixing or
+        // of the other ingredient, whichever is less: the liquor tank at the milk that reaches the
+        // factory, the milk tank at the liquor the liquor tank keeps.
+        var milkIn = milkLoads * MathF.Min(capacity, GameValue.MC_MilkStorage);
+        var mixing = rates.Factory;
+        var liquor = TankKeeps(liquorLoad, GameValue.MC_ChocolateLiquorStorage, liquorLoads, MathF.Min(mixing, milkIn), chocolate.Unloaders,
+            LiquorArrivalSeconds);
+        return rates with
+        {
+            Liquor = liquor,
+            Tank = TankKeeps(capacity, GameValue.MC_MilkStorage, milkLoads, MathF.Min(mixing, liquor),
+                Math.Max(1, Math.Min(pickups, GameValue.MC_NumberOfWorkers))),
+        };
+    }
+
+    /// <summary>
+    /// Seconds over which an unload's liquor reaches the milk factory's tank: its roasted fruit
+    /// come to the vat over about two seconds (pods started over 30 frames, each fruit's twin 0.85 s
+    /// behind), and each sends its share as it arrives.
+    /// </summary>
+    public const float LiquorArrivalSeconds = 2f;
+
+    /// <summary>
+    /// Units per second a tank of <paramref name="tank"/> keeps of loads of <paramref name="load"/>
+    /// poured in at once, <paramref name="loadsPerSecond"/> of them, while it is emptied at up to
+    /// <paramref name="drain"/> a second. A load is lost in part when it comes before the tank has
+    /// room for it: with the room a tank has beyond one load, the next load fits once the mixing
+    /// has taken what the slack cannot hold. The loads come from <paramref name="sources"/>
+    /// vehicles, each on its own round: one gives even gaps, several side by side give gaps as
+    /// uneven as points dropped at random on their common round.
+    /// </summary>
+    /// <param name="spread">seconds over which one load runs in (the mixing takes from it meanwhile)</param>
+    public static float TankKeeps(float load, float tank, float loadsPerSecond, float drain, int sources, float spread = 0f)
+    {
+        if (!(load > 0f) || !(tank > 0f) || !(loadsPerSecond > 0f) || !(drain > 0f)) return 0f;
+        var fits = MathF.Min(load, tank + drain * MathF.Max(0f, spread));
+        var slack = MathF.Max(0f, tank - load);
+        // Over time a tank keeps no more than the mixing takes out of it.
+        if (slack >= fits) return Rate(MathF.Min(fits * loadsPerSecond, drain));
+        // Kept per load: the slack plus min(the rest, drain × gap). With n rounds a gap is the
+        // round times a Beta(1, n − 1) share, so the mean of min(c, drain × gap) is
+        // (a / n)(1 − (1 − c / a)^n) with a = drain × n × mean gap.
+        var c = fits - slack;
+        var n = Math.Max(1, sources);
+        var a = drain * n / loadsPerSecond;
+        if (!float.IsFinite(a)) return Rate(fits * loadsPerSecond);
+        var drained = c >= a ? a / n : a / n * (1f - MathF.Pow(1f - c / a, n));
+        return Rate(MathF.Min((slack + MathF.Min(drained, c)) * loadsPerSecond, drain));
     }
 
     /// <summary>

@@ -69,6 +69,8 @@ public sealed class IncomeModelTests : IDisposable
         IncomeModel.IncludeActorLimits = true;
         GameValue.CapacityOfForklift = 4f;
         GameValue.LineCount = 1;
+        // A store with room for a truckload (a truck takes at most what its store holds).
+        GameValue.GoodsCapacity1 = 100f;
         var line = IncomeModel.ChocolateLine();
         Assert.Equal(4f / 14.88f, line.Factory, Tolerance);
         Assert.Equal(4f / 14.88f, line.Output, Tolerance);
@@ -91,6 +93,23 @@ public sealed class IncomeModelTests : IDisposable
         GameValue.NumberOfWorkers = workers;
         GameValue.NumberOfFroklifts = forklifts;
         Assert.Equal(4f * loads, IncomeModel.ChocolateLine().Loading, Tolerance);
+    }
+
+    // The two halves of the plantation with their own trees: a worker trip of 5 s and a pick of
+    // 2 s hold a tree 1.5 × 5 + 0.5 × 2 = 8.5 s, so each half's 30 trees give 120 / 108.5 a second.
+    [Theory]
+    //          workers forklifts trees     supply
+    [InlineData(12, 4, 1.105991f, 1.105991f)]     // far workers idle without a fifth forklift: their trees give nothing
+    [InlineData(12, 6, 2.211982f, 2.105991f)]     // the near half at its trees, the far half at its two forklifts (1)
+    public void Each_half_of_the_plantation_works_at_its_own_slowest_stage(int workers, int forklifts, float trees, float supply)
+    {
+        IncomeModel.IncludeActorLimits = true;
+        GameValue.TreeRecovery = 100f;
+        GameValue.NumberOfWorkers = workers;
+        GameValue.NumberOfFroklifts = forklifts;
+        var line = IncomeModel.ChocolateLine();
+        Assert.Equal(trees, line.Trees, Tolerance);
+        Assert.Equal(supply, line.Supply, Tolerance);
     }
 
     private static void SetChocolate(int plantation, float recovery, int workers, float efficiency, float workerSpeed,

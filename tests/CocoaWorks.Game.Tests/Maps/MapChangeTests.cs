@@ -80,11 +80,11 @@ public sealed class MapChangeFaultTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Theory]
-    [InlineData(1, 24, false, false)] // orders short
+    [InlineData(1, 17, false, false)] // orders short
     [InlineData(0, 999, false, false)] // the current map
     [InlineData(2, 999, true, false)] // not available
     [InlineData(7, 999, false, false)] // no such map
-    [InlineData(1, 25, false, true)]
+    [InlineData(1, 18, false, true)]
     public void A_change_starts_only_for_a_map_that_is_open_now(int map, int orders, bool makeUnavailable, bool starts)
     {
         _f.Open(Map0Scene.Name);

@@ -29,10 +29,10 @@ public sealed class MapPageTests : IDisposable
         + (e.currentMark!.activeSelf ? " here" : "");
 
     [Theory]
-    [InlineData(0, 0, "Current here|Locked 0/25 lock|Locked 0/70 lock|Locked 0/140 lock")]
-    [InlineData(0, 30, "Current here|Open go|Locked 30/70 lock|Locked 30/140 lock")]
+    [InlineData(0, 0, "Current here|Locked 0/18 lock|Locked 0/40 lock|Locked 0/64 lock")]
+    [InlineData(0, 30, "Current here|Open go|Locked 30/40 lock|Locked 30/64 lock")]
     [InlineData(0, 500, "Current here|Open go|Open go|Open go")]
-    [InlineData(2, 80, "Open go|Open go|Current here|Locked 80/140 lock")]
+    [InlineData(2, 50, "Open go|Open go|Current here|Locked 50/64 lock")]
     public void Every_map_shows_go_locked_with_its_orders_or_current(int map, int orders, string expected)
     {
         GameData.Map = map;

@@ -41,6 +41,14 @@ public sealed record Calibration
     public float BayTime { get; init; } = 10f;
 
     /// <summary>
+    /// Seconds of the first sale after the first forklift load is picked: the forklift's way to the
+    /// factory, the factory, the store and the truck's way to the toll. Measured on map 0 (first
+    /// truck paid 42.7 s after a fresh start with one worker at level 1, two worker trips of 7.5 s;
+    /// 47.8 s with forklift capacity at level 10; 39.4 s with two workers).
+    /// </summary>
+    public float FirstSaleRest { get; init; } = 27.7f;
+
+    /// <summary>
     /// The calibration of each map. Maps 1–3 turn map 0's line as a whole, so every trip is as long
     /// as map 0's (MapLineTests hold it) and map 0's measurement holds for all four.
     /// </summary>

@@ -84,7 +84,7 @@ public static class Content
     // ---- Maps ----------------------------------------------------------------------------
 
     /// <summary>Orders collected (all maps together) that open each map.</summary>
-    public static readonly int[] MapOrderRequirement = { 0, 25, 70, 140 };
+    public static readonly int[] MapOrderRequirement = { 0, 18, 40, 64 };
 
     // ---- Missions ------------------------------------------------------------------------
 

@@ -18,13 +18,19 @@ public static class Economy
     /// <summary>The milk line's first-level income as a share of the dark line's income at that moment.</summary>
     public const double MilkShareAtUnlock = 0.3;
 
-    /// <summary>Coins a new map starts with (the player data's default).</summary>
-    public const double StartingCoins = 300;
+    /// <summary>Coins per unit sold as a multiple of the unit price: the CEO, always in service, doubles every sale.</summary>
+    public const double EarningsRatio = 2;
+
+    /// <summary>
+    /// A purchase raises the income at once when the figure on the main page goes up by more than
+    /// this share (the figure shows three significant digits).
+    /// </summary>
+    public const double VisibleRaise = 0.002;
 
     // ---- Growth --------------------------------------------------------------------------
 
     /// <summary>Cost growth per stage of the dark line's areas (Plantation, Production, Office).</summary>
-    public const double DarkStageCostGrowth = 5.5;
+    public const double DarkStageCostGrowth = 8;
 
     /// <summary>Cost growth per stage of the milk line's areas (Pasture, MCProduction).</summary>
     public const double MilkStageCostGrowth = 5.0;
@@ -49,49 +55,67 @@ public static class Economy
     // ---- Sheets --------------------------------------------------------------------------
 
     private static int[] Five(int first, int top) => SheetRule.FivePerStage(first, top);
+    private static int[] One(int first, int top) => SheetRule.PerStage(first, top, 1);
+    private static int[] Two(int first, int top) => SheetRule.PerStage(first, top, 2);
+    private static int[] PerStage(int first, int top, int levels) => SheetRule.PerStage(first, top, levels);
+
+    /// <summary>One level a stage, and one to buy in the first stage too: the tutorial upgrades these items there.</summary>
+    private static int[] OneAndFirst(int first, int top)
+    {
+        var stages = SheetRule.PerStage(first, top, 1);
+        for (var i = 0; i < stages.Length; i++) stages[i]++;
+        return stages;
+    }
+
+    /// <summary>A store level: one stage of forklift capacity (ten levels at 1.056).</summary>
+    private const float StoreStep = 1.72f;
 
     /// <summary>Every upgrade sheet, area by area, in the order the upgrade page lists them.</summary>
     public static readonly IReadOnlyList<SheetRule> Sheets = new SheetRule[]
     {
-        // Plantation: pickers and trees.
-        new("NumberOfWorkers", "Plantation", false, Growth.Count, 1, 1, 3.0, 1, new[] { 2, 3, 4, 6, 8, 9, 10, 12, 14, 16 }),
-        new("EfficiencyOfWorkers", "Plantation", false, Growth.Geometric, 2.5f, 1.07f, 1.0, 1, Five(1, 10)),
-        new("WorkerSpeed", "Plantation", true, Growth.Linear, 0, 0.03f, 1.2, 1, Five(1, 10)),
-        new("TreeRecovery", "Plantation", false, Growth.Geometric, 300, 0.985f, 1.5, 1, Five(1, 10)),
+        // Plantation: pickers and trees. Efficiency and speed come in one big step a stage, each
+        // lifting the pickers by as much as a stage of forklift capacity asks of them.
+        new("NumberOfWorkers", "Plantation", false, Growth.Count, 1, 1, 3.41, 1, new[] { 2, 3, 4, 6, 8, 9, 10, 12, 14, 16 }),
+        new("EfficiencyOfWorkers", "Plantation", false, Growth.Geometric, 3.91f, 1.476f, 0.23, 1, OneAndFirst(1, 10)),
+        new("WorkerSpeed", "Plantation", true, Growth.Linear, 0f, 0.04f, 0.58, 1, PerStage(1, 10, 2)),
+        new("TreeRecovery", "Plantation", false, Growth.Geometric, 300f, 0.975f, 2.24, 1, PerStage(1, 10, 2)),
 
-        // Production: forklifts to the factory, and the three goods stores.
-        new("NumberOfFroklifts", "Production", false, Growth.Count, 1, 1, 4.0, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
-        new("CapacityOfForklift", "Production", false, Growth.Geometric, 10, 1.10f, 1.2, 1, Five(1, 10)),
-        new("ForkliftSpeed", "Production", true, Growth.Linear, 0, 0.03f, 1.2, 1, Five(1, 10)),
-        new("GoodsCapacity1", "Production", false, Growth.Geometric, 24, 1.095f, 0.8, 1, Five(1, 10)),
-        // Stores 2 and 3 open at stages 3 and 6 as big as store 1 is there (its levels 11 and 26).
-        new("GoodsCapacity2", "Production", false, Growth.Geometric, (float)(24 * Math.Pow(1.095, 10)), 1.095f, 0.8, 3, Five(3, 10)) { OpeningCostFactor = 6 },
-        new("GoodsCapacity3", "Production", false, Growth.Geometric, (float)(24 * Math.Pow(1.095, 25)), 1.095f, 0.8, 6, Five(6, 10)) { OpeningCostFactor = 8 },
+        // Production: forklifts to the factory, and the three goods stores. The factory packs one
+        // forklift load per unload time whatever its size, so the load is the item that lifts it;
+        // counts and speeds of the forklifts only keep up and come one level a stage.
+        new("NumberOfFroklifts", "Production", false, Growth.Count, 1, 1, 1.55, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
+        new("CapacityOfForklift", "Production", false, Growth.Geometric, 10f, 1.056f, 0.48, 1, PerStage(1, 10, 10)),
+        new("ForkliftSpeed", "Production", true, Growth.Linear, 0f, 0.112f, 0.2, 1, PerStage(1, 10, 1)),
+        // The stores grow a stage's forklift load a level, so they stay 2.4 loads and above a truck load.
+        new("GoodsCapacity1", "Production", false, Growth.Geometric, 53.48f, 1.646f, 0.5, 1, OneAndFirst(1, 10)),
+        // Stores 2 and 3 open at stages 3 and 6 as big as store 1 is there.
+        new("GoodsCapacity2", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 3)), 1.794f, 0.5, 3, PerStage(3, 10, 1)) { OpeningCostFactor = 6 },
+        new("GoodsCapacity3", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 6)), 1.902f, 1.45, 6, PerStage(6, 10, 1)) { OpeningCostFactor = 8 },
 
         // Office: sales — the unit price and the trucks.
-        new("ChocolateUnitPrice", "Office", false, Growth.Geometric, 2, 1.149f, 2.0, 1, Five(1, 10)) { IsPrice = true },
-        new("NumberOfTrucks", "Office", false, Growth.Count, 1, 1, 4.0, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
-        new("CapacityOfTrucks", "Office", false, Growth.Geometric, 20, 1.09f, 1.2, 1, Five(1, 10)),
-        new("TruckSpeed", "Office", true, Growth.Linear, 0, 0.03f, 1.2, 1, Five(1, 10)),
+        new("ChocolateUnitPrice", "Office", false, Growth.Geometric, 2f, 1.072f, 1, 1, PerStage(1, 10, 10)) { IsPrice = true },
+        new("NumberOfTrucks", "Office", false, Growth.Count, 1, 1, 1.65, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
+        new("CapacityOfTrucks", "Office", false, Growth.Geometric, 18.18f, 1.755f, 0.38, 1, PerStage(1, 10, 1)),
+        new("TruckSpeed", "Office", true, Growth.Linear, 0f, 0.134f, 2.17, 1, PerStage(1, 10, 1)),
 
         // Pasture: cows, milk workers and pickups.
-        new("MC_NumberOfWorkers", "Pasture", false, Growth.Count, 1, 1, 3.0, 1, new[] { 2, 3, 4, 5, 6, 7, 8 }),
-        new("MC_EfficiencyOfWorkers", "Pasture", false, Growth.Geometric, 5, 1.12f, 1.0, 1, Five(1, 7)),
-        new("MC_WorkerSpeed", "Pasture", true, Growth.Linear, 0, 0.05f, 1.2, 1, Five(1, 7)),
-        new("MC_CowRecovery", "Pasture", false, Growth.Geometric, 120, 0.96f, 1.5, 1, Five(1, 7)),
-        new("MC_NumberOfPickups", "Pasture", false, Growth.Count, 1, 1, 4.0, 4, new[] { 1, 2, 3, 4 }),
-        new("MC_CapacityOfPickups", "Pasture", false, Growth.Geometric, 30, 1.12f, 1.2, 1, Five(1, 7)),
-        new("MC_PickupSpeed", "Pasture", true, Growth.Linear, 0, 0.05f, 1.2, 1, Five(1, 7)),
+        new("MC_NumberOfWorkers", "Pasture", false, Growth.Count, 1, 1, 4.05, 1, new[] { 2, 3, 4, 5, 6, 7, 8 }),
+        new("MC_EfficiencyOfWorkers", "Pasture", false, Growth.Geometric, 7.797f, 1.447f, 0.66, 1, PerStage(1, 7, 2)),
+        new("MC_WorkerSpeed", "Pasture", true, Growth.Linear, 0f, 0.268f, 0.66, 1, PerStage(1, 7, 2)),
+        new("MC_CowRecovery", "Pasture", false, Growth.Geometric, 174.5f, 0.7915f, 1.59, 1, PerStage(1, 7, 3)),
+        new("MC_NumberOfPickups", "Pasture", false, Growth.Count, 1, 1, 12.1, 4, new[] { 1, 2, 3, 4 }),
+        new("MC_CapacityOfPickups", "Pasture", false, Growth.Geometric, 34.74f, 1.549f, 2.63, 1, PerStage(1, 7, 1)),
+        new("MC_PickupSpeed", "Pasture", true, Growth.Linear, 0f, 0.063f, 0.85, 1, PerStage(1, 7, 3)),
 
         // Milk factory: the two tanks, the store, the price and the milk trucks.
-        new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 34, 1.12f, 1.0, 1, Five(1, 7)),
-        new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 40, 1.12f, 1.0, 1, Five(1, 7)),
-        new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 48, 1.12f, 0.8, 1, Five(1, 7)),
+        new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 32.41f, 1.312f, 0.82, 1, PerStage(1, 7, 2)),
+        new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 30.81f, 1.11f, 1.01, 1, PerStage(1, 7, 5)),
+        new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 67.77f, 1.688f, 0.61, 1, PerStage(1, 7, 1)),
         // Its first value is set per map so the milk line starts at MilkShareAtUnlock of the dark income.
-        new("MC_ChocolateUnitPrice", "MCProduction", false, Growth.Geometric, 1, 1.149f, 2.0, 1, Five(1, 7)) { IsPrice = true },
-        new("MC_NumberOfTrucks", "MCProduction", false, Growth.Count, 1, 1, 4.0, 1, new[] { 1, 2, 3, 4, 5, 6, 7 }),
-        new("MC_CapacityOfTrucks", "MCProduction", false, Growth.Geometric, 40, 1.12f, 1.2, 1, Five(1, 7)),
-        new("MC_TruckSpeed", "MCProduction", true, Growth.Linear, 0, 0.05f, 1.2, 1, Five(1, 7)),
+        new("MC_ChocolateUnitPrice", "MCProduction", false, Growth.Geometric, 1f, 1.072f, 1, 1, PerStage(1, 7, 10)) { IsPrice = true },
+        new("MC_NumberOfTrucks", "MCProduction", false, Growth.Count, 1, 1, 7.54, 1, new[] { 1, 2, 3, 4, 5, 6, 7 }),
+        new("MC_CapacityOfTrucks", "MCProduction", false, Growth.Geometric, 32f, 1.164f, 1.47, 1, PerStage(1, 7, 3)),
+        new("MC_TruckSpeed", "MCProduction", true, Growth.Linear, 0f, 0.24f, 0.36, 1, PerStage(1, 7, 1)),
     };
 
     public static SheetRule Sheet(string name)

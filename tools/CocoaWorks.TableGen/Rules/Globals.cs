@@ -3,7 +3,7 @@ namespace CocoaWorks.TableGen.Rules;
 /// <summary>The fixed numbers of the global table (the same on every map). Reasons in docs/balance.md.</summary>
 public static class Globals
 {
-    public const double OfflineMultiple = 0.5;
+    public const double OfflineMultiple = 0.2;
     public const double OfflineMinSeconds = 300;
     public const double OfflineMaxSeconds = 36000;
     public const double FreeCoinMultiple = 0.5;

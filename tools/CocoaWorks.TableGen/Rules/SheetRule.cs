@@ -65,10 +65,13 @@ public sealed record SheetRule(
     }
 
     /// <summary>Five levels to a stage from the first stage to the top one (level 1 owned from the start).</summary>
-    public static int[] FivePerStage(int firstStage, int topStage)
+    public static int[] FivePerStage(int firstStage, int topStage) => PerStage(firstStage, topStage, 5);
+
+    /// <summary><paramref name="levels"/> levels to a stage from the first stage to the top one.</summary>
+    public static int[] PerStage(int firstStage, int topStage, int levels)
     {
         var stages = new int[topStage - firstStage + 1];
-        for (var i = 0; i < stages.Length; i++) stages[i] = 5 * (i + 1);
+        for (var i = 0; i < stages.Length; i++) stages[i] = levels * (i + 1);
         return stages;
     }
 }

@@ -83,6 +83,18 @@ public static class LineModel
         return new MilkRates(cows, workers, pickups, liquor, factory, trucks, bay);
     }
 
+    /// <summary>
+    /// Seconds from a fresh start to the first truck paid: the first forklift load needs two
+    /// worker loads (one worker picks both, two pick one each), then the load goes through the
+    /// factory, a store and a truck's trip to the toll (<see cref="Calibration.FirstSaleRest"/>).
+    /// </summary>
+    public static double FirstSaleSeconds(SheetValue v, Calibration c)
+    {
+        var trip = IncomeModel.WorkerTrip(c.EfficiencyCorrection1, v("CapacityOfForklift"), v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed"));
+        var workers = Math.Clamp(Count(v("NumberOfWorkers")), 1, 2);
+        return c.FirstSaleRest + trip * (1 + 1.0 / workers);
+    }
+
     public static int LineCount(SheetValue v) =>
         v("GoodsCapacity3") != 0 ? 3 : v("GoodsCapacity2") != 0 ? 2 : 1;
 
@@ -97,15 +109,19 @@ public static class LineModel
     private static int Count(float value) => (int)value;
 }
 
-/// <summary>The game's own income figure (what the main page shows and offline earnings pay), for comparison.</summary>
+/// <summary>
+/// The game's own income figure (what the main page shows and offline earnings pay), built from
+/// the game's stage formulas the way <c>IncomeModel.GetIncome</c> combines them. A test holds it
+/// equal to the game's figure on random level profiles, so the two cannot drift apart.
+/// </summary>
 public static class ShownIncome
 {
-    public static double Dark(SheetValue v, int plantationLevel, Calibration c)
+    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c)
     {
         var cap = v("CapacityOfForklift");
         var workers = (int)v("NumberOfWorkers");
         var forklifts = (int)v("NumberOfFroklifts");
-        var rates = new ChocolateLineRates(
+        return new ChocolateLineRates(
             IncomeModel.TreesRate(plantationLevel, cap, v("TreeRecovery")),
             IncomeModel.WorkersRate(c.EfficiencyCorrection1, cap, workers, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
             IncomeModel.HaulRate(c.EfficiencyCorrection2, cap, forklifts, c.FrokliftLoopTime, v("ForkliftSpeed")),
@@ -114,6 +130,35 @@ public static class ShownIncome
             IncomeModel.LoadingRate(cap, workers, forklifts,
                 IncomeModel.WorkerTrip(c.EfficiencyCorrection1, cap, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
                 IncomeModel.ForkliftTrip(c.EfficiencyCorrection2, c.FrokliftLoopTime, v("ForkliftSpeed"))));
-        return rates.Output * v("ChocolateUnitPrice");
+    }
+
+    public static MilkLineRates MilkRates(SheetValue v, in ChocolateLineRates dark, Calibration c)
+    {
+        var cap = v("MC_CapacityOfPickups");
+        var workers = (int)v("MC_NumberOfWorkers");
+        var workerTrip = IncomeModel.WorkerTrip(c.EfficiencyCorrection4, cap, v("MC_EfficiencyOfWorkers"), c.MCWorkerLoopTime, v("MC_WorkerSpeed"));
+        var pickupTrip = IncomeModel.ForkliftTrip(c.EfficiencyCorrection5, c.MCPickupLoopTime, v("MC_PickupSpeed"));
+        var points = CocoaWorks.Game.Production.MilkLine.UsablePoints((int)v("MC_NumberOfPickups"));
+        return new MilkLineRates(
+            IncomeModel.CowsRate(cap, v("MC_CowRecovery")),
+            IncomeModel.WorkersRate(c.EfficiencyCorrection4, cap, workers, v("MC_EfficiencyOfWorkers"), c.MCWorkerLoopTime, v("MC_WorkerSpeed")),
+            IncomeModel.HaulRate(c.EfficiencyCorrection5, cap, (int)v("MC_NumberOfPickups"), c.MCPickupLoopTime, v("MC_PickupSpeed")),
+            IncomeModel.HaulRate(c.EfficiencyCorrection6, v("MC_CapacityOfTrucks"), (int)v("MC_NumberOfTrucks"), c.MCTruckLoopTime, v("MC_TruckSpeed")),
+            (float)LineModel.LiquorRate * dark.Supply,
+            IncomeModel.MilkFactoryRate(v("MC_MilkStorage"), v("MC_ChocolateLiquorStorage"), CocoaWorks.Engine.Time.fixedDeltaTime),
+            // Up to eight milk workers and four submit points: one group, as the loading rule counts it.
+            IncomeModel.LoadingRate(cap, workers, points, workerTrip, pickupTrip));
+    }
+
+    public static double Dark(SheetValue v, int plantationLevel, Calibration c) =>
+        DarkRates(v, plantationLevel, c).Output * v("ChocolateUnitPrice");
+
+    /// <summary>Coins per second of both lines, as <c>IncomeModel.GetIncome</c> adds them.</summary>
+    public static double Total(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c)
+    {
+        var dark = DarkRates(v, plantationLevel, c);
+        var darkIncome = dark.Output * v("ChocolateUnitPrice");
+        if (!milkUnlocked) return darkIncome;
+        return (double)darkIncome + MilkRates(v, dark, c).Output * v("MC_ChocolateUnitPrice");
     }
 }

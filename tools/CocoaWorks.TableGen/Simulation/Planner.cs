@@ -19,7 +19,7 @@ public static class Planner
 
         // 1. The dark line alone, up to the target time.
         var sheets = LevelSheets.Build(plan);
-        var darkOnly = new Progression(sheets, plan.Calibration, double.MaxValue);
+        var darkOnly = new Progression(sheets, plan.Calibration, double.MaxValue, map: plan.Map);
         darkOnly.Run(p => p.Time >= target);
         var darkIncome = darkOnly.Income();
 
@@ -34,16 +34,16 @@ public static class Planner
         sheets = LevelSheets.Build(plan);
 
         // 3. The unlock price: a few minutes of the income the dark line makes just before the target.
-        var before = new Progression(sheets, plan.Calibration, double.MaxValue);
+        var before = new Progression(sheets, plan.Calibration, double.MaxValue, map: plan.Map);
         before.Run(p => p.Time >= target - Economy.MilkSaveMinutes * 60);
-        var unlock = Rounding.Significant(Economy.MilkSaveMinutes * 60 * before.Income(), 2);
+        var unlock = Rounding.Significant(Economy.MilkSaveMinutes * 60 * before.Income() * Economy.EarningsRatio, 2);
         return plan with { MilkUnlockCost = unlock };
     }
 
     /// <summary>Plays the map with the plan's tables until everything is bought (or 72 hours).</summary>
-    public static Progression Play(MapPlan plan, double incomeFactor = 1)
+    public static Progression Play(MapPlan plan, double earningsRatio = Economy.EarningsRatio, bool withOrders = true)
     {
-        var p = new Progression(LevelSheets.Build(plan), plan.Calibration, plan.MilkUnlockCost, incomeFactor);
+        var p = new Progression(LevelSheets.Build(plan), plan.Calibration, plan.MilkUnlockCost, earningsRatio, withOrders, plan.Map);
         p.Run(_ => false);
         return p;
     }

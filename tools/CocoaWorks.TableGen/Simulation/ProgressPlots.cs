@@ -5,9 +5,11 @@ using CocoaWorks.TableGen.Rules;
 namespace CocoaWorks.TableGen.Simulation;
 
 /// <summary>
-/// The simulated player's progression as SVG plots, two per map: income per minute and coins
-/// earned over play time, each with the moments an area goes up a level and the milk line
-/// opens marked. docs/balance.md links them; `--plots docs/plots` writes them.
+/// The simulated player's progression as SVG plots, two per map, over the first three hours:
+/// the shown income per minute with every purchase marked (filled when it raised the figure at
+/// once, hollow when not), and coins earned (sales and orders); both with the moments the milk
+/// line opens and the next map's order requirement is reached. docs/balance.md links them;
+/// `--plots docs/plots` writes them.
 /// </summary>
 public static class ProgressPlots
 {
@@ -20,11 +22,18 @@ public static class ProgressPlots
         for (var map = 0; map < Economy.MilkLineMinutes.Length; map++)
         {
             var p = Planner.Play(Planner.Plan(map));
-            var marks = Marks(p);
-            var income = p.IncomeHistory.Select(h => (h.Time / 60, h.Income * 60)).ToList();
-            income.Add((p.Time / 60, p.IncomeHistory.Count > 0 ? p.IncomeHistory[^1].Income * 60 : 0));
-            files[$"map{map}-income.svg"] = Plot($"Map {map}: income per minute", "coins per minute", income, marks, steps: true);
-            files[$"map{map}-coins.svg"] = Plot($"Map {map}: coins earned", "coins earned", Earned(p), marks, steps: false);
+            var f = BalanceReport.Figures(map, p);
+            var marks = Marks(p, f);
+            var end = Window / 60;
+            var income = new List<(double, double)> { (0, p.IncomeAt(0) * 60) };
+            income.AddRange(p.IncomeHistory.Where(h => h.Time <= Window).Select(h => (h.Time / 60, h.Income * 60)));
+            income.Add((end, p.IncomeAt(Window) * 60));
+            var dots = p.Bought.Where(b => b.Time <= Window).Select(b => (b.Time / 60, b.ShownAfter * 60, b.Raised)).ToList();
+            var title = string.Create(CultureInfo.InvariantCulture, $"Map {map}: shown income per minute; {f.Raising3h} of {f.Purchases3h} purchases raise it at once ({f.Share3h:P0})");
+            files[$"map{map}-income.svg"] = Plot(title, "coins per minute (shown)", income, marks, steps: true, end, dots);
+            var earned = p.EarnedHistory.Where(h => h.Time <= Window).Select(h => (h.Time / 60, h.Earned)).ToList();
+            earned.Add((end, p.EarnedAt(Window)));
+            files[$"map{map}-coins.svg"] = Plot($"Map {map}: coins earned (sales and orders)", "coins earned", earned, marks, steps: false, end, null);
         }
         return files;
     }
@@ -37,34 +46,21 @@ public static class ProgressPlots
         return files.Count;
     }
 
-    // The income is constant between purchases, so the coins earned grow linearly between them.
-    private static List<(double, double)> Earned(Progression p)
-    {
-        var points = new List<(double, double)> { (0, 0) };
-        double total = 0, lastTime = 0, lastIncome = p.IncomeHistory.Count > 0 ? p.IncomeHistory[0].Income : 0;
-        foreach (var (time, inc) in p.IncomeHistory)
-        {
-            total += lastIncome * (time - lastTime);
-            points.Add((time / 60, total));
-            lastTime = time;
-            lastIncome = inc;
-        }
-        total += lastIncome * (p.Time - lastTime);
-        points.Add((p.Time / 60, total));
-        return points;
-    }
+    /// <summary>The plots show the first three hours of each map, the window the balance targets are about.</summary>
+    private const double Window = BalanceReport.TargetWindowSeconds;
 
-    private static List<(double Minutes, string Label)> Marks(Progression p)
+    private static List<(double Minutes, string Label)> Marks(Progression p, MapFigures f)
     {
-        var marks = p.AreaTimes.Where(kv => kv.Value > 0).Select(kv => (kv.Value / 60, $"{kv.Key.Area} {kv.Key.Level}")).ToList();
+        var marks = new List<(double, string)>();
         if (p.MilkUnlockTime is { } milk) marks.Add((milk / 60, "milk line"));
-        return marks.OrderBy(m => m.Item1).ToList();
+        if (f.NextMapRequirement is { } next) marks.Add((next / 60, $"map {f.Map + 1} open"));
+        return marks.Where(m => m.Item1 <= Window / 60).OrderBy(m => m.Item1).ToList();
     }
 
-    private static string Plot(string title, string yName, List<(double X, double Y)> points, List<(double Minutes, string Label)> marks, bool steps)
+    private static string Plot(string title, string yName, List<(double X, double Y)> points, List<(double Minutes, string Label)> marks, bool steps,
+        double maxX, List<(double X, double Y, bool Raised)>? dots)
     {
         var c = CultureInfo.InvariantCulture;
-        var maxX = Math.Max(1, points.Max(q => q.X));
         // Income and coins span many powers of ten: a log scale from the first positive value.
         var positive = points.Where(q => q.Y > 0).Select(q => q.Y).DefaultIfEmpty(1).ToList();
         var lo = Math.Floor(Math.Log10(positive.Min()));
@@ -75,7 +71,7 @@ public static class ProgressPlots
         var sb = new StringBuilder();
         sb.Append(c, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{Height}\" viewBox=\"0 0 {Width} {Height}\" font-family=\"sans-serif\" font-size=\"11\">\n");
         sb.Append(c, $"<rect width=\"{Width}\" height=\"{Height}\" fill=\"#FFF8EC\"/>\n");
-        sb.Append(c, $"<text x=\"{Width / 2}\" y=\"22\" text-anchor=\"middle\" font-size=\"15\" fill=\"#4A2C17\">{title}</text>\n");
+        sb.Append(c, $"<text x=\"{Width / 2}\" y=\"22\" text-anchor=\"middle\" font-size=\"13\" fill=\"#4A2C17\">{title}</text>\n");
         for (var e = lo; e <= hi; e++)
         {
             var y = Y(Math.Pow(10, e));
@@ -91,7 +87,9 @@ public static class ProgressPlots
         {
             var x = X(m);
             var milk = label == "milk line";
-            sb.Append(c, $"<line x1=\"{x:0.#}\" y1=\"{Top}\" x2=\"{x:0.#}\" y2=\"{Height - Bottom}\" stroke=\"{(milk ? "#3B82C4" : "#E0A040")}\" stroke-dasharray=\"3 3\"><title>{label} at {m:0.0} min</title></line>\n");
+            var colour = milk ? "#3B82C4" : "#2E8B57";
+            sb.Append(c, $"<line x1=\"{x:0.#}\" y1=\"{Top}\" x2=\"{x:0.#}\" y2=\"{Height - Bottom}\" stroke=\"{colour}\" stroke-dasharray=\"4 3\"><title>{label} at {m:0.0} min</title></line>\n");
+            sb.Append(c, $"<text x=\"{x + 3:0.#}\" y=\"{Top + 12}\" fill=\"{colour}\">{label}</text>\n");
         }
         var path = new StringBuilder();
         (double X, double Y)? prev = null;
@@ -102,6 +100,17 @@ public static class ProgressPlots
             prev = q;
         }
         sb.Append(c, $"<polyline fill=\"none\" stroke=\"#7A3E1D\" stroke-width=\"2\" points=\"{path.ToString().Trim()}\"/>\n");
+        if (dots != null)
+        {
+            // Every purchase: filled when the shown figure went up at once, hollow when it did not.
+            foreach (var (dx, dy, raised) in dots)
+            {
+                if (raised) sb.Append(c, $"<circle cx=\"{X(dx):0.#}\" cy=\"{Y(dy):0.#}\" r=\"2.5\" fill=\"#2E8B57\"/>\n");
+                else sb.Append(c, $"<circle cx=\"{X(dx):0.#}\" cy=\"{Y(dy):0.#}\" r=\"3\" fill=\"none\" stroke=\"#C0392B\"/>\n");
+            }
+            sb.Append(c, $"<circle cx=\"{Left + 12}\" cy=\"{Height - 16}\" r=\"3\" fill=\"#2E8B57\"/><text x=\"{Left + 20}\" y=\"{Height - 12}\" fill=\"#4A2C17\">raised the figure</text>\n");
+            sb.Append(c, $"<circle cx=\"{Left + 132}\" cy=\"{Height - 16}\" r=\"3\" fill=\"none\" stroke=\"#C0392B\"/><text x=\"{Left + 140}\" y=\"{Height - 12}\" fill=\"#4A2C17\">did not</text>\n");
+        }
         sb.Append("</svg>\n");
         return sb.ToString();
     }

@@ -3,32 +3,46 @@ using CocoaWorks.TableGen.Rules;
 
 namespace CocoaWorks.TableGen.Simulation;
 
+/// <summary>One simulated purchase: when, what, its price, and the shown figure and the sales before and after.</summary>
+public sealed record Purchase(double Time, string Item, double Cost, double ShownBefore, double ShownAfter, double SalesBefore, double SalesAfter)
+{
+    /// <summary>The income figure the main page shows went up at once (by at least <see cref="Economy.VisibleRaise"/>).</summary>
+    public bool Raised => ShownAfter > ShownBefore * (1 + Economy.VisibleRaise);
+
+    public const string MilkLine = "milk line";
+}
+
 /// <summary>
-/// A player who plays actively and spends well: coins come only from sales (no orders, boosts or
-/// offers), and each purchase is the affordable-soonest best return — the upgrade (or the milk
-/// line) with the most income gained per coin; when nothing raises the income, the cheapest item
-/// that an area still needs before it can go up a level. Areas go up as soon as they can. The
-/// milk line is saved for once its price is within a few minutes of income. The
-/// upgrade rules are the upgrades page's (stages, locked stores, the milk line's locked rows).
+/// A steady active player. Coins come from truck sales (at the game's earnings ratio: the CEO
+/// doubles every sale) and, unless turned off, from orders taken and collected as soon as they
+/// come; no offers, boosts, chests or managers. Sales start at the line's first-sale time. Each
+/// purchase is the cheapest upgrade that raises the income figure the main page shows; when none
+/// does, the cheapest upgrade. The milk line is saved for once its price is within a few minutes
+/// of earnings. Areas go up as soon as their page allows; the upgrade rules are the upgrades
+/// page's (stages, closed stores, the milk line's locked rows).
 /// </summary>
 public sealed class Progression
 {
     private readonly Dictionary<string, List<ValueVO>> _sheets;
     private readonly Calibration _calibration;
-    private readonly double _incomeFactor;
+    private readonly double _earningsRatio;
     private readonly Dictionary<string, int> _levels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _areaLevels = new(StringComparer.Ordinal);
     private readonly SheetValue _value;
+    private readonly OrderPlayer? _orders;
 
-    /// <param name="incomeFactor">2 for a player who keeps double income running.</param>
-    public Progression(Dictionary<string, List<ValueVO>> sheets, Calibration calibration, double milkUnlockCost, double incomeFactor = 1)
+    /// <param name="earningsRatio">coins per unit sold as a multiple of the price: the game's earnings ratio (2 with the CEO, 4 with double income too)</param>
+    /// <param name="withOrders">whether the player takes and collects orders</param>
+    public Progression(Dictionary<string, List<ValueVO>> sheets, Calibration calibration, double milkUnlockCost,
+        double earningsRatio = Economy.EarningsRatio, bool withOrders = true, int map = 0)
     {
         _sheets = sheets;
         _calibration = calibration;
-        _incomeFactor = incomeFactor;
+        _earningsRatio = earningsRatio;
         MilkUnlockCost = milkUnlockCost;
         _value = ValueOf;
-        Coins = Economy.StartingCoins;
+        Coins = CocoaWorks.Game.Data.GameData.StartCoins(map);
+        if (withOrders) _orders = new OrderPlayer(map);
         foreach (var rule in Economy.Sheets)
         {
             // The start of a map: every sheet at level 1 except the stores not yet bought and the
@@ -47,12 +61,22 @@ public sealed class Progression
     public double MilkUnlockCost { get; }
     public bool MilkUnlocked { get; private set; }
     public double? MilkUnlockTime { get; private set; }
-    public int Purchases { get; private set; }
 
-    /// <summary>Purchases that raised the income at once (the rest completed an area's stage).</summary>
-    public int GainfulPurchases { get; private set; }
+    /// <summary>When the first truck is paid (null until the first wait for coins).</summary>
+    public double? FirstSaleTime { get; private set; }
 
-    public Dictionary<string, int> GainBySheet { get; } = new();
+    /// <summary>Orders collected so far, and when each was collected.</summary>
+    public List<double> OrderTimes => _orders?.Collected ?? new List<double>();
+
+    /// <summary>Coins paid by orders so far.</summary>
+    public double OrderCoins => _orders?.CoinsPaid ?? 0;
+
+    public List<Purchase> Bought { get; } = new();
+
+    public int Purchases => Bought.Count;
+
+    /// <summary>Purchases that raised the shown income at once.</summary>
+    public int GainfulPurchases => Bought.Count(b => b.Raised);
 
     /// <summary>Milestones in time order: (seconds, text).</summary>
     public List<(double Time, string Text)> Events { get; } = new();
@@ -60,10 +84,10 @@ public sealed class Progression
     /// <summary>When each area reached each level (seconds).</summary>
     public Dictionary<(string Area, int Level), double> AreaTimes { get; } = new();
 
-    /// <summary>The income at a past moment (from the purchase history).</summary>
+    /// <summary>The shown income at a past moment (from the purchase history).</summary>
     public double IncomeAt(double seconds)
     {
-        var income = IncomeHistory.Count > 0 ? IncomeHistory[0].Income : Income();
+        var income = IncomeHistory.Count > 0 ? IncomeHistory[0].Income : Shown();
         foreach (var h in IncomeHistory)
         {
             if (h.Time > seconds) break;
@@ -72,7 +96,7 @@ public sealed class Progression
         return income;
     }
 
-    /// <summary>Coins per second at each purchase: (seconds, income).</summary>
+    /// <summary>The shown income (coins per second at earnings ratio 1) after each purchase: (seconds, income).</summary>
     public List<(double Time, double Income)> IncomeHistory { get; } = new();
 
     /// <summary>The dark line: (seconds, modelled sales, the game's own figure) at each purchase.</summary>
@@ -88,12 +112,19 @@ public sealed class Progression
 
     public LineModel.DarkRates DarkRates() => LineModel.Dark(_value, _areaLevels["Plantation"], _calibration);
 
+    /// <summary>Coins per second the lines really sell at earnings ratio 1 (the line model).</summary>
     public double Income() => IncomeWith(_value, MilkUnlocked, _areaLevels["Plantation"]);
 
+    /// <summary>The income figure the main page shows (the game's own formula), coins per second.</summary>
+    public double Shown() => ShownIncome.Total(_value, _areaLevels["Plantation"], MilkUnlocked, _calibration);
+
     /// <summary>The dark line's income as the game itself computes it (main page, offline earnings).</summary>
-    public double ShownDarkIncome() => ShownIncome.Dark(_value, _areaLevels["Plantation"], _calibration) * _incomeFactor;
+    public double ShownDarkIncome() => ShownIncome.Dark(_value, _areaLevels["Plantation"], _calibration);
 
     public double DarkIncome() => IncomeWith(_value, false, _areaLevels["Plantation"]);
+
+    /// <summary>Coins per second from sales as the trucks pay them now (0 before the first sale).</summary>
+    public double SalesCoinsPerSecond() => FirstSaleTime is { } t && Time >= t ? Income() * _earningsRatio : 0;
 
     /// <summary>Plays until <paramref name="stop"/> holds, everything is bought, or the time runs out.</summary>
     public void Run(Func<Progression, bool> stop, double maxSeconds = 72 * 3600)
@@ -108,70 +139,151 @@ public sealed class Progression
     /// <summary>Waits for and makes the next purchase; false when nothing is left to buy.</summary>
     public bool Step()
     {
-        var income = Income();
-        var baseIncome = income;
-        string? best = null;
-        double bestCost = 0, bestScore = 0;
-        string? cheapest = null;
-        double cheapestCost = double.MaxValue;
-
+        var shown = Shown();
+        string? raising = null, cheapest = null;
+        double raisingCost = double.MaxValue, cheapestCost = double.MaxValue;
         foreach (var rule in Economy.Sheets)
         {
             if (!CanUpgrade(rule.Name, out var cost)) continue;
-            var gain = GainOfLevel(rule.Name, baseIncome);
-            var score = gain / cost;
-            if (score > bestScore) { best = rule.Name; bestScore = score; bestCost = cost; }
             if (cost < cheapestCost) { cheapest = rule.Name; cheapestCost = cost; }
+            if (cost < raisingCost && ShownWithNextLevel(rule.Name) > shown * (1 + Economy.VisibleRaise)) { raising = rule.Name; raisingCost = cost; }
         }
-        // The milk line is the big goal: once its price is within a few minutes of income the
-        // player stops upgrading and saves for it. When no upgrade raises the income, the player
-        // completes the areas' stages, which open better upgrades.
-        var buyMilk = !MilkUnlocked && (MilkUnlockCost <= Economy.MilkSaveMinutes * 60 * income || (best == null && cheapest == null));
-        string? sheet = buyMilk ? null : best ?? cheapest;
+        // The milk line is the big goal: once its price is within a few minutes of earnings the
+        // player stops upgrading and saves for it.
+        var rate = Math.Max(Income() * _earningsRatio, 1e-9);
+        var buyMilk = !MilkUnlocked && (MilkUnlockCost <= Economy.MilkSaveMinutes * 60 * rate || cheapest == null);
+        var sheet = buyMilk ? null : raising ?? cheapest;
         if (!buyMilk && sheet == null) return false;
-        var price = buyMilk ? MilkUnlockCost : sheet == best ? bestCost : cheapestCost;
+        var price = buyMilk ? MilkUnlockCost : sheet == raising ? raisingCost : cheapestCost;
+        if (!double.IsFinite(price)) return false;
 
-        if (income <= 0) return false;
-        var wait = Math.Max(0, (price - Coins) / income);
-        Time += wait;
-        Coins += income * wait - price;
-        Purchases++;
-        if (buyMilk || sheet == best) GainfulPurchases++;
-        if (sheet != null) { GainBySheet.TryGetValue(sheet, out var g); GainBySheet[sheet] = g + (sheet == best ? 1 : 0); }
-
-        if (buyMilk)
-        {
-            MilkUnlocked = true;
-            MilkUnlockTime = Time;
-            foreach (var rule in Economy.Sheets)
-            {
-                if (Economy.IsMilkArea(rule.Area) && _levels[rule.Name] == 0)
-                {
-                    _levels[rule.Name] = 1;
-                    LevelTimes[(rule.Name, 1)] = Time;
-                }
-            }
-            _areaLevels["Pasture"] = 1;
-            _areaLevels["MCProduction"] = 1;
-            AreaTimes[("Pasture", 1)] = Time;
-            AreaTimes[("MCProduction", 1)] = Time;
-            Events.Add((Time, "milk line unlocked"));
-        }
+        if (!WaitFor(price)) return false;
+        var salesBefore = Income();
+        Coins -= price;
+        if (buyMilk) UnlockMilk();
         else
         {
             _levels[sheet!]++;
             LevelTimes[(sheet!, _levels[sheet!])] = Time;
         }
         AdvanceAreas();
-        IncomeHistory.Add((Time, Income()));
+        Bought.Add(new Purchase(Time, buyMilk ? Purchase.MilkLine : sheet!, price, shown, Shown(), salesBefore, Income()));
+        IncomeHistory.Add((Time, Shown()));
         DarkHistory.Add((Time, DarkIncome(), ShownDarkIncome()));
         if (Environment.GetEnvironmentVariable("TABLEGEN_TRACE") == "1")
         {
             var d = DarkRates();
-            Console.Error.WriteLine($"{Time / 60:0.00}m bought {(buyMilk ? "MILK" : sheet)} for {price:G4}; income {Income():G4}; trees {d.Trees:G3} workers {d.Workers:G3} forklifts {d.Forklifts:G3} factory {d.Factory:G3} trucks {d.Trucks:G3} bays {d.Bays:G3}");
+            var b = Bought[^1];
+            Console.Error.WriteLine($"{Time / 60:0.00}m bought {b.Item} for {price:G4}{(b.Raised ? " +" : "  ")} shown {b.ShownAfter:G4} sales {b.SalesAfter:G4}; trees {d.Trees:G3} workers {d.Workers:G3} forklifts {d.Forklifts:G3} loading {d.Loading:G3} factory {d.Factory:G3} trucks {d.Trucks:G3} bays {d.Bays:G3}");
         }
         return true;
     }
+
+    /// <summary>Plays on (sales, orders) until the coins reach <paramref name="price"/>; false if they never can.</summary>
+    private bool WaitFor(double price)
+    {
+        if (Coins >= price) return true;
+        // The first truck is paid once the first load has gone the whole way round; the levels
+        // bought from the start coins before it count.
+        FirstSaleTime ??= Math.Max(Time, LineModel.FirstSaleSeconds(_value, _calibration));
+        for (var guard = 0; Coins < price; guard++)
+        {
+            if (guard > 100_000) return false;
+            if (Time < FirstSaleTime)
+            {
+                var untilSale = FirstSaleTime.Value - Time;
+                var next = _orders?.NextEvent(this) ?? double.PositiveInfinity;
+                var dt = Math.Min(untilSale, next);
+                Advance(dt, 0);
+                continue;
+            }
+            var rate = Income() * _earningsRatio;
+            var needed = rate > 0 ? (price - Coins) / rate : double.PositiveInfinity;
+            var orderEvent = _orders?.NextEvent(this) ?? double.PositiveInfinity;
+            if (double.IsInfinity(needed) && double.IsInfinity(orderEvent)) return false;
+            if (orderEvent < needed) Advance(orderEvent, rate);
+            else
+            {
+                Advance(needed, rate);
+                Coins = Math.Max(Coins, price);
+            }
+        }
+        return true;
+    }
+
+    private void Advance(double dt, double rate)
+    {
+        if (dt <= 0 || !double.IsFinite(dt)) dt = 0;
+        _orders?.Progress(this, dt);
+        Time += dt;
+        Coins += rate * dt;
+        Earned += rate * dt;
+        if (_orders != null)
+        {
+            var paid = _orders.Settle(this);
+            Coins += paid;
+            Earned += paid;
+        }
+        if (EarnedHistory.Count == 0 || EarnedHistory[^1].Time < Time) EarnedHistory.Add((Time, Earned));
+        else EarnedHistory[^1] = (Time, Earned);
+    }
+
+    /// <summary>Coins earned so far from sales and orders.</summary>
+    public double Earned { get; private set; }
+
+    /// <summary>Coins earned by each moment: (seconds, coins); sales grow linearly in between.</summary>
+    public List<(double Time, double Earned)> EarnedHistory { get; } = new() { (0, 0) };
+
+    public double EarnedAt(double seconds)
+    {
+        var h = EarnedHistory;
+        if (seconds <= 0 || h.Count == 0) return 0;
+        var i = h.BinarySearch((seconds, double.MaxValue), Comparer<(double Time, double Earned)>.Create((a, b) => a.Time.CompareTo(b.Time)));
+        if (i < 0) i = ~i;
+        if (i >= h.Count) return h[^1].Earned;
+        if (i == 0) return h[0].Earned;
+        var (t0, e0) = h[i - 1];
+        var (t1, e1) = h[i];
+        // Linear in between: an order's coins spread over the stretch before they were paid, a
+        // small error in the twenty-minute windows this is read over.
+        return e0 + (e1 - e0) * (seconds - t0) / Math.Max(1e-9, t1 - t0);
+    }
+
+    private void UnlockMilk()
+    {
+        MilkUnlocked = true;
+        MilkUnlockTime = Time;
+        foreach (var rule in Economy.Sheets)
+        {
+            if (Economy.IsMilkArea(rule.Area) && _levels[rule.Name] == 0)
+            {
+                _levels[rule.Name] = 1;
+                LevelTimes[(rule.Name, 1)] = Time;
+            }
+        }
+        _areaLevels["Pasture"] = 1;
+        _areaLevels["MCProduction"] = 1;
+        AreaTimes[("Pasture", 1)] = Time;
+        AreaTimes[("MCProduction", 1)] = Time;
+        Events.Add((Time, "milk line unlocked"));
+    }
+
+    /// <summary>Units per second the dark (or milk) line sells now, as the trucks count them for an order.</summary>
+    public double SoldPerSecond(bool milk)
+    {
+        if (FirstSaleTime is not { } t || Time < t) return 0;
+        var dark = DarkRates();
+        return milk ? (MilkUnlocked ? LineModel.Milk(_value, dark, _calibration).Output : 0) : dark.Output;
+    }
+
+    /// <summary>Units per second the game's figure says the line makes (what an order asks for).</summary>
+    public double ShownPerSecond(bool milk)
+    {
+        var dark = ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration);
+        return milk ? (MilkUnlocked ? ShownIncome.MilkRates(_value, dark, _calibration).Output : 0) : dark.Output;
+    }
+
+    public double UnitPrice(bool milk) => milk ? ValueOf("MC_ChocolateUnitPrice") : ValueOf("ChocolateUnitPrice");
 
     /// <summary>The milk line's income at its first levels, with the liquor the dark line makes now.</summary>
     public double MilkFirstIncome()
@@ -185,15 +297,17 @@ public sealed class Progression
         var dark = LineModel.Dark(v, plantation, _calibration);
         var income = dark.Output * v("ChocolateUnitPrice");
         if (milk) income += LineModel.Milk(v, dark, _calibration).Output * v("MC_ChocolateUnitPrice");
-        return income * _incomeFactor;
+        return income;
     }
 
-    private double GainOfLevel(string sheet, double baseIncome)
+    private double ShownWithNextLevel(string sheet)
     {
         _levels[sheet]++;
-        var gain = Income() - baseIncome;
+        // A purchase that completes an area's stage does not raise the area by itself: the area
+        // goes up on its page, and the plantation's far half counts from then on.
+        var shown = Shown();
         _levels[sheet]--;
-        return gain;
+        return shown;
     }
 
     private static bool MilkWaitsForUnlock(string sheet) =>

@@ -1,0 +1,54 @@
+using CocoaWorks.Game.Production;
+
+namespace CocoaWorks.Game.Tests.Economy;
+
+/// <summary>
+/// The limits of the income figure that follow the actors' own rules, worked out by hand: tanks
+/// that take whole loads, truck rounds with their fixed stand, a store smaller than a truck, the
+/// loading bays, and trees held by their worker before they regrow.
+/// </summary>
+public sealed class IncomeLimitsTests
+{
+    private const float Tolerance = 1e-4f;
+
+    [Theory]
+    //          load  tank  loads/s drain sources spread  kept/s
+    [InlineData(10f, 40f, 0.5f, 100f, 3, 0f, 5f)]          // room for more than a load beyond it: all kept
+    [InlineData(10f, 40f, 0.5f, 2f, 3, 0f, 2f)]            // ... but never more than the mixing takes
+    [InlineData(100f, 30f, 0.1f, 1000f, 1, 0f, 3f)]        // a load beyond the tank: a tankful each
+    [InlineData(100f, 30f, 0.1f, 1000f, 1, 0.01f, 4f)]     // ... and what the mixing takes while it runs in
+    [InlineData(30f, 30f, 0.05f, 1f, 1, 0f, 1f)]           // one source, even 20 s gaps: the tank keeps what was drained
+    [InlineData(30f, 30f, 0.05f, 1f, 2, 0f, 0.9375f)]      // two sources: gaps 40 s × Beta(1, 1); 20 × (1 − 0.25²) a load
+    [InlineData(30f, 30f, 0.05f, 10f, 2, 0f, 1.44375f)]    // a fast drain, yet the shortest gaps lose a little: 200 × (1 − 0.925²) a load
+    [InlineData(30f, 34f, 0.05f, 1f, 1, 0f, 1f)]           // slack of 4 with 20 s gaps: still no more than drained
+    [InlineData(30f, 34f, 0.05f, 1f, 4, 0f, 0.99241f)]     // four sources: 4 + 80 / 4 × (1 − (1 − 26 / 80)^4) = 19.848 a load
+    [InlineData(0f, 30f, 0.05f, 1f, 1, 0f, 0f)]            // nothing comes
+    [InlineData(30f, 0f, 0.05f, 1f, 1, 0f, 0f)]            // no tank
+    public void A_tank_keeps_what_fits_of_whole_loads(float load, float tank, float loadsPerSecond, float drain, int sources, float spread, float kept)
+        => Assert.Equal(kept, IncomeModel.TankKeeps(load, tank, loadsPerSecond, drain, sources, spread), Tolerance);
+
+    [Theory]
+    //          capacity store trucks bays loop   speed  units/s
+    [InlineData(20f, 100f, 2, 1, 26.5f, 0f, 40f / 26.5f)]                 // a round of 4 s stand + 22.5 s driving
+    [InlineData(20f, 100f, 2, 1, 26.5f, 1f, 40f / (4f + 11.25f))]         // the speed shortens the driving only
+    [InlineData(20f, 10f, 2, 1, 26.5f, 0f, 20f / 26.5f)]                  // a store smaller than a truck: a storeful a round
+    [InlineData(20f, 100f, 10, 1, 26.5f, 1f, 20f / (4f + 2.7f))]          // ten fast trucks queue at one bay
+    [InlineData(20f, 100f, 10, 3, 26.5f, 1f, 60f / (4f + 2.7f))]          // three bays take three times as many
+    [InlineData(20f, 100f, 0, 1, 26.5f, 0f, 0f)]                          // no truck
+    public void Trucks_sell_by_round_store_and_bay(float capacity, float store, int trucks, int bays, float loop, float speed, float rate) =>
+        Assert.Equal(rate, IncomeModel.TruckRate(1f, capacity, store, trucks, bays, loop, speed), Tolerance);
+
+    [Theory]
+    //          capacity recovery hold  units/s
+    [InlineData(10f, 100f, 0f, 3f)]       // 30 trees of one load each per regrowth
+    [InlineData(10f, 100f, 20f, 2.5f)]    // held 20 s before each regrowth starts
+    [InlineData(10f, 100f, -5f, 3f)]      // a hold below zero counts as none
+    public void Half_a_plantation_gives_its_trees_every_regrowth_and_hold(float capacity, float recovery, float hold, float rate) =>
+        Assert.Equal(rate, IncomeModel.HalfTreesRate(capacity, recovery, hold), Tolerance);
+
+    [Theory]
+    [InlineData(10f, 4f, 17f)]                                // a trip and a half and half a pick
+    [InlineData(float.PositiveInfinity, 4f, 0f)]              // a worker who never comes holds nothing
+    public void A_tree_is_held_a_trip_and_a_half_and_half_a_pick(float trip, float pick, float hold) =>
+        Assert.Equal(hold, IncomeModel.TreeHoldSeconds(trip, pick), Tolerance);
+}
