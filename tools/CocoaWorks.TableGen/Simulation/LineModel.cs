@@ -110,55 +110,73 @@ public static class LineModel
 }
 
 /// <summary>
-/// The game's own income figure (what the main page shows and offline earnings pay), built from
-/// the game's stage formulas the way <c>IncomeModel.GetIncome</c> combines them. A test holds it
-/// equal to the game's figure on random level profiles, so the two cannot drift apart.
+/// The game's own income figure (what the main page shows and offline earnings pay): the rows'
+/// values and the calibration handed to <c>IncomeModel</c> itself, so the two cannot drift apart.
+/// A test holds it equal to <c>IncomeModel.GetIncome</c> on random level profiles.
 /// </summary>
 public static class ShownIncome
 {
-    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c)
+    public static IncomeInputs Inputs(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c) => new()
     {
-        var cap = v("CapacityOfForklift");
-        var workers = (int)v("NumberOfWorkers");
-        var forklifts = (int)v("NumberOfFroklifts");
-        return new ChocolateLineRates(
-            IncomeModel.TreesRate(plantationLevel, cap, v("TreeRecovery")),
-            IncomeModel.WorkersRate(c.EfficiencyCorrection1, cap, workers, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection2, cap, forklifts, c.FrokliftLoopTime, v("ForkliftSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection3, v("CapacityOfTrucks"), (int)v("NumberOfTrucks"), c.TruckLoopTime, v("TruckSpeed")),
-            IncomeModel.FactoryRate(cap, LineModel.LineCount(v)),
-            IncomeModel.LoadingRate(cap, workers, forklifts,
-                IncomeModel.WorkerTrip(c.EfficiencyCorrection1, cap, v("EfficiencyOfWorkers"), c.WorkerLoopTime, v("WorkerSpeed")),
-                IncomeModel.ForkliftTrip(c.EfficiencyCorrection2, c.FrokliftLoopTime, v("ForkliftSpeed"))));
-    }
+        TreeRecovery = v("TreeRecovery"),
+        NumberOfWorkers = (int)v("NumberOfWorkers"),
+        EfficiencyOfWorkers = v("EfficiencyOfWorkers"),
+        NumberOfFroklifts = (int)v("NumberOfFroklifts"),
+        CapacityOfForklift = v("CapacityOfForklift"),
+        GoodsCapacity1 = v("GoodsCapacity1"),
+        GoodsCapacity2 = v("GoodsCapacity2"),
+        GoodsCapacity3 = v("GoodsCapacity3"),
+        NumberOfTrucks = (int)v("NumberOfTrucks"),
+        CapacityOfTrucks = v("CapacityOfTrucks"),
+        ChocolateUnitPrice = v("ChocolateUnitPrice"),
+        WorkerSpeed = v("WorkerSpeed"),
+        ForkliftSpeed = v("ForkliftSpeed"),
+        TruckSpeed = v("TruckSpeed"),
+        LineCount = IncomeInputs.LinesOf(v("GoodsCapacity2"), v("GoodsCapacity3")),
+        MC_ChocolateUnitPrice = v("MC_ChocolateUnitPrice"),
+        MC_CapacityOfPickups = v("MC_CapacityOfPickups"),
+        MC_CapacityOfTrucks = v("MC_CapacityOfTrucks"),
+        MC_ChocolateLiquorStorage = v("MC_ChocolateLiquorStorage"),
+        MC_CowRecovery = v("MC_CowRecovery"),
+        MC_EfficiencyOfWorkers = v("MC_EfficiencyOfWorkers"),
+        MC_GoodsCapacity = v("MC_GoodsCapacity"),
+        MC_MilkStorage = v("MC_MilkStorage"),
+        MC_NumberOfPickups = (int)v("MC_NumberOfPickups"),
+        MC_NumberOfTrucks = (int)v("MC_NumberOfTrucks"),
+        MC_NumberOfWorkers = (int)v("MC_NumberOfWorkers"),
+        MC_PickupSpeed = v("MC_PickupSpeed"),
+        MC_TruckSpeed = v("MC_TruckSpeed"),
+        MC_WorkerSpeed = v("MC_WorkerSpeed"),
+        WorkerLoopTime = c.WorkerLoopTime,
+        FrokliftLoopTime = c.FrokliftLoopTime,
+        TruckLoopTime = c.TruckLoopTime,
+        MCWorkerLoopTime = c.MCWorkerLoopTime,
+        MCPickupLoopTime = c.MCPickupLoopTime,
+        MCTruckLoopTime = c.MCTruckLoopTime,
+        EfficiencyCorrection1 = c.EfficiencyCorrection1,
+        EfficiencyCorrection2 = c.EfficiencyCorrection2,
+        EfficiencyCorrection3 = c.EfficiencyCorrection3,
+        EfficiencyCorrection4 = c.EfficiencyCorrection4,
+        EfficiencyCorrection5 = c.EfficiencyCorrection5,
+        EfficiencyCorrection6 = c.EfficiencyCorrection6,
+        ChocolateLiquorGenerateRate = (float)LineModel.LiquorRate,
+        PlantationLevel = plantationLevel,
+        IsUnlockMilk = milkUnlocked,
+    };
 
-    public static MilkLineRates MilkRates(SheetValue v, in ChocolateLineRates dark, Calibration c)
+    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c) =>
+        IncomeModel.ChocolateLine(Inputs(v, plantationLevel, false, c));
+
+    public static MilkLineRates MilkRates(SheetValue v, int plantationLevel, Calibration c)
     {
-        var cap = v("MC_CapacityOfPickups");
-        var workers = (int)v("MC_NumberOfWorkers");
-        var workerTrip = IncomeModel.WorkerTrip(c.EfficiencyCorrection4, cap, v("MC_EfficiencyOfWorkers"), c.MCWorkerLoopTime, v("MC_WorkerSpeed"));
-        var pickupTrip = IncomeModel.ForkliftTrip(c.EfficiencyCorrection5, c.MCPickupLoopTime, v("MC_PickupSpeed"));
-        var points = CocoaWorks.Game.Production.MilkLine.UsablePoints((int)v("MC_NumberOfPickups"));
-        return new MilkLineRates(
-            IncomeModel.CowsRate(cap, v("MC_CowRecovery")),
-            IncomeModel.WorkersRate(c.EfficiencyCorrection4, cap, workers, v("MC_EfficiencyOfWorkers"), c.MCWorkerLoopTime, v("MC_WorkerSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection5, cap, (int)v("MC_NumberOfPickups"), c.MCPickupLoopTime, v("MC_PickupSpeed")),
-            IncomeModel.HaulRate(c.EfficiencyCorrection6, v("MC_CapacityOfTrucks"), (int)v("MC_NumberOfTrucks"), c.MCTruckLoopTime, v("MC_TruckSpeed")),
-            (float)LineModel.LiquorRate * dark.Supply,
-            IncomeModel.MilkFactoryRate(v("MC_MilkStorage"), v("MC_ChocolateLiquorStorage"), CocoaWorks.Engine.Time.fixedDeltaTime),
-            // Up to eight milk workers and four submit points: one group, as the loading rule counts it.
-            IncomeModel.LoadingRate(cap, workers, points, workerTrip, pickupTrip));
+        var inputs = Inputs(v, plantationLevel, true, c);
+        return IncomeModel.MilkLine(inputs, IncomeModel.ChocolateLine(inputs));
     }
 
     public static double Dark(SheetValue v, int plantationLevel, Calibration c) =>
         DarkRates(v, plantationLevel, c).Output * v("ChocolateUnitPrice");
 
     /// <summary>Coins per second of both lines, as <c>IncomeModel.GetIncome</c> adds them.</summary>
-    public static double Total(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c)
-    {
-        var dark = DarkRates(v, plantationLevel, c);
-        var darkIncome = dark.Output * v("ChocolateUnitPrice");
-        if (!milkUnlocked) return darkIncome;
-        return (double)darkIncome + MilkRates(v, dark, c).Output * v("MC_ChocolateUnitPrice");
-    }
+    public static double Total(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c) =>
+        IncomeModel.Income(Inputs(v, plantationLevel, milkUnlocked, c));
 }

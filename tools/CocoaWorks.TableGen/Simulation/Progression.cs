@@ -279,8 +279,8 @@ public sealed class Progression
     /// <summary>Units per second the game's figure says the line makes (what an order asks for).</summary>
     public double ShownPerSecond(bool milk)
     {
-        var dark = ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration);
-        return milk ? (MilkUnlocked ? ShownIncome.MilkRates(_value, dark, _calibration).Output : 0) : dark.Output;
+        if (milk) return MilkUnlocked ? ShownIncome.MilkRates(_value, _areaLevels["Plantation"], _calibration).Output : 0;
+        return ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration).Output;
     }
 
     public double UnitPrice(bool milk) => milk ? ValueOf("MC_ChocolateUnitPrice") : ValueOf("ChocolateUnitPrice");
