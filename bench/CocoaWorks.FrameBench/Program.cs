@@ -33,8 +33,8 @@ internal static class Program
           --pictures DIR     keep the engine's and the raw loop's compared frames there
           --screenshot FILE  the small showcase (60 meshes, 12 widgets) as a PNG, then exit
           --scene NAME       frame times of a game scene instead (e.g. Map0), after 90 game s of warm-up
-          --levels FILE      with --scene: start from these levels (a fresh save of its own)
-          --map N            with --scene: the map's own tables and save values (0-3)
+          --levels FILE      with --scene or --map: start from these levels (a fresh save of its own)
+          --map N            map N's tables and save values (0-3); without --scene, map N's own scene
         """;
 
     private static int Main(string[] args)
@@ -59,7 +59,7 @@ internal static class Program
             return 3;
         }
         Debug.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        return o.Scene != null ? SceneBench.Run(o) : RunShowcase(o);
+        return o.Scene != null || o.Map != null ? SceneBench.Run(o) : RunShowcase(o);
     }
 
     private static int RunShowcase(BenchOptions o)
@@ -102,7 +102,7 @@ internal static class Program
                 _ => throw new FormatException($"unknown option '{name}'"),
             };
         }
-        if ((o.LevelsFile != null || o.Map != null) && o.Scene == null) throw new FormatException("--levels and --map go with --scene");
+        if (o.LevelsFile != null && o.Scene == null && o.Map == null) throw new FormatException("--levels goes with --scene or --map");
         return o;
     }
 

@@ -58,7 +58,7 @@ internal static class SceneBench
             }
             levels?.Apply();
             if (!SaveKeys.GuideCount.Exists) GuideData.GuideCount = GuideData.Over;
-            var scene = o.Scene!;
+            var scene = o.Scene ?? MapSwitch.SceneName(o.Map ?? 0);
             if (!host.Scenes.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"CocoaWorks.FrameBench: no scene named '{scene}'");

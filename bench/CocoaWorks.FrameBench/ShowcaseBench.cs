@@ -21,7 +21,8 @@ internal static class ShowcaseBench
 
     private sealed class Row
     {
-        public readonly List<double> Engine = [], EngineP99 = [], Raw = [], RawP99 = [], DrawOnly = [], Ratio = [], Alloc = [];
+        public readonly List<double> Engine = [], EngineP99 = [], Raw = [], RawP99 = [], DrawOnly = [], NoDraw = [], Ratio = [], Alloc = [];
+        public readonly List<double> EngineCpu = [], RawCpu = [], CpuRatio = [];
         public int EngineCalls, RawCalls;
         public double Alike = double.NaN;
     }
@@ -56,29 +57,44 @@ internal static class ShowcaseBench
                     var engine = new double[o.Frames];
                     var rawTimes = new double[o.Frames];
                     long alloc = 0;
+                    double engineCpu = 0, rawCpu = 0;
                     for (int done = 0, chunk = 0; done < o.Frames; done += Chunk, chunk++)
                     {
                         var n = Math.Min(Chunk, o.Frames - done);
                         if (chunk % 2 == round % 2)
                         {
-                            alloc += EngineFrames(host, window, engine.AsSpan(done, n));
-                            RawFrames(raw, rawTimes.AsSpan(done, n));
+                            alloc += EngineFrames(host, window, engine.AsSpan(done, n), ref engineCpu);
+                            RawFrames(raw, rawTimes.AsSpan(done, n), ref rawCpu);
                         }
                         else
                         {
-                            RawFrames(raw, rawTimes.AsSpan(done, n));
-                            alloc += EngineFrames(host, window, engine.AsSpan(done, n));
+                            RawFrames(raw, rawTimes.AsSpan(done, n), ref rawCpu);
+                            alloc += EngineFrames(host, window, engine.AsSpan(done, n), ref engineCpu);
                         }
                     }
                     // The engine's draw work alone, with no update, layout or systems around it.
-                    var drawOnly = new double[o.Frames];
+                    var drawOnly = new double[Math.Max(50, o.Frames / 3)];
                     var sw = new Stopwatch();
+                    var drawCpu = ThreadCpu.Milliseconds();
                     for (var i = 0; i < drawOnly.Length; i++)
                     {
                         sw.Restart();
                         window.Renderer.Render(host);
                         drawOnly[i] = sw.Elapsed.TotalMilliseconds;
                     }
+                    drawCpu = (ThreadCpu.Milliseconds() - drawCpu) / drawOnly.Length;
+                    // And the engine's own work with no drawing at all: behaviours, transforms, UI layout and draw list.
+                    var noDraw = new double[o.Frames];
+                    var renderer = host.Renderer;
+                    host.Renderer = null;
+                    for (var i = 0; i < noDraw.Length; i++)
+                    {
+                        sw.Restart();
+                        host.Frame(1f / 60f, 1.0 / 60.0);
+                        noDraw[i] = sw.Elapsed.TotalMilliseconds;
+                    }
+                    host.Renderer = renderer;
+                    row.NoDraw.Add(Stats(noDraw).Median);
                     row.EngineCalls = window.Renderer.LastDrawCalls;
                     row.RawCalls = raw.DrawCalls;
 
@@ -90,8 +106,12 @@ internal static class ShowcaseBench
                     row.RawP99.Add(rp);
                     row.DrawOnly.Add(Stats(drawOnly).Median);
                     row.Ratio.Add(em / Math.Max(rm, 1e-6));
+                    row.CpuRatio.Add(engineCpu / Math.Max(rawCpu, 1e-9));
+                    row.EngineCpu.Add(engineCpu / o.Frames);
+                    row.RawCpu.Add(rawCpu / o.Frames);
                     row.Alloc.Add(alloc / (double)o.Frames);
-                    Console.WriteLine($"round {round + 1}, {meshes,5} meshes: engine {Ms(em)} ms, raw {Ms(rm)} ms, engine/raw {em / Math.Max(rm, 1e-6):0.000}");
+                    Console.WriteLine($"round {round + 1}, {meshes,5} meshes: engine {Ms(em)} ms, raw {Ms(rm)} ms, engine/raw {em / Math.Max(rm, 1e-6):0.000}; " +
+                                      $"main-thread CPU {Ms(engineCpu / o.Frames)} / {Ms(rawCpu / o.Frames)} ms, {row.CpuRatio[^1]:0.000}, draw-only {Ms(drawCpu)} ms");
                 }
             }
         }
@@ -101,13 +121,14 @@ internal static class ShowcaseBench
         }
 
         Console.WriteLine();
-        Console.WriteLine("| meshes | engine ms (median / p99) | raw raylib ms (median / p99) | engine / raw (median, min–max) | draw-only ms | alloc B/frame | draw calls engine / raw | pixels alike |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| meshes | engine ms (median / p99) | raw raylib ms (median / p99) | engine / raw (median, min–max) | main-thread CPU ms engine / raw | CPU engine / raw (median, min–max) | draw-only ms | no-draw ms | alloc B/frame | draw calls engine / raw | pixels alike |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var meshes in o.Sizes)
         {
             var r = rows[meshes];
             Console.WriteLine($"| {meshes:N0} | {Ms(Median(r.Engine))} / {Ms(Median(r.EngineP99))} | {Ms(Median(r.Raw))} / {Ms(Median(r.RawP99))} | " +
-                              $"{Median(r.Ratio):0.000} ({r.Ratio.Min():0.000}–{r.Ratio.Max():0.000}) | {Ms(Median(r.DrawOnly))} | {r.Alloc.Max():0} | " +
+                              $"{Median(r.Ratio):0.000} ({r.Ratio.Min():0.000}–{r.Ratio.Max():0.000}) | {Ms(Median(r.EngineCpu))} / {Ms(Median(r.RawCpu))} | " +
+                              $"{Median(r.CpuRatio):0.000} ({r.CpuRatio.Min():0.000}–{r.CpuRatio.Max():0.000}) | {Ms(Median(r.DrawOnly))} | {Ms(Median(r.NoDraw))} | {r.Alloc.Max():0} | " +
                               $"{r.EngineCalls} / {r.RawCalls} | {r.Alike * 100:0.00} % |");
         }
         return 0;
@@ -116,8 +137,9 @@ internal static class ShowcaseBench
     private static string SceneName(int meshes) => "Showcase" + meshes.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Engine frames into <paramref name="times"/>; returns the managed bytes they allocated on this thread.</summary>
-    private static long EngineFrames(EngineHost host, RaylibWindow window, Span<double> times)
+    private static long EngineFrames(EngineHost host, RaylibWindow window, Span<double> times, ref double cpuMs)
     {
+        var cpu = ThreadCpu.Milliseconds();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < times.Length; i++)
@@ -127,11 +149,14 @@ internal static class ShowcaseBench
             times[i] = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
             start = now;
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        cpuMs += ThreadCpu.Milliseconds() - cpu;
+        return allocated;
     }
 
-    private static void RawFrames(RawPicture raw, Span<double> times)
+    private static void RawFrames(RawPicture raw, Span<double> times, ref double cpuMs)
     {
+        var cpu = ThreadCpu.Milliseconds();
         // The shapes turn by the time since the last frame, as the engine's spinners do.
         var start = Stopwatch.GetTimestamp();
         var dt = 1f / 60f;
@@ -144,6 +169,7 @@ internal static class ShowcaseBench
             dt = (float)elapsed.TotalSeconds;
             start = now;
         }
+        cpuMs += ThreadCpu.Milliseconds() - cpu;
     }
 
     private static void RawFrame(RawPicture raw, float dt)

@@ -16,8 +16,8 @@ namespace CocoaWorks;
 /// </summary>
 internal static class Simulation
 {
-    // Frames stay at 1/30 s: some rules still advance once per frame, and 0.1 s frames cut the
-    // coins of the early profiles by up to a third.
+    // Frames stay at 1/30 s: the actors' next steps start on the frame after a drive or a wait
+    // ends, so with 0.1 s frames the forklift- and worker-bound profiles earn up to 7 % less.
     public const float FrameSeconds = 1f / 30f;
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>

@@ -89,19 +89,23 @@ public sealed class CommandLineTests : IDisposable
     // Once warm (the first half), the whole game's frames allocate nothing: the line, every feature's
     // per-frame work, the unconfirmed clock, the free-coin car's visits and the pages and coin flights
     // its simulated taps start. The taps themselves (a page is built then) are counted apart.
+    // A short run measures from 300 s on, when first-time things (the first 1,000 coins, a forklift's
+    // first half load) still happen; a long one from 900 s on.
     [Theory]
-    [InlineData("fresh-start", true)]
-    [InlineData("played-0min", true)]
-    [InlineData("biggest", false)]
-    [InlineData("milk-biggest", false)]
-    public void A_warm_simulation_of_the_whole_game_allocates_nothing_per_frame(string profile, bool carGrants)
+    [InlineData("fresh-start", 1800, true)]
+    [InlineData("fresh-start", 600, true)]
+    [InlineData("played-0min", 1800, true)]
+    [InlineData("played-180min", 600, true)]
+    [InlineData("biggest", 1800, false)]
+    [InlineData("milk-biggest", 1800, false)]
+    public void A_warm_simulation_of_the_whole_game_allocates_nothing_per_frame(string profile, int seconds, bool carGrants)
     {
         var levels = Path.Combine(AppContext.BaseDirectory, "profiles", profile + ".json");
-        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", "1800", "--levels", levels);
+        var (code, output, err) = _game.Run(TimeSpan.FromSeconds(300), "--simulate", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", levels);
         Assert.True(code == 0, err);
         using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         var root = doc.RootElement;
-        Assert.Equal(54000, root.GetProperty("frames").GetInt32());
+        Assert.Equal(seconds * 30, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("frameAllocatedBytes").GetInt64() == 0, output);
         Assert.Equal(0d, root.GetProperty("allocatedBytesPerFrame").GetDouble());
         if (carGrants)

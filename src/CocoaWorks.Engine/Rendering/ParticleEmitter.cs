@@ -287,6 +287,7 @@ public sealed class ParticleEmitter : MonoBehaviour
 
     private void Age(float dt)
     {
+        if (_count == 0) return;
         var drag = dampingPerSecond >= 1f ? 1f : MathF.Pow(Mathf.Clamp01(dampingPerSecond), dt);
         for (var i = 0; i < _count;)
         {

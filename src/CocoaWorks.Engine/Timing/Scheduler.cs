@@ -19,6 +19,11 @@ public sealed class Scheduler
 
     private readonly List<Entry> _entries = new(Prepared);
     private readonly Stack<Entry> _free = new(Prepared);
+    // No pending call is due before this (it may be earlier than the true first one, never later),
+    // and whether a call fired or was cancelled since the last compaction: a frame with nothing
+    // due and nothing changed leaves the list alone.
+    private double _nextDue = double.PositiveInfinity;
+    private bool _dirty;
 
     public Scheduler()
     {
@@ -37,12 +42,17 @@ public sealed class Scheduler
         e.repeat = repeat;
         e.cancelled = false;
         _entries.Add(e);
+        if (e.due < _nextDue) _nextDue = e.due;
     }
 
     internal void Cancel(MonoBehaviour owner, string? name)
     {
         foreach (var e in _entries)
-            if (ReferenceEquals(e.owner, owner) && (name == null || e.name == name)) e.cancelled = true;
+            if (ReferenceEquals(e.owner, owner) && (name == null || e.name == name))
+            {
+                e.cancelled = true;
+                _dirty = true;
+            }
     }
 
     internal bool IsPending(MonoBehaviour owner, string? name)
@@ -56,22 +66,42 @@ public sealed class Scheduler
     internal void Tick()
     {
         var now = Time.timeAsDouble;
+        if (_nextDue > now + 1e-9)
+        {
+            if (_dirty) Compact();
+            return;
+        }
+        // Calls added during the pass lower it again.
+        _nextDue = double.PositiveInfinity;
+        var next = double.PositiveInfinity;
         var n = _entries.Count;
         for (var i = 0; i < n && i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.cancelled || e.due > now + 1e-9) continue;
+            if (e.cancelled) continue;
+            if (e.due > now + 1e-9)
+            {
+                if (e.due < next) next = e.due;
+                continue;
+            }
+            _dirty = true;
             if (!Object.IsAlive(e.owner)) { e.cancelled = true; continue; }
-            if (e.repeat > 0f) e.due += e.repeat;
+            if (e.repeat > 0f)
+            {
+                e.due += e.repeat;
+                if (e.due < next) next = e.due;
+            }
             else e.cancelled = true;
             try { e.action(); }
             catch (Exception ex) { Debug.LogError($"[{e.owner.GetType().Name}] invoke '{e.name}': {ex}"); }
         }
-        Compact();
+        if (next < _nextDue) _nextDue = next;
+        if (_dirty) Compact();
     }
 
     private void Compact()
     {
+        _dirty = false;
         var w = 0;
         for (var r = 0; r < _entries.Count; r++)
         {
@@ -90,5 +120,7 @@ public sealed class Scheduler
     internal void Clear()
     {
         _entries.Clear();
+        _nextDue = double.PositiveInfinity;
+        _dirty = false;
     }
 }

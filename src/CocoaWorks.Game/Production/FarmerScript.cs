@@ -78,6 +78,7 @@ public sealed class FarmerScript : MonoBehaviour, IWorkerBody
     /// <summary>Keeps the visible displays over the worker.</summary>
     public void UpdatePickCDPos()
     {
+        if (EngineHost.Current.Unseen) return; // no screen to place them on
         if (pickCd != null && pickCd.visible) pickCd.Place(transform.position, PopHeight);
         if (emoj != null && emoj.visible) emoj.Place(transform.position, PopHeight);
     }

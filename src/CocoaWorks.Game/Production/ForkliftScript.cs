@@ -61,6 +61,17 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
         emptyBox ??= Resources.Load<Prefab>(VehicleLoads.ForkliftEmpty);
         halfBox ??= Resources.Load<Prefab>(VehicleLoads.ForkliftHalf);
         fullBox ??= Resources.Load<Prefab>(VehicleLoads.ForkliftFull);
+        // The three looks are made with the forklift, hidden: the first half load long into play
+        // would otherwise build its model in the middle of a frame.
+        Prepare(ref _lookEmpty, emptyBox);
+        Prepare(ref _lookHalf, halfBox);
+        Prepare(ref _lookFull, fullBox);
+    }
+
+    private void Prepare(ref GameObject? cached, Prefab? template)
+    {
+        if (IsAlive(cached)) return;
+        Look(ref cached, template)?.SetActive(false);
     }
 
     protected override void Start() => CameraController.Instance?.onClickEvent.AddListener(_onClicked!);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CocoaWorks.Engine;
 using CocoaWorks.Engine.Tweening;
 
 namespace CocoaWorks.Game.Production;
@@ -25,6 +26,8 @@ public sealed class VehicleBubbles
     /// <summary>Keeps the bubbles over the vehicle; the hint shows only while the face doesn't and nothing else hides it.</summary>
     public void Follow(Vector3 position, float height, bool hideClickMe, bool clickMeAllowed)
     {
+        // With no window there is no screen to keep the bubbles on.
+        if (EngineHost.Current.Unseen) return;
         if (emoj != null && emoj.visible) emoj.Place(position, height);
         if (clickMe == null) return;
         if (hideClickMe || (emoj != null && emoj.visible)) HideClickMe();

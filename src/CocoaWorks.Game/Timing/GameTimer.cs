@@ -94,8 +94,29 @@ public sealed class GameTimer
     /// <summary>Minutes within the hour and seconds, "mm:ss" (whole hours are dropped); "00 : 00" for 0 or less.</summary>
     public static string FormatTime2(long seconds)
     {
-        if (seconds <= 0) return "00 : 00";
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds % 3600 / 60, seconds % 60);
+        if (seconds <= 0) return NoTime;
+        Span<char> text = stackalloc char[NoTime.Length];
+        return new string(text[..FormatTime2(seconds, text)]);
+    }
+
+    private const string NoTime = "00 : 00";
+
+    /// <summary><see cref="FormatTime2(long)"/> into <paramref name="into"/> (7 characters); returns the length. Makes no string, for labels redrawn every second.</summary>
+    public static int FormatTime2(long seconds, Span<char> into)
+    {
+        if (seconds <= 0)
+        {
+            NoTime.CopyTo(into);
+            return NoTime.Length;
+        }
+        var minutes = (int)(seconds % 3600 / 60);
+        var rest = (int)(seconds % 60);
+        into[0] = (char)('0' + minutes / 10);
+        into[1] = (char)('0' + minutes % 10);
+        into[2] = ':';
+        into[3] = (char)('0' + rest / 10);
+        into[4] = (char)('0' + rest % 10);
+        return 5;
     }
 
     /// <summary>Now, in seconds since 1970 of the world clock.</summary>

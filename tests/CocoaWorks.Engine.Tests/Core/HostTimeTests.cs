@@ -104,6 +104,53 @@ public sealed class HostTimeTests : IDisposable
         Assert.Equal(0L, allocated);
     }
 
+    // The scheduler skips frames with nothing due: calls made from inside other calls (an actor's
+    // next step), repeating calls and late cancels must still run on the frame they fall due.
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    public void Chained_repeating_and_cancelled_calls_run_on_the_frame_they_fall_due(float dt)
+    {
+        var inv = new GameObject("i").AddComponent<Invoker>();
+        var log = new List<(string Call, int Frame)>();
+        var frame = 0;
+        var hops = 0;
+        void Hop()
+        {
+            log.Add(("hop", frame));
+            if (++hops < 6) inv.Invoke("hop", Hop, hops % 2 == 0 ? 0f : 0.37f);
+        }
+        inv.Invoke("hop", Hop, 0.25f);
+        inv.InvokeRepeating("tick", () => log.Add(("tick", frame)), 0.1f, 0.5f);
+        inv.Invoke("late", () => log.Add(("late", frame)), 2.9f);
+        for (frame = 1; frame * dt <= 3.2f; frame++)
+        {
+            _host.Advance(dt);
+            if (frame == (int)(1.5f / dt)) inv.CancelInvoke("late");
+        }
+
+        // The same schedule worked out from the due times: a call runs on the first frame after the
+        // one that made it whose time reaches its due time (frame k ends at k × dt).
+        var expected = new List<(string, int)>();
+        int FirstFrame(double due, int after)
+        {
+            var k = after + 1;
+            while (k * (double)dt + 1e-9 < due) k++;
+            return k;
+        }
+        var hopFrame = FirstFrame(0.25, 0);
+        for (var h = 1; h <= 6; h++)
+        {
+            expected.Add(("hop", hopFrame));
+            if (h < 6) hopFrame = FirstFrame(hopFrame * (double)dt + (h % 2 == 0 ? 0.0 : 0.37), hopFrame);
+        }
+        for (var tick = 0.1; tick <= (frame - 1) * (double)dt + 1e-9; tick += 0.5) expected.Add(("tick", FirstFrame(tick, 0)));
+
+        Assert.Equal(expected.OrderBy(e => e.Item2).ThenBy(e => e.Item1), log.OrderBy(e => e.Frame).ThenBy(e => e.Call));
+        Assert.DoesNotContain(log, e => e.Call == "late");
+    }
+
     [Fact]
     public void Calls_of_a_destroyed_component_never_run()
     {

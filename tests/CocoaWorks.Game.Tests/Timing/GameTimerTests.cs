@@ -37,8 +37,13 @@ public sealed class GameTimerTests : IDisposable
     [InlineData(3725, "02:05")]
     [InlineData(86399, "59:59")]
     [InlineData(90061, "01:01")]
-    public void FormatTime2_shows_minutes_within_the_hour_and_seconds(long seconds, string text) =>
+    public void FormatTime2_shows_minutes_within_the_hour_and_seconds(long seconds, string text)
+    {
         Assert.Equal(text, GameTimer.FormatTime2(seconds));
+        // The characters a label redrawn every second gets are the same text.
+        Span<char> into = stackalloc char[8];
+        Assert.Equal(text, into[..GameTimer.FormatTime2(seconds, into)].ToString());
+    }
 
     [Fact]
     public void The_countdown_takes_off_world_clock_seconds_and_ignores_a_clock_that_goes_back()

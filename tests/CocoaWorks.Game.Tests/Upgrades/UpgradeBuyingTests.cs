@@ -101,6 +101,30 @@ public sealed class UpgradeBuyingTests : IDisposable
         Assert.Equal("Not enough coins!", tip!.txtInfo!.text);
     }
 
+    // Rows used to announce a wallet change each time one was drawn (with a payload nobody read),
+    // so every open page rebuilt itself once per row; the wallet's message now means the wallet.
+    [Fact]
+    public void Drawing_the_rows_announces_no_wallet_change_and_a_purchase_announces_one()
+    {
+        var wallet = 0;
+        MessageCenter.Instance.Register(MessageName.WalletChanged, () => wallet++);
+        GameData.GameCoin = 15;
+        wallet = 0;
+        var page = _f.OpenUpgrades("Plantation");
+        Assert.Equal(0, wallet);
+        var workers = Row(page, "NumberOfWorkers");
+        var speed = Row(page, "WorkerSpeed");
+
+        _f.Click(workers.upgradeBtn!);
+
+        Assert.Equal(1, wallet);
+        Assert.Equal(5, GameData.GameCoin);
+        // The bought row's next level (20) is out of reach; the speed row's 5 still is.
+        Assert.True(workers.disabledBtn!.gameObject.activeSelf);
+        Assert.False(workers.upgradeBtn!.gameObject.activeSelf);
+        Assert.True(speed.upgradeBtn!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Coins_that_arrive_later_turn_the_grey_price_into_the_buy_button()
     {

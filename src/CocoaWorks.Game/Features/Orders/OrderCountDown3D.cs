@@ -141,7 +141,8 @@ public sealed class OrderCountDown3D : MonoBehaviour
         if (second != _shownSecond)
         {
             _shownSecond = second;
-            timeText.Set(GameTimer.FormatTime2(second));
+            Span<char> time = stackalloc char[8];
+            timeText.Set(time[..GameTimer.FormatTime2(second, time)]);
         }
         if (o.tempCurNum != _shownCount)
         {

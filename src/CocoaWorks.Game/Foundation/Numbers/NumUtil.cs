@@ -24,6 +24,12 @@ public static partial class NumUtil
     private static readonly string[] FirstSuffixes = { "K", "M", "B", "T" };
     private static readonly string[] Suffixes = BuildSuffixes();
 
+    // An explicit static constructor builds the suffix table on the first call of any kind, when
+    // the wallet is first shown, not lazily in the frame whose amount first reaches 1,000.
+    static NumUtil()
+    {
+    }
+
     /// <summary>Short form of a coin amount, rounded to a whole number first (halves away from zero).</summary>
     public static string NumToString(double value)
     {
