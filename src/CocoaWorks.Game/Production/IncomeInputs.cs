@@ -59,7 +59,7 @@ public struct IncomeInputs
     public int PlantationLevel;
     public bool IsUnlockMilk;
 
-    /// <summary>The open goods stores: the third counts from the first non-zero third, then the second.</summary>
+    /// <summary>Packing lines open: three once the third store holds anything, two once the second does.</summary>
     public static int LinesOf(float goodsCapacity2, float goodsCapacity3) =>
         goodsCapacity3 != 0f ? 3 : goodsCapacity2 != 0f ? 2 : 1;
 

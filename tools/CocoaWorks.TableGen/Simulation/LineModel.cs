@@ -96,7 +96,7 @@ public static class LineModel
     }
 
     public static int LineCount(SheetValue v) =>
-        v("GoodsCapacity3") != 0 ? 3 : v("GoodsCapacity2") != 0 ? 2 : 1;
+        IncomeInputs.LinesOf(v("GoodsCapacity2"), v("GoodsCapacity3"));
 
     private static double MeanStore(SheetValue v, int lines)
     {
