@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs `--simulate SECONDS --levels P` for every level profile with two builds of the game, one
-# after the other per profile, and compares the summaries. The run's own wall time and the
+# after the other per profile, and compares the summaries. The run's own wall and CPU time and the
 # allocation figure are set aside (they differ from run to run); everything else must be equal.
 #
 #   bench/compare-simulate.sh BEFORE_TREE AFTER_TREE [SECONDS] [OUT_DIR]
@@ -35,7 +35,7 @@ done
 python3 - "$out" <<'PY'
 import json, os, sys
 out = sys.argv[1]
-varying = {"wallSeconds", "allocatedBytesPerFrame"}
+varying = {"wallSeconds", "cpuSeconds", "allocatedBytesPerFrame"}
 def strip(o):
     if isinstance(o, dict):
         return {k: strip(v) for k, v in o.items() if k not in varying}

@@ -129,14 +129,14 @@ internal sealed class GameRun(HttpClient http, IReadOnlyList<Uri> roots, BenchOp
         if (await SendAsync(uploads, () => Request(player, HttpMethod.Post, "data/game", body, player.Token), stop) is not null) player.Version = version;
     }
 
-    private async Task<string?> SendAsync(Series? series, Func<HttpRequestMessage> make, CancellationToken stop)
+    private async Task<byte[]?> SendAsync(Series? series, Func<HttpRequestMessage> make, CancellationToken stop)
     {
         using var request = make();
         var start = Stopwatch.GetTimestamp();
         try
         {
             using var response = await http.SendAsync(request, stop);
-            var body = await response.Content.ReadAsStringAsync(stop);
+            var body = await response.Content.ReadAsByteArrayAsync(stop);
             Record(series, start, response.StatusCode != HttpStatusCode.OK);
             return response.StatusCode == HttpStatusCode.OK ? body : null;
         }
@@ -157,10 +157,10 @@ internal sealed class GameRun(HttpClient http, IReadOnlyList<Uri> roots, BenchOp
         }
     }
 
-    private HttpRequestMessage Request(Player player, HttpMethod method, string api, string? body, string? token)
+    private HttpRequestMessage Request(Player player, HttpMethod method, string api, byte[]? body, string? token)
     {
         var request = new HttpRequestMessage(method, new Uri(Root(player), "gameapi/v1/" + api));
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (body is not null) request.Content = LoadRun.Json(body);
         request.Headers.Add("X-TVN-APP-ID", AppId);
         request.Headers.Add("X-TVN-APP-NAME", AppId);
         request.Headers.Add("X-TVN-VERSION", "1.0.0");
@@ -169,6 +169,6 @@ internal sealed class GameRun(HttpClient http, IReadOnlyList<Uri> roots, BenchOp
         return request;
     }
 
-    private static string LoginBody(string code) =>
-        $"{{\"code\":\"{code}\",\"anonymousCode\":\"0\",\"shareType\":\"0\",\"shareFromOpenId\":\"0\",\"shareFromUuid\":\"0\",\"shareFromImage\":\"0\",\"sceneId\":\"0\"}}";
+    private static byte[] LoginBody(string code) => Encoding.UTF8.GetBytes(
+        $"{{\"code\":\"{code}\",\"anonymousCode\":\"0\",\"shareType\":\"0\",\"shareFromOpenId\":\"0\",\"shareFromUuid\":\"0\",\"shareFromImage\":\"0\",\"sceneId\":\"0\"}}");
 }

@@ -113,14 +113,14 @@ internal sealed class LoadRun(HttpClient http, Uri root, BenchOptions options)
     }
 
     /// <summary>Sends one request and records its latency; a request cut by the end of the phase is not counted.</summary>
-    private async Task<string?> TimeAsync(Series series, Func<HttpRequestMessage> make, CancellationToken stop)
+    private async Task<byte[]?> TimeAsync(Series series, Func<HttpRequestMessage> make, CancellationToken stop)
     {
         using var request = make();
         var start = Stopwatch.GetTimestamp();
         try
         {
             using var response = await http.SendAsync(request, stop);
-            var body = await response.Content.ReadAsStringAsync(stop);
+            var body = await response.Content.ReadAsByteArrayAsync(stop);
             var ticks = Stopwatch.GetTimestamp() - start;
             series.Add(ticks);
             if (response.StatusCode != HttpStatusCode.OK) { series.Errors++; return null; }
@@ -138,10 +138,10 @@ internal sealed class LoadRun(HttpClient http, Uri root, BenchOptions options)
         }
     }
 
-    private HttpRequestMessage Send(HttpMethod method, string api, string? body, string? token)
+    private HttpRequestMessage Send(HttpMethod method, string api, byte[]? body, string? token)
     {
         var request = new HttpRequestMessage(method, _base + api);
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (body is not null) request.Content = Json(body);
         request.Headers.Add("X-TVN-APP-ID", AppId);
         request.Headers.Add("X-TVN-APP-NAME", AppId);
         request.Headers.Add("X-TVN-VERSION", "1.0.0");
@@ -150,15 +150,23 @@ internal sealed class LoadRun(HttpClient http, Uri root, BenchOptions options)
         return request;
     }
 
-    private static string LoginBody(string code) =>
-        $"{{\"code\":\"{code}\",\"anonymousCode\":\"0\",\"shareType\":\"0\",\"shareFromOpenId\":\"0\",\"shareFromUuid\":\"0\",\"shareFromImage\":\"0\",\"sceneId\":\"0\"}}";
+    internal static ByteArrayContent Json(byte[] body)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        return content;
+    }
+
+    private static byte[] LoginBody(string code) => Encoding.UTF8.GetBytes(
+        $"{{\"code\":\"{code}\",\"anonymousCode\":\"0\",\"shareType\":\"0\",\"shareFromOpenId\":\"0\",\"shareFromUuid\":\"0\",\"shareFromImage\":\"0\",\"sceneId\":\"0\"}}");
 }
 
 /// <summary>A save document of about the asked size, shaped like the game's, with a version that changes per upload.</summary>
 internal sealed class SaveText
 {
     private readonly string _tail;
-    private readonly string _escapedTail;
+    private readonly byte[] _tailUtf8;
+    private readonly byte[] _escapedTailUtf8;
 
     public SaveText(int bytes, int seed)
     {
@@ -168,15 +176,29 @@ internal sealed class SaveText
             text.Append(i == 0 ? "" : ",").Append(CultureInfo.InvariantCulture, $"\"Sheet{i}_Level\":{random.Next(0, 500)}");
         text.Append("},\"Double\":{\"GameCoinDouble\":123456.789},\"Long\":{},\"Float\":{\"HeapCapacity1\":12.5}}");
         _tail = text.ToString();
-        _escapedTail = JsonEncodedText.Encode(_tail, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
+        _tailUtf8 = Encoding.UTF8.GetBytes(_tail);
+        _escapedTailUtf8 = Encoding.UTF8.GetBytes(
+            JsonEncodedText.Encode(_tail, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString() + "\"}");
     }
 
     public string Document(long version) => $"{{\"__version__\":{version}{_tail}";
 
-    public string UploadBody(string uuid, string appId, long version) =>
-        $"{{\"uuid\":\"{uuid}\",\"appId\":\"{appId}\",\"data\":\"{{\\\"__version__\\\":{version}{_escapedTail}\"}}";
+    /// <summary>The upload body as UTF-8, made in one array: the generator should not be what the figures measure.</summary>
+    public byte[] UploadBody(string uuid, string appId, long version)
+    {
+        var head = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"uuid\":\"{uuid}\",\"appId\":\"{appId}\",\"data\":\"{{\\\"__version__\\\":{version}"));
+        var body = new byte[head.Length + _escapedTailUtf8.Length];
+        head.CopyTo(body, 0);
+        _escapedTailUtf8.CopyTo(body, head.Length);
+        return body;
+    }
 
-    public bool Matches(string downloaded, long version) =>
-        downloaded.Length == $"{{\"__version__\":{version}".Length + _tail.Length
-        && downloaded.StartsWith($"{{\"__version__\":{version},", StringComparison.Ordinal);
+    public bool Matches(string downloaded, long version) => Matches(Encoding.UTF8.GetBytes(downloaded), version);
+
+    public bool Matches(ReadOnlySpan<byte> downloaded, long version)
+    {
+        var head = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"__version__\":{version}"));
+        return downloaded.Length == head.Length + _tailUtf8.Length && downloaded.StartsWith(head) && downloaded[head.Length..].SequenceEqual(_tailUtf8);
+    }
 }

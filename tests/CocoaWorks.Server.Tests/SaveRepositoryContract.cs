@@ -147,14 +147,15 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
     protected async Task Writes_racing_each_other_are_all_kept_each_with_its_own_answer()
     {
         var repository = await OpenAsync();
-        var users = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
+        // Few enough to stay inside a default PostgreSQL's 100 connections with the other tests running.
+        var users = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
             Task.Run(() => repository.GetOrCreateUserAsync(Hash("many " + i), T0, CancellationToken.None))));
         var ids = await Task.WhenAll(users.SelectMany(u => Enumerable.Range(1, 3).Select(v =>
             Task.Run(() => repository.AddSaveAsync(u.UserId, App, v, $"{u.UserId}:{v}", T0, CancellationToken.None)))));
         await Task.WhenAll(users.Select(u => Task.Run(() =>
             repository.AddTokenAsync(new TokenRecord(Hash("token " + u.UserId), u.UserId, App, T0, T0.AddDays(1)), CancellationToken.None))));
 
-        Assert.Equal(40, users.Select(u => u.UserId).Distinct().Count());
+        Assert.Equal(10, users.Select(u => u.UserId).Distinct().Count());
         Assert.All(users, u => Assert.True(u.Created));
         Assert.Equal(ids.Length, ids.Distinct().Count());
         foreach (var user in users)

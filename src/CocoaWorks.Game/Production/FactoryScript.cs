@@ -34,9 +34,6 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
         new(3, 4, MessageName.Get_Goods_3) { boxReturnDelay = 0.7f },
     };
 
-    /// <summary>The conveyor material; it brightens while the production boost runs.</summary>
-    public Material? mar;
-
     public ParticleEmitter? par;
     public ParticleEmitter? LiquidPar;
     public Transform? LiquidHeight;
@@ -53,11 +50,23 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     public int chocolateCount;
     public float chocolateTime;
     public int CurLine = 1;
-    public float speedBuff = 1f;
     public float mProportion;
 
+    /// <summary>The production boost: faster items, the sparkle of the highest open line.</summary>
+    public readonly ConveyorBoost boost;
+
+    /// <summary>The items' time scale (more while the production boost runs).</summary>
+    public float speedBuff => boost.speedBuff;
+
+    /// <summary>The conveyor material; it brightens while the boost runs.</summary>
+    public Material? mar
+    {
+        get => boost.mar;
+        set => boost.mar = value;
+    }
+
     /// <summary>The conveyor's scroll parameter: 10 normally, 20 while boosted.</summary>
-    public float marY = 10f;
+    public float marY => boost.marY;
 
     private readonly ConveyorItems _items;
     // Roasted fruit become chocolate five seconds after they reach the vat (due times, oldest first).
@@ -66,12 +75,14 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     private float _appliedScale = 1f;
     private float _milkCheck;
     private readonly System.Random _random = new(2024);
-    private Action? _endBuff;
     private Action<GameObject>? _onClicked;
     private Action<ProductionChange>? _onReload;
-    private Color _marColor = Color.white;
 
-    public FactoryScript() => _items = new ConveyorItems(this, () => cocoaBox ?? transform);
+    public FactoryScript()
+    {
+        _items = new ConveyorItems(this, () => cocoaBox ?? transform);
+        boost = new ConveyorBoost(this, () => particlePath);
+    }
 
     /// <summary>Boxes delivered to the stores so far (the calibration counts them).</summary>
     public int boxesDelivered { get; private set; }
@@ -99,7 +110,6 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     protected override void Awake()
     {
         base.Awake();
-        _endBuff = EndBuff;
         foreach (var line in lines)
         {
             var store = line.store;
@@ -115,8 +125,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
         bornChocolateTime = chocolateTime = 0f;
         foreach (var line in lines) line.packCount = 0;
         CurLine = 1;
-        speedBuff = 1f;
-        SetBoosted(false);
+        boost.Reset();
         mProportion = LineConfig.ChocolateLiquorGenerateRate;
         for (var store = 1; store <= lines.Length; store++) SetStore(store, GameData.GetHeapCapacity(store));
         if (LiquidHeight != null) LiquidHeight.localPosition = liquidPos + new Vector3(0f, -1f, 0f);
@@ -437,29 +446,9 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     }
 
     /// <summary>A production manager's boost: every item moves faster for <paramref name="buffTime"/> seconds.</summary>
-    public void GetBuff(float value, float buffTime)
-    {
-        speedBuff += value;
-        particlePath?.Play();
-        SetBoosted(true);
-        Invoke(nameof(EndBuff), _endBuff!, buffTime);
-    }
+    public void GetBuff(float value, float buffTime) => boost.Begin(value, buffTime);
 
-    public void EndBuff()
-    {
-        particlePath?.Stop();
-        SetBoosted(false);
-        speedBuff = 1f;
-    }
-
-    private void SetBoosted(bool on)
-    {
-        marY = on ? 20f : 10f;
-        if (mar == null) return;
-        if (!on) { mar.color = _marColor; return; }
-        _marColor = mar.color;
-        mar.color = new Color(1.15f, 1.1f, 0.8f);
-    }
+    public void EndBuff() => boost.End();
 
     /// <summary>A tap on the factory zooms onto it and opens its upgrades.</summary>
     public void OnClicked(GameObject hit)

@@ -23,7 +23,6 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
 
     /// <summary>Children 0, 1: the pack belt; 2, 3: the box belt.</summary>
     public Transform? pathPoint;
-    public Material? mar;
 
     /// <summary>The packing line: belts, porter, box stack, label and full-store bubble; store 4.</summary>
     public readonly PackingLine line = new(4, 2, MessageName.Get_McGoods) { boxReturnDelay = 0.7f };
@@ -32,19 +31,36 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
     public float bornMilkCount;
     public float bornTime;
     public float chocolateCount;
-    public float speedBuff = 1f;
     public float minCount;
-    public float marY = 10f;
+
+    /// <summary>The milk production boost: faster items, the pack belt's sparkle.</summary>
+    public readonly ConveyorBoost boost;
+
+    /// <summary>The items' time scale (more while the milk production boost runs).</summary>
+    public float speedBuff => boost.speedBuff;
+
+    /// <summary>The conveyor material; it brightens while the boost runs.</summary>
+    public Material? mar
+    {
+        get => boost.mar;
+        set => boost.mar = value;
+    }
+
+    /// <summary>The conveyor's scroll parameter: 10 normally, 20 while boosted.</summary>
+    public float marY => boost.marY;
 
     private readonly ConveyorItems _items;
     private readonly Queue<Tween> _carriers = new(16);
     private float _appliedScale = 1f;
-    private Action? _endBuff, _addBox;
+    private Action? _addBox;
     private Action<GameObject>? _onClicked;
     private Action<ProductionChange>? _onReload;
-    private Color _marColor = Color.white;
 
-    public McFactoryScript() => _items = new ConveyorItems(this, () => cocoaBox ?? transform);
+    public McFactoryScript()
+    {
+        _items = new ConveyorItems(this, () => cocoaBox ?? transform);
+        boost = new ConveyorBoost(this, () => line.particlePath);
+    }
 
     /// <summary>Boxes stacked so far, and milk loads poured in (the calibration counts them).</summary>
     public int boxesDelivered { get; private set; }
@@ -77,7 +93,6 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
     protected override void Awake()
     {
         base.Awake();
-        _endBuff = EndBuff;
         _addBox = ADDBoxHeapCount;
         line.addBox = _addBox;
         _onClicked = OnClicked;
@@ -89,8 +104,7 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
         CameraController.Instance?.onClickEvent.AddListener(_onClicked!);
         GameValue.Changed += _onReload;
         bornMilkCount = bornChocolateCount = bornTime = chocolateCount = 0f;
-        speedBuff = 1f;
-        SetBoosted(false);
+        boost.Reset();
         if (pathPoint != null && pathPoint.childCount >= 4)
         {
             _items.Fill(pathPoint, line.packPath, 0);
@@ -230,29 +244,9 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
     }
 
     /// <summary>A milk production manager's boost: the items move faster for <paramref name="buffTime"/> seconds.</summary>
-    public void GetBuff(float value, float buffTime)
-    {
-        speedBuff += value;
-        particlePath?.Play();
-        SetBoosted(true);
-        Invoke(nameof(EndBuff), _endBuff!, buffTime);
-    }
+    public void GetBuff(float value, float buffTime) => boost.Begin(value, buffTime);
 
-    public void EndBuff()
-    {
-        particlePath?.Stop();
-        SetBoosted(false);
-        speedBuff = 1f;
-    }
-
-    private void SetBoosted(bool on)
-    {
-        marY = on ? 20f : 10f;
-        if (mar == null) return;
-        if (!on) { mar.color = _marColor; return; }
-        _marColor = mar.color;
-        mar.color = new Color(1.15f, 1.1f, 0.8f);
-    }
+    public void EndBuff() => boost.End();
 
     public void OnClicked(GameObject hit)
     {

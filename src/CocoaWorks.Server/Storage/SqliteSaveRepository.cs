@@ -267,6 +267,10 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                 }
                 return (opened, true);
             }
+            // The writer checkpoints as often (in bytes) as with SQLite's default 4 KB pages: a larger
+            // checkpoint syncs more at once, and every write waits for it.
+            await using (var checkpoints = Command(opened, null, "PRAGMA wal_autocheckpoint=256"))
+                await checkpoints.ExecuteNonQueryAsync();
             _writer = opened;
             _writerFile = file;
         }
