@@ -273,7 +273,7 @@ public static class GameValue
         _ => false,
     };
 
-    private static void CountLines() => LineCount = GoodsCapacity3 != 0f ? 3 : GoodsCapacity2 != 0f ? 2 : 1;
+    private static void CountLines() => LineCount = IncomeInputs.LinesOf(GoodsCapacity2, GoodsCapacity3);
 
     /// <summary>
     /// Reads a sheet at <paramref name="level"/> into its field. A level past

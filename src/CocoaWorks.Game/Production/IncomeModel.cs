@@ -98,12 +98,12 @@ public static class IncomeModel
     private const int MilkBays = 16;
 
     /// <summary>The mean capacity of the open goods stores (a truck takes the fullest by share).</summary>
-    private static float MeanStore()
+    private static float MeanStore(in IncomeInputs i)
     {
-        var lines = GameValue.LineCount;
-        var sum = GameValue.GoodsCapacity1;
-        if (lines >= 2) sum += GameValue.GoodsCapacity2;
-        if (lines >= 3) sum += GameValue.GoodsCapacity3;
+        var lines = i.LineCount;
+        var sum = i.GoodsCapacity1;
+        if (lines >= 2) sum += i.GoodsCapacity2;
+        if (lines >= 3) sum += i.GoodsCapacity3;
         return sum / Math.Max(1, lines);
     }
 
@@ -165,29 +165,36 @@ public static class IncomeModel
     /// <summary>The chocolate line's stages from the current values.</summary>
     public static ChocolateLineRates ChocolateLine()
     {
-        var capacity = GameValue.CapacityOfForklift;
-        var workerCorrection = Global(GlobalNum.EfficiencyCorrection1);
-        var workerLoop = Global(GlobalNum.WorkerLoopTime);
-        var forkliftCorrection = Global(GlobalNum.EfficiencyCorrection2);
-        var forkliftLoop = Global(GlobalNum.FrokliftLoopTime);
-        var workers = GameValue.NumberOfWorkers;
-        var forklifts = GameValue.NumberOfFroklifts;
-        var trucks = HaulRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, GameValue.NumberOfTrucks,
-            Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed);
+        var inputs = IncomeInputs.Current();
+        return ChocolateLine(inputs);
+    }
+
+    /// <summary>The chocolate line's stages from the given values.</summary>
+    public static ChocolateLineRates ChocolateLine(in IncomeInputs i)
+    {
+        var capacity = i.CapacityOfForklift;
+        var workerCorrection = i.EfficiencyCorrection1;
+        var workerLoop = i.WorkerLoopTime;
+        var forkliftCorrection = i.EfficiencyCorrection2;
+        var forkliftLoop = i.FrokliftLoopTime;
+        var workers = i.NumberOfWorkers;
+        var forklifts = i.NumberOfFroklifts;
+        var trucks = HaulRate(i.EfficiencyCorrection3, i.CapacityOfTrucks, i.NumberOfTrucks,
+            i.TruckLoopTime, i.TruckSpeed);
         if (IncludeActorLimits)
-            trucks = TruckRate(Global(GlobalNum.EfficiencyCorrection3), GameValue.CapacityOfTrucks, MeanStore(), GameValue.NumberOfTrucks,
-                GameValue.LineCount, Global(GlobalNum.TruckLoopTime), GameValue.TruckSpeed);
+            trucks = TruckRate(i.EfficiencyCorrection3, i.CapacityOfTrucks, MeanStore(i), i.NumberOfTrucks,
+                i.LineCount, i.TruckLoopTime, i.TruckSpeed);
         else
         {
             return new ChocolateLineRates(
-                TreesRate(GameData.GetLevelValue(PlantationArea), capacity, GameValue.TreeRecovery),
-                WorkersRate(workerCorrection, capacity, workers, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
-                HaulRate(forkliftCorrection, capacity, forklifts, forkliftLoop, GameValue.ForkliftSpeed),
+                TreesRate(i.PlantationLevel, capacity, i.TreeRecovery),
+                WorkersRate(workerCorrection, capacity, workers, i.EfficiencyOfWorkers, workerLoop, i.WorkerSpeed),
+                HaulRate(forkliftCorrection, capacity, forklifts, forkliftLoop, i.ForkliftSpeed),
                 trucks);
         }
         // The same worker and forklift trips the two stages count, per worker and per forklift.
-        var workerTrip = WorkerTrip(workerCorrection, capacity, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed);
-        var forkliftTrip = ForkliftTrip(forkliftCorrection, forkliftLoop, GameValue.ForkliftSpeed);
+        var workerTrip = WorkerTrip(workerCorrection, capacity, i.EfficiencyOfWorkers, workerLoop, i.WorkerSpeed);
+        var forkliftTrip = ForkliftTrip(forkliftCorrection, forkliftLoop, i.ForkliftSpeed);
         // The plantation works as two halves: the near one (trees 0–29, workers 0–7, forklifts 0–3)
         // and the far one, whose workers pick only once a fifth forklift serves their points. Each
         // half has its own trees, so a half without workers or forklifts adds nothing.
@@ -196,15 +203,15 @@ public static class IncomeModel
         var farWorks = workers > nearWorkers && forklifts > nearForklifts;
         var farWorkers = farWorks ? workers - nearWorkers : 0;
         var farForklifts = farWorks ? forklifts - nearForklifts : 0;
-        var halfTrees = HalfTreesRate(capacity, GameValue.TreeRecovery,
-            TreeHoldSeconds(workerTrip, PlantationRules.PickSeconds(capacity, GameValue.EfficiencyOfWorkers)));
-        var near = Half(halfTrees, capacity, nearWorkers, nearForklifts, workerCorrection, workerLoop, forkliftCorrection, forkliftLoop, workerTrip, forkliftTrip);
+        var halfTrees = HalfTreesRate(capacity, i.TreeRecovery,
+            TreeHoldSeconds(workerTrip, PlantationRules.PickSeconds(capacity, i.EfficiencyOfWorkers)));
+        var near = Half(i, halfTrees, capacity, nearWorkers, nearForklifts, workerCorrection, workerLoop, forkliftCorrection, forkliftLoop, workerTrip, forkliftTrip);
         var far = farWorks
-            ? Half(halfTrees, capacity, farWorkers, farForklifts, workerCorrection, workerLoop, forkliftCorrection, forkliftLoop, workerTrip, forkliftTrip)
+            ? Half(i, halfTrees, capacity, farWorkers, farForklifts, workerCorrection, workerLoop, forkliftCorrection, forkliftLoop, workerTrip, forkliftTrip)
             : default;
         return new ChocolateLineRates(
             near.Trees + far.Trees, near.Workers + far.Workers, near.Forklifts + far.Forklifts, trucks,
-            FactoryRate(capacity, GameValue.LineCount), near.Loading + far.Loading,
+            FactoryRate(capacity, i.LineCount), near.Loading + far.Loading,
             Rate(near.Output + far.Output),
             Math.Max(1, Math.Min(nearWorkers + farWorkers, nearForklifts + farForklifts)));
     }
@@ -229,11 +236,11 @@ public static class IncomeModel
         public float Output => MathF.Min(MathF.Min(Trees, Workers), MathF.Min(Forklifts, Loading));
     }
 
-    private static HalfRates Half(float trees, float capacity, int workers, int forklifts, float workerCorrection, float workerLoop,
+    private static HalfRates Half(in IncomeInputs i, float trees, float capacity, int workers, int forklifts, float workerCorrection, float workerLoop,
         float forkliftCorrection, float forkliftLoop, float workerTrip, float forkliftTrip) => new(
         trees,
-        WorkersRate(workerCorrection, capacity, workers, GameValue.EfficiencyOfWorkers, workerLoop, GameValue.WorkerSpeed),
-        HaulRate(forkliftCorrection, capacity, forklifts, forkliftLoop, GameValue.ForkliftSpeed),
+        WorkersRate(workerCorrection, capacity, workers, i.EfficiencyOfWorkers, workerLoop, i.WorkerSpeed),
+        HaulRate(forkliftCorrection, capacity, forklifts, forkliftLoop, i.ForkliftSpeed),
         workerTrip > 0f && forkliftTrip > 0f ? Rate(capacity * GroupLoads(workers, forklifts, workerTrip, forkliftTrip)) : 0f);
 
     /// <summary>Seconds of one forklift round as the forklifts stage counts it: effective loop / correction.</summary>
@@ -245,56 +252,62 @@ public static class IncomeModel
         correction > 0f && efficiency > 0f ? (capacity / efficiency + EffectiveLoopTime(loopTime, speed)) / correction : float.PositiveInfinity;
 
     /// <summary>The milk line's stages; its liquor comes from the chocolate line's supply.</summary>
-    public static MilkLineRates MilkLine() => MilkLine(ChocolateLine());
-
-    private static MilkLineRates MilkLine(in ChocolateLineRates chocolate)
+    public static MilkLineRates MilkLine()
     {
-        var capacity = GameValue.MC_CapacityOfPickups;
-        var liquorRate = Global(GlobalNum.ChocolateLiquorGenerateRate);
+        var inputs = IncomeInputs.Current();
+        return MilkLine(inputs, ChocolateLine(inputs));
+    }
+
+    /// <summary>The milk line's stages from the given values and the chocolate line they feed it.</summary>
+    public static MilkLineRates MilkLine(in IncomeInputs i, in ChocolateLineRates chocolate)
+
+    {
+        var capacity = i.MC_CapacityOfPickups;
+        var liquorRate = i.ChocolateLiquorGenerateRate;
         var rates = new MilkLineRates(
-            CowsRate(capacity, GameValue.MC_CowRecovery),
-            WorkersRate(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_NumberOfWorkers,
-                GameValue.MC_EfficiencyOfWorkers, Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed),
-            HaulRate(Global(GlobalNum.EfficiencyCorrection5), capacity, GameValue.MC_NumberOfPickups,
-                Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed),
-            HaulRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_NumberOfTrucks,
-                Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
+            CowsRate(capacity, i.MC_CowRecovery),
+            WorkersRate(i.EfficiencyCorrection4, capacity, i.MC_NumberOfWorkers,
+                i.MC_EfficiencyOfWorkers, i.MCWorkerLoopTime, i.MC_WorkerSpeed),
+            HaulRate(i.EfficiencyCorrection5, capacity, i.MC_NumberOfPickups,
+                i.MCPickupLoopTime, i.MC_PickupSpeed),
+            HaulRate(i.EfficiencyCorrection6, i.MC_CapacityOfTrucks, i.MC_NumberOfTrucks,
+                i.MCTruckLoopTime, i.MC_TruckSpeed),
             Rate(liquorRate * chocolate.Supply));
         if (!IncludeActorLimits) return rates;
         rates = rates with
         {
-            Trucks = TruckRate(Global(GlobalNum.EfficiencyCorrection6), GameValue.MC_CapacityOfTrucks, GameValue.MC_GoodsCapacity,
-                GameValue.MC_NumberOfTrucks, MilkBays, Global(GlobalNum.MCTruckLoopTime), GameValue.MC_TruckSpeed),
+            Trucks = TruckRate(i.EfficiencyCorrection6, i.MC_CapacityOfTrucks, i.MC_GoodsCapacity,
+                i.MC_NumberOfTrucks, MilkBays, i.MCTruckLoopTime, i.MC_TruckSpeed),
         };
         // As on the plantation: a pickup with fewer than two workers of its own waits for their next trip.
-        var workerTrip = WorkerTrip(Global(GlobalNum.EfficiencyCorrection4), capacity, GameValue.MC_EfficiencyOfWorkers,
-            Global(GlobalNum.MCWorkerLoopTime), GameValue.MC_WorkerSpeed);
-        var pickupTrip = ForkliftTrip(Global(GlobalNum.EfficiencyCorrection5), Global(GlobalNum.MCPickupLoopTime), GameValue.MC_PickupSpeed);
-        var pickups = Production.MilkLine.UsablePoints(GameValue.MC_NumberOfPickups);
+        var workerTrip = WorkerTrip(i.EfficiencyCorrection4, capacity, i.MC_EfficiencyOfWorkers,
+            i.MCWorkerLoopTime, i.MC_WorkerSpeed);
+        var pickupTrip = ForkliftTrip(i.EfficiencyCorrection5, i.MCPickupLoopTime, i.MC_PickupSpeed);
+        var pickups = Production.MilkLine.UsablePoints(i.MC_NumberOfPickups);
         rates = rates with
         {
-            Factory = MilkFactoryRate(GameValue.MC_MilkStorage, GameValue.MC_ChocolateLiquorStorage, Time.fixedDeltaTime),
-            Loading = workerTrip > 0f && pickupTrip > 0f ? Rate(capacity * GroupLoads(GameValue.MC_NumberOfWorkers, pickups, workerTrip, pickupTrip)) : 0f,
+            Factory = MilkFactoryRate(i.MC_MilkStorage, i.MC_ChocolateLiquorStorage, Time.fixedDeltaTime),
+            Loading = workerTrip > 0f && pickupTrip > 0f ? Rate(capacity * GroupLoads(i.MC_NumberOfWorkers, pickups, workerTrip, pickupTrip)) : 0f,
         };
         // Both tanks take their ingredient in whole loads: a pickup pours its load at once, an unload
         // of the dark factory sends its liquor within a second. What does not fit is lost, so what
         // each tank keeps depends on how far the mixing has emptied it since the last load.
         var milk = MathF.Min(MathF.Min(rates.Cows, rates.Workers), MathF.Min(rates.Pickups, rates.Loading));
-        var liquorLoad = liquorRate * GameValue.CapacityOfForklift;
-        var liquorLoads = GameValue.CapacityOfForklift > 0f ? chocolate.Supply / GameValue.CapacityOfForklift : 0f;
+        var liquorLoad = liquorRate * i.CapacityOfForklift;
+        var liquorLoads = i.CapacityOfForklift > 0f ? chocolate.Supply / i.CapacityOfForklift : 0f;
         var milkLoads = capacity > 0f ? milk / capacity : 0f;
         // A tank is emptied only while the other holds enough too, so at the pace of the mixing or
         // of the other ingredient, whichever is less: the liquor tank at the milk that reaches the
         // factory, the milk tank at the liquor the liquor tank keeps.
-        var milkIn = milkLoads * MathF.Min(capacity, GameValue.MC_MilkStorage);
+        var milkIn = milkLoads * MathF.Min(capacity, i.MC_MilkStorage);
         var mixing = rates.Factory;
-        var liquor = TankKeeps(liquorLoad, GameValue.MC_ChocolateLiquorStorage, liquorLoads, MathF.Min(mixing, milkIn), chocolate.Unloaders,
+        var liquor = TankKeeps(liquorLoad, i.MC_ChocolateLiquorStorage, liquorLoads, MathF.Min(mixing, milkIn), chocolate.Unloaders,
             LiquorArrivalSeconds);
         return rates with
         {
             Liquor = liquor,
-            Tank = TankKeeps(capacity, GameValue.MC_MilkStorage, milkLoads, MathF.Min(mixing, liquor),
-                Math.Max(1, Math.Min(pickups, GameValue.MC_NumberOfWorkers))),
+            Tank = TankKeeps(capacity, i.MC_MilkStorage, milkLoads, MathF.Min(mixing, liquor),
+                Math.Max(1, Math.Min(pickups, i.MC_NumberOfWorkers))),
         };
     }
 
@@ -341,8 +354,11 @@ public static class IncomeModel
         Rate(2f * MilkRules.MinCount(milkStorage, liquorStorage) / FactoryRules.TimerSeconds(MilkRules.CarrierSeconds, step));
 
     /// <summary>Coins per second of the milk line alone (0 while it is not bought).</summary>
-    public static double MilkIncome() =>
-        GameData.IsUnlockMilk ? MilkLine().Output * GameValue.MC_ChocolateUnitPrice : 0d;
+    public static double MilkIncome()
+    {
+        var inputs = IncomeInputs.Current();
+        return inputs.IsUnlockMilk ? MilkLine(inputs, ChocolateLine(inputs)).Output * inputs.MC_ChocolateUnitPrice : 0d;
+    }
 
     /// <summary>Chocolate units per second of the chocolate line.</summary>
     public static float ChocolateProducePerSecond() => ChocolateLine().Output;
@@ -353,17 +369,25 @@ public static class IncomeModel
     /// <summary>Coins per second of both lines; the milk line counts once it is bought.</summary>
     public static double GetIncome()
     {
-        var chocolate = ChocolateLine();
-        var dark = chocolate.Output * GameValue.ChocolateUnitPrice;
-        double income = dark;
-        if (GameData.IsUnlockMilk)
-        {
-            var milk = MilkLine(chocolate).Output * GameValue.MC_ChocolateUnitPrice;
-            income = (double)dark + milk;
-        }
+        var inputs = IncomeInputs.Current();
+        var income = Income(inputs);
         if (double.IsFinite(income)) return income;
         WarnOnce(ref _warnedIncome, "[IncomeModel] the income is not a number (check the tables); showing 0");
         return 0d;
+    }
+
+    /// <summary>Coins per second of both lines from the given values (not checked for being a number).</summary>
+    public static double Income(in IncomeInputs i)
+    {
+        var chocolate = ChocolateLine(i);
+        var dark = chocolate.Output * i.ChocolateUnitPrice;
+        double income = dark;
+        if (i.IsUnlockMilk)
+        {
+            var milk = MilkLine(i, chocolate).Output * i.MC_ChocolateUnitPrice;
+            income = (double)dark + milk;
+        }
+        return income;
     }
 
     // ---- internals -------------------------------------------------------------------------------
@@ -375,15 +399,8 @@ public static class IncomeModel
     private static float Rate(float value) => value > 0f ? value : 0f;
 
     /// <summary>A global number; a missing row reads 0 and is logged once, not on every frame.</summary>
-    /// <summary>
-    /// Global numbers read instead of the loaded global table: the table generator weighs its
-    /// tables on this very figure before any table exists. Null in the game.
-    /// </summary>
-    public static Func<GlobalNum, float>? GlobalSource;
-
-    private static float Global(GlobalNum key)
+    internal static float Global(GlobalNum key)
     {
-        if (GlobalSource is { } source) return source(key);
         if (GloBalModel.Instance.Dic.TryGetValue(key, out var row)) return row.Config;
         ref var warned = ref _warnedGlobal[(int)key];
         if (!warned)

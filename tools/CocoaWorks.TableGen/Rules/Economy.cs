@@ -78,7 +78,9 @@ public static class Economy
         new("NumberOfWorkers", "Plantation", false, Growth.Count, 1, 1, 3.41, 1, new[] { 2, 3, 4, 6, 8, 9, 10, 12, 14, 16 }),
         new("EfficiencyOfWorkers", "Plantation", false, Growth.Geometric, 3.91f, 1.476f, 0.23, 1, OneAndFirst(1, 10)),
         new("WorkerSpeed", "Plantation", true, Growth.Linear, 0f, 0.04f, 0.58, 1, PerStage(1, 10, 2)),
-        new("TreeRecovery", "Plantation", false, Growth.Geometric, 300f, 0.975f, 2.24, 1, PerStage(1, 10, 2)),
+        // Trees regrow 4.5 % faster a level: the figure counts the time a worker holds a tree, and
+        // at 2.5 % the trees held the line so long that forklift and milk-worker speed never showed.
+        new("TreeRecovery", "Plantation", false, Growth.Geometric, 300f, 0.955f, 2.24, 1, PerStage(1, 10, 2)),
 
         // Production: forklifts to the factory, and the three goods stores. The factory packs one
         // forklift load per unload time whatever its size, so the load is the item that lifts it;

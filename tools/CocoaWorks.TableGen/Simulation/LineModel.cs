@@ -1,4 +1,3 @@
-using CocoaWorks.Game.Data.Tables;
 using CocoaWorks.Game.Production;
 using CocoaWorks.TableGen.Rules;
 
@@ -97,7 +96,7 @@ public static class LineModel
     }
 
     public static int LineCount(SheetValue v) =>
-        v("GoodsCapacity3") != 0 ? 3 : v("GoodsCapacity2") != 0 ? 2 : 1;
+        IncomeInputs.LinesOf(v("GoodsCapacity2"), v("GoodsCapacity3"));
 
     private static double MeanStore(SheetValue v, int lines)
     {
@@ -111,59 +110,73 @@ public static class LineModel
 }
 
 /// <summary>
-/// The game's own income figure (what the main page shows and offline earnings pay), built from
-/// the game's stage formulas the way <c>IncomeModel.GetIncome</c> combines them. A test holds it
-/// equal to the game's figure on random level profiles, so the two cannot drift apart.
+/// The game's own income figure (what the main page shows and offline earnings pay): the rows'
+/// values and the calibration handed to <c>IncomeModel</c> itself, so the two cannot drift apart.
+/// A test holds it equal to <c>IncomeModel.GetIncome</c> on random level profiles.
 /// </summary>
 public static class ShownIncome
 {
-    // The game's own figure, fed the generator's values and calibration (one thread: the generator's).
-    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c) =>
-        WithValues(v, c, static () => IncomeModel.ChocolateLine());
-
-    public static MilkLineRates MilkRates(SheetValue v, in ChocolateLineRates dark, Calibration c) =>
-        WithValues(v, c, static () => IncomeModel.MilkLine());
-
-    private static T WithValues<T>(SheetValue v, Calibration c, Func<T> figure)
+    public static IncomeInputs Inputs(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c) => new()
     {
-        foreach (var sheet in GameValue.ValueSheets)
-        {
-            var field = typeof(GameValue).GetField(sheet)!;
-            field.SetValue(null, field.FieldType == typeof(int) ? (object)(int)v(sheet) : v(sheet));
-        }
-        GameValue.LineCount = LineModel.LineCount(v);
-        IncomeModel.GlobalSource = k => Global(c, k);
-        try { return figure(); }
-        finally { IncomeModel.GlobalSource = null; }
-    }
-
-    private static float Global(Calibration c, GlobalNum key) => key switch
-    {
-        GlobalNum.EfficiencyCorrection1 => c.EfficiencyCorrection1,
-        GlobalNum.EfficiencyCorrection2 => c.EfficiencyCorrection2,
-        GlobalNum.EfficiencyCorrection3 => c.EfficiencyCorrection3,
-        GlobalNum.EfficiencyCorrection4 => c.EfficiencyCorrection4,
-        GlobalNum.EfficiencyCorrection5 => c.EfficiencyCorrection5,
-        GlobalNum.EfficiencyCorrection6 => c.EfficiencyCorrection6,
-        GlobalNum.WorkerLoopTime => c.WorkerLoopTime,
-        GlobalNum.FrokliftLoopTime => c.FrokliftLoopTime,
-        GlobalNum.TruckLoopTime => c.TruckLoopTime,
-        GlobalNum.MCWorkerLoopTime => c.MCWorkerLoopTime,
-        GlobalNum.MCPickupLoopTime => c.MCPickupLoopTime,
-        GlobalNum.MCTruckLoopTime => c.MCTruckLoopTime,
-        GlobalNum.ChocolateLiquorGenerateRate => (float)LineModel.LiquorRate,
-        _ => 0f,
+        TreeRecovery = v("TreeRecovery"),
+        NumberOfWorkers = (int)v("NumberOfWorkers"),
+        EfficiencyOfWorkers = v("EfficiencyOfWorkers"),
+        NumberOfFroklifts = (int)v("NumberOfFroklifts"),
+        CapacityOfForklift = v("CapacityOfForklift"),
+        GoodsCapacity1 = v("GoodsCapacity1"),
+        GoodsCapacity2 = v("GoodsCapacity2"),
+        GoodsCapacity3 = v("GoodsCapacity3"),
+        NumberOfTrucks = (int)v("NumberOfTrucks"),
+        CapacityOfTrucks = v("CapacityOfTrucks"),
+        ChocolateUnitPrice = v("ChocolateUnitPrice"),
+        WorkerSpeed = v("WorkerSpeed"),
+        ForkliftSpeed = v("ForkliftSpeed"),
+        TruckSpeed = v("TruckSpeed"),
+        LineCount = IncomeInputs.LinesOf(v("GoodsCapacity2"), v("GoodsCapacity3")),
+        MC_ChocolateUnitPrice = v("MC_ChocolateUnitPrice"),
+        MC_CapacityOfPickups = v("MC_CapacityOfPickups"),
+        MC_CapacityOfTrucks = v("MC_CapacityOfTrucks"),
+        MC_ChocolateLiquorStorage = v("MC_ChocolateLiquorStorage"),
+        MC_CowRecovery = v("MC_CowRecovery"),
+        MC_EfficiencyOfWorkers = v("MC_EfficiencyOfWorkers"),
+        MC_GoodsCapacity = v("MC_GoodsCapacity"),
+        MC_MilkStorage = v("MC_MilkStorage"),
+        MC_NumberOfPickups = (int)v("MC_NumberOfPickups"),
+        MC_NumberOfTrucks = (int)v("MC_NumberOfTrucks"),
+        MC_NumberOfWorkers = (int)v("MC_NumberOfWorkers"),
+        MC_PickupSpeed = v("MC_PickupSpeed"),
+        MC_TruckSpeed = v("MC_TruckSpeed"),
+        MC_WorkerSpeed = v("MC_WorkerSpeed"),
+        WorkerLoopTime = c.WorkerLoopTime,
+        FrokliftLoopTime = c.FrokliftLoopTime,
+        TruckLoopTime = c.TruckLoopTime,
+        MCWorkerLoopTime = c.MCWorkerLoopTime,
+        MCPickupLoopTime = c.MCPickupLoopTime,
+        MCTruckLoopTime = c.MCTruckLoopTime,
+        EfficiencyCorrection1 = c.EfficiencyCorrection1,
+        EfficiencyCorrection2 = c.EfficiencyCorrection2,
+        EfficiencyCorrection3 = c.EfficiencyCorrection3,
+        EfficiencyCorrection4 = c.EfficiencyCorrection4,
+        EfficiencyCorrection5 = c.EfficiencyCorrection5,
+        EfficiencyCorrection6 = c.EfficiencyCorrection6,
+        ChocolateLiquorGenerateRate = (float)LineModel.LiquorRate,
+        PlantationLevel = plantationLevel,
+        IsUnlockMilk = milkUnlocked,
     };
+
+    public static ChocolateLineRates DarkRates(SheetValue v, int plantationLevel, Calibration c) =>
+        IncomeModel.ChocolateLine(Inputs(v, plantationLevel, false, c));
+
+    public static MilkLineRates MilkRates(SheetValue v, int plantationLevel, Calibration c)
+    {
+        var inputs = Inputs(v, plantationLevel, true, c);
+        return IncomeModel.MilkLine(inputs, IncomeModel.ChocolateLine(inputs));
+    }
 
     public static double Dark(SheetValue v, int plantationLevel, Calibration c) =>
         DarkRates(v, plantationLevel, c).Output * v("ChocolateUnitPrice");
 
     /// <summary>Coins per second of both lines, as <c>IncomeModel.GetIncome</c> adds them.</summary>
-    public static double Total(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c)
-    {
-        var dark = DarkRates(v, plantationLevel, c);
-        var darkIncome = dark.Output * v("ChocolateUnitPrice");
-        if (!milkUnlocked) return darkIncome;
-        return (double)darkIncome + MilkRates(v, dark, c).Output * v("MC_ChocolateUnitPrice");
-    }
+    public static double Total(SheetValue v, int plantationLevel, bool milkUnlocked, Calibration c) =>
+        IncomeModel.Income(Inputs(v, plantationLevel, milkUnlocked, c));
 }

@@ -172,9 +172,10 @@ public sealed class Progression
         DarkHistory.Add((Time, DarkIncome(), ShownDarkIncome()));
         if (Environment.GetEnvironmentVariable("TABLEGEN_TRACE") == "1")
         {
-            var d = DarkRates();
+            // The figure's own stages, as the main page weighs them.
+            var d = ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration);
             var b = Bought[^1];
-            Console.Error.WriteLine($"{Time / 60:0.00}m bought {b.Item} for {price:G4}{(b.Raised ? " +" : "  ")} shown {b.ShownAfter:G4} sales {b.SalesAfter:G4}; trees {d.Trees:G3} workers {d.Workers:G3} forklifts {d.Forklifts:G3} loading {d.Loading:G3} factory {d.Factory:G3} trucks {d.Trucks:G3} bays {d.Bays:G3}");
+            Console.Error.WriteLine($"{Time / 60:0.00}m bought {b.Item} for {price:G4}{(b.Raised ? " +" : "  ")} shown {b.ShownAfter:G4} sales {b.SalesAfter:G4}; trees {d.Trees:G3} workers {d.Workers:G3} forklifts {d.Forklifts:G3} loading {d.Loading:G3} halves {d.Groups:G3} factory {d.Factory:G3} trucks {d.Trucks:G3}");
         }
         return true;
     }
@@ -279,8 +280,8 @@ public sealed class Progression
     /// <summary>Units per second the game's figure says the line makes (what an order asks for).</summary>
     public double ShownPerSecond(bool milk)
     {
-        var dark = ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration);
-        return milk ? (MilkUnlocked ? ShownIncome.MilkRates(_value, dark, _calibration).Output : 0) : dark.Output;
+        if (milk) return MilkUnlocked ? ShownIncome.MilkRates(_value, _areaLevels["Plantation"], _calibration).Output : 0;
+        return ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration).Output;
     }
 
     public double UnitPrice(bool milk) => milk ? ValueOf("MC_ChocolateUnitPrice") : ValueOf("ChocolateUnitPrice");
