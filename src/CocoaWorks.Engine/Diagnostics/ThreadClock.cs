@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace CocoaWorks;
+namespace CocoaWorks.Engine;
 
 /// <summary>
 /// CPU time of the calling thread, where the system tells it (Linux): a measure of the
-/// simulation's own work that other programs on a busy machine do not stretch the way they
-/// stretch wall time. Null elsewhere.
+/// simulation's or a frame's own work that other programs on a busy machine do not stretch the
+/// way they stretch wall time. Null elsewhere.
 /// </summary>
-internal static partial class ThreadClock
+public static partial class ThreadClock
 {
     private const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
 
