@@ -29,12 +29,11 @@ internal static class Simulation
         var start = Time.timeAsDouble;
         var half = start + seconds / 2;
         var until = start + seconds;
-        double truckIncome = 0, milkIncome = 0;
+        double truckIncome = 0;
         var watch = GameRoot.WatchCurrency(r =>
         {
             if (r.CurrencyType != VirtualCurrencyRecord.Coins || r.Behaviour != VirtualCurrencyRecord.Gained || Time.timeAsDouble < half) return;
-            if (r.Pos == "truck income") truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
-            else if (r.Pos == Game.Production.MilkLine.SaleTag) milkIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
+            if (r.Pos == DarkLine.Truck.SourceTag) truckIncome += r.Num / Math.Max(1, GameValue.EarningsRatio);
         });
         var car = new FreeCoinCarWatch();
         SimulationReport.Begin();
@@ -98,35 +97,9 @@ internal static class Simulation
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             // The main thread's CPU time over the same frames (Linux; null elsewhere): steadier than wall time on a shared machine.
             ["cpuSeconds"] = cpuStart is { } c0 && cpuEnd is { } c1 ? Math.Round(c1 - c0, 3) : null,
-            ["milk"] = MilkSection(milkIncome / measured),
         };
         // Each feature's own section (registered in the composition root), after the line's figures.
         SimulationReport.WriteInto(summary, new SimulationRun(start, Time.timeAsDouble, Time.timeAsDouble - start));
         return summary;
-    }
-
-    /// <summary>The levels file's name for buying the milk line first (1: bought).</summary>
-    public const string MilkUnlockKey = "IsUnlockMilk";
-
-    /// <summary>The milk line's section: whether it is bought, its part of the income figure, the measured milk truck income and its stages.</summary>
-    private static Dictionary<string, object?> MilkSection(double measuredPerSecond)
-    {
-        var milk = IncomeModel.MilkLine();
-        return new Dictionary<string, object?>
-        {
-            ["unlocked"] = GameData.IsUnlockMilk,
-            ["income"] = Math.Round(IncomeModel.MilkIncome(), 4),
-            ["milkTruckIncomePerSecond"] = Math.Round(measuredPerSecond, 4),
-            ["stages"] = new SortedDictionary<string, double>(StringComparer.Ordinal)
-            {
-                ["cows"] = Math.Round(milk.Cows, 4),
-                ["workers"] = Math.Round(milk.Workers, 4),
-                ["pickups"] = Math.Round(milk.Pickups, 4),
-                ["factory"] = Math.Round(milk.Factory, 4),
-                ["trucks"] = Math.Round(milk.Trucks, 4),
-                ["liquor"] = Math.Round(milk.Liquor, 4),
-                ["loading"] = Math.Round(milk.Loading, 4),
-            },
-        };
     }
 }
