@@ -66,9 +66,13 @@ public sealed class StringKey(string name, string defaultValue, bool mapScoped) 
     }
 }
 
-public sealed class DoubleKey(string name, double defaultValue, bool mapScoped) : SaveKey(name, SaveType.Double, mapScoped)
+public sealed class DoubleKey(string name, double defaultValue, bool mapScoped, Func<double>? mapDefault = null) : SaveKey(name, SaveType.Double, mapScoped)
 {
     public double Default { get; } = defaultValue;
+
+    /// <summary>What the game takes for this key on the current map while the save lacks it (the maps' start coins differ).</summary>
+    public double Fallback => mapDefault?.Invoke() ?? Default;
+
     public double Get() => PlayerPrefsSQL.GetDouble(Name, Default, MapScoped);
     public void Set(double value, bool flush = true)
     {

@@ -105,7 +105,7 @@ public static class SaveKeyCatalogue
             {
                 IntKey i => i.Get(),
                 FloatKey f => f.Get(),
-                DoubleKey d => d.Get(),
+                DoubleKey d => PlayerPrefsSQL.GetDouble(d.Name, d.Fallback, d.MapScoped),
                 StringKey s => s.Get(),
                 _ => Convert.ToString(key, CultureInfo.InvariantCulture) ?? "",
             };

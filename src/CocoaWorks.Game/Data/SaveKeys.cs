@@ -8,7 +8,7 @@ namespace CocoaWorks.Game.Data;
 public static class SaveKeys
 {
     // ---- wallet, counters and flags of the player ---------------------------------------
-    public static readonly DoubleKey GameCoinDouble = new("GameCoinDouble", 300d, mapScoped: true);
+    public static readonly DoubleKey GameCoinDouble = new("GameCoinDouble", 300d, mapScoped: true, mapDefault: () => GameData.StartCoins(GameData.Map));
     /// <summary>Older coin value; folded into the coins on first read, then set to 0.</summary>
     public static readonly FloatKey GameCoinLegacy = new("GameCoin", 0f, mapScoped: true);
     public static readonly IntKey GameDiam = new("GameDiam", 0, mapScoped: false);

@@ -45,6 +45,19 @@ public sealed class ReviewToolTests : IDisposable
         Assert.Equal(5, current["FreeChestCount"]);
     }
 
+    [Fact]
+    public void The_dump_shows_an_unsaved_maps_coins_as_that_maps_start_coins()
+    {
+        GameData.Map = 2;
+        try
+        {
+            var current = SaveKeyCatalogue.Current();
+            Assert.Equal(GameData.StartCoins(2), current[SaveKeys.GameCoinDouble.FullKey]);
+            Assert.Equal(GameData.GameCoin, current[SaveKeys.GameCoinDouble.FullKey]);
+        }
+        finally { GameData.Map = 0; }
+    }
+
     [Theory]
     [InlineData("""{"Nope": 1}""", "unknown sheet, area or save key 'Nope'")]
     [InlineData("""{"GuideCount": 1.5}""", "'GuideCount' holds a whole number (Int), not 1.5")]
