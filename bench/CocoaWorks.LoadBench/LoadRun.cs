@@ -183,6 +183,16 @@ internal sealed class SaveText
 
     public string Document(long version) => $"{{\"__version__\":{version}{_tail}";
 
+    /// <summary>The document's UTF-8 bytes, as the server stores them.</summary>
+    public byte[] DocumentUtf8(long version)
+    {
+        var head = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"__version__\":{version}"));
+        var document = new byte[head.Length + _tailUtf8.Length];
+        head.CopyTo(document, 0);
+        _tailUtf8.CopyTo(document, head.Length);
+        return document;
+    }
+
     /// <summary>The upload body as UTF-8, made in one array: the generator should not be what the figures measure.</summary>
     public byte[] UploadBody(string uuid, string appId, long version)
     {

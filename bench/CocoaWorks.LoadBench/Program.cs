@@ -72,11 +72,11 @@ try
                 await repository.InitializeAsync(CancellationToken.None);
                 var run = new StorageRun(repository, options);
                 if (options.Warmup > TimeSpan.Zero) await run.PhaseAsync("warm-up", options.Warmup);
-                var benchCpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                var benchCpuBefore = BenchCpu();
                 var storage = await run.PhaseAsync(name + ", storage in process", options.Duration);
                 results.Add(storage);
                 Print(storage);
-                PrintCpu(System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - benchCpuBefore, storage);
+                PrintCpu(BenchCpu() - benchCpuBefore, storage, "storage and callers");
                 continue;
             }
 
@@ -102,12 +102,14 @@ try
                 {
                     var seatErrors = await game.SeatAsync(count);
                     var stepCpuBefore = processes.Sum(p => p.CpuTime.TotalMilliseconds);
+                    var stepBenchBefore = BenchCpu();
                     var step = await game.StepAsync($"{label}, {count} players", count, options.Warmup, options.Duration);
                     results.Add(step);
                     Print(step);
-                    if (processes.Count > 0)
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"  server CPU: {(processes.Sum(p => p.CpuTime.TotalMilliseconds) - stepCpuBefore) / 1000 / (step.Elapsed + options.Warmup).TotalSeconds:0.00} cores busy"));
+                    var stepSeconds = (step.Elapsed + options.Warmup).TotalSeconds;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  server CPU: {(processes.Sum(p => p.CpuTime.TotalMilliseconds) - stepCpuBefore) / 1000 / stepSeconds:0.00} cores busy; " +
+                        $"load generator: {(BenchCpu() - stepBenchBefore).TotalSeconds / stepSeconds:0.00} cores busy"));
                     var p99 = step.All.PercentileMs(99);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  -> {step.All.Count / step.Elapsed.TotalSeconds:0} req/s, p99 {p99:0.0} ms, session starts {step.Rounds}, errors {step.All.Errors} (+{seatErrors} seating)"));
@@ -121,10 +123,13 @@ try
             var rounds = new LoadRun(http, roots[0], options);
             if (options.Warmup > TimeSpan.Zero) await rounds.GamePhaseAsync("warm-up", options.Warmup);
             var cpuBefore = processes.Count > 0 ? processes[0].CpuTime : TimeSpan.Zero;
+            var generatorBefore = BenchCpu();
             var played = await rounds.GamePhaseAsync(name, options.Duration);
+            var generator = BenchCpu() - generatorBefore;
             results.Add(played);
             Print(played);
-            if (processes.Count > 0) PrintCpu(processes[0].CpuTime - cpuBefore, played);
+            if (processes.Count > 0) PrintCpu(processes[0].CpuTime - cpuBefore, played, "server");
+            PrintCpu(generator, played, "load generator");
             if (!options.Health) continue;
             var health = await rounds.HealthPhaseAsync(options.Duration);
             results.Add(health with { Name = name + " /health" });
@@ -156,10 +161,12 @@ foreach (var result in results)
 foreach (var line in holds) Console.WriteLine(line);
 return results.Sum(r => r.All.Errors) == 0 ? 0 : 1;
 
-// In process, this is the bench's own CPU, its players' loops included.
-static void PrintCpu(TimeSpan cpu, PhaseResult result) =>
+// The bench's own CPU: the load generator's (or, in storage mode, the storage's and its callers').
+static TimeSpan BenchCpu() => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+
+static void PrintCpu(TimeSpan cpu, PhaseResult result, string whose) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  CPU {cpu.TotalMilliseconds / Math.Max(1, result.Rounds):0.00} ms per round, {cpu.TotalSeconds / result.Elapsed.TotalSeconds:0.0} cores busy"));
+        $"  {whose} CPU {cpu.TotalMilliseconds / Math.Max(1, result.Rounds):0.00} ms per round, {cpu.TotalSeconds / result.Elapsed.TotalSeconds:0.0} cores busy"));
 
 static void Print(PhaseResult result)
 {

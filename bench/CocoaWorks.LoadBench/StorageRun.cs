@@ -48,7 +48,7 @@ internal sealed class StorageRun(ISaveRepository repository, BenchOptions option
             start = Stopwatch.GetTimestamp();
             var found = await repository.FindTokenAsync(Tokens.HashToken(token), CancellationToken.None);
             if (found is null) { series["upload"].Errors++; continue; }
-            await repository.AddSaveAsync(found.UserId, found.AppId, version, save.Document(version), DateTimeOffset.UtcNow, CancellationToken.None);
+            await repository.AddSaveAsync(found.UserId, found.AppId, version, save.DocumentUtf8(version), DateTimeOffset.UtcNow, CancellationToken.None);
             series["upload"].Add(Stopwatch.GetTimestamp() - start);
 
             start = Stopwatch.GetTimestamp();

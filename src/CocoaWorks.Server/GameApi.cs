@@ -41,9 +41,13 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
             return Refuse(http, 403, "unknown_app", "this server does not serve that app");
 
         var (outcome, body) = await RequestBody.ReadAsync(http.Request, options.MaxLoginBytes, http.RequestAborted);
-        if (outcome != RequestBody.Outcome.Read) return BodyRefusal(http, outcome);
-        if (!LoginRequest.TryParse(body, options.MaxCodeLength, out var code, out var error))
-            return Refuse(http, 400, "bad_login", error);
+        string code;
+        using (body)
+        {
+            if (outcome != RequestBody.Outcome.Read) return BodyRefusal(http, outcome);
+            if (!LoginRequest.TryParse(body.Memory, options.MaxCodeLength, out code, out var error))
+                return Refuse(http, 400, "bad_login", error);
+        }
 
         var now = clock.GetUtcNow();
         var user = await repository.GetOrCreateUserAsync(Tokens.HashCode(code), now, http.RequestAborted);
@@ -65,9 +69,14 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         if (token is null) return refusal!;
 
         var (outcome, body) = await RequestBody.ReadAsync(http.Request, options.MaxUploadBytes, http.RequestAborted);
-        if (outcome != RequestBody.Outcome.Read) return BodyRefusal(http, outcome);
-        if (!UploadRequest.TryParse(body, out var upload, out var error))
-            return Refuse(http, 400, "bad_upload", error);
+        UploadRequest? upload;
+        var bodyLength = body.Length;
+        using (body)
+        {
+            if (outcome != RequestBody.Outcome.Read) return BodyRefusal(http, outcome);
+            if (!UploadRequest.TryParse(body.Memory, out upload, out var error))
+                return Refuse(http, 400, "bad_upload", error);
+        }
         if (OwnerRefusal(http, token, upload!.UserId, upload.AppId) is { } notOwner) return notOwner;
 
         var version = SaveDocument.NoVersion;
@@ -77,12 +86,12 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
         var now = clock.GetUtcNow();
         await repository.AddSaveAsync(token.UserId, token.AppId, version, upload.Data, now, http.RequestAborted);
         if (upload.Data is null) logger.SaveCleared(token.UserId, token.AppId);
-        else logger.SaveStored(token.UserId, token.AppId, version, body.Length);
+        else logger.SaveStored(token.UserId, token.AppId, version, bodyLength);
         return Results.Json(new UploadAnswer(true, version, upload.Data is null), ProtocolJson.Default.UploadAnswer);
     }
 
     /// <summary>
-    /// Answers the stored document text unchanged. With nothing stored, or after a clear, the answer is
+    /// Answers the stored document's UTF-8 bytes unchanged. With nothing stored, or after a clear, the answer is
     /// 200 with an empty body: the game keeps its local copy on an empty answer without logging an error.
     /// </summary>
     private async Task<IResult> DownloadAsync(HttpContext http)
@@ -104,7 +113,7 @@ internal sealed class GameApi(ISaveRepository repository, ServerOptions options,
             return Results.Ok();
         }
         logger.SaveSent(token.UserId, token.AppId, save.Version);
-        return Results.Text(save.Data, "application/json; charset=utf-8");
+        return Results.Bytes(save.Data, "application/json; charset=utf-8");
     }
 
     /// <summary>

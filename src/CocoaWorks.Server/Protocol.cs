@@ -66,8 +66,11 @@ public sealed record HealthAnswer([property: JsonPropertyName("status")] string 
 [JsonSerializable(typeof(HealthAnswer))]
 internal sealed partial class ProtocolJson : JsonSerializerContext;
 
-/// <summary>The upload body: {"uuid": "123", "appId": "...", "data": "{...}" or null}.</summary>
-public sealed record UploadRequest(int UserId, string AppId, string? Data)
+/// <summary>
+/// The upload body: {"uuid": "123", "appId": "...", "data": "{...}" or null}. <see cref="Data"/> is the
+/// document's text as UTF-8 bytes, its escapes undone: what is stored and handed out again.
+/// </summary>
+public sealed record UploadRequest(int UserId, string AppId, byte[]? Data)
 {
     private static readonly JsonDocumentOptions Strict = new() { MaxDepth = 8, AllowDuplicateProperties = false };
 
@@ -79,14 +82,17 @@ public sealed record UploadRequest(int UserId, string AppId, string? Data)
             using var document = JsonDocument.Parse(body, Strict);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "body must be a JSON object"; return false; }
-            if (!JsonText.IsValid(root)) { error = Protocol.NotTextError; return false; }
+            // "data" is checked as it is decoded, once, below.
+            if (!JsonText.IsValidExcept(root, "data")) { error = Protocol.NotTextError; return false; }
             if (!TryReadUserId(root, out var userId)) { error = "\"uuid\" must be a user id"; return false; }
             if (!root.TryGetProperty("appId", out var appId) || appId.ValueKind != JsonValueKind.String
                 || !Protocol.IsWellFormedAppId(appId.GetString()))
             { error = "\"appId\" must be an app id"; return false; }
             if (!root.TryGetProperty("data", out var data) || data.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
             { error = "\"data\" must be a JSON text or null"; return false; }
-            request = new UploadRequest(userId, appId.GetString()!, data.ValueKind == JsonValueKind.Null ? null : data.GetString());
+            byte[]? text = null;
+            if (data.ValueKind == JsonValueKind.String && !JsonText.TryGetUtf8(data, out text)) { error = Protocol.NotTextError; return false; }
+            request = new UploadRequest(userId, appId.GetString()!, text);
             error = "";
             return true;
         }

@@ -56,9 +56,15 @@ internal sealed class RestoreApi(ISaveRepository repository, TimeProvider clock,
         var (token, refusal) = await game.AuthenticateAsync(http);
         if (token is null) return refusal!;
         var (outcome, body) = await RequestBody.ReadAsync(http.Request, MaxRestoreBytes, http.RequestAborted);
-        if (outcome != RequestBody.Outcome.Read) return Refuse(outcome == RequestBody.Outcome.TooLarge ? 413 : 400, "bad_restore", "the request body could not be read");
-        if (!TryParseRestore(body, out var userId, out var appId, out var id, out var atLeast))
-            return Refuse(400, "bad_restore", "the body must hold \"uuid\", \"appId\", \"id\" and \"atLeast\"");
+        int userId;
+        string appId;
+        long id, atLeast;
+        using (body)
+        {
+            if (outcome != RequestBody.Outcome.Read) return Refuse(outcome == RequestBody.Outcome.TooLarge ? 413 : 400, "bad_restore", "the request body could not be read");
+            if (!TryParseRestore(body.Memory, out userId, out appId, out id, out atLeast))
+                return Refuse(400, "bad_restore", "the body must hold \"uuid\", \"appId\", \"id\" and \"atLeast\"");
+        }
         if (game.OwnerRefusal(http, token, userId, appId) is { } notOwner) return notOwner;
 
         // Only the caller's own kept versions can be found: the id is looked up in their history.
@@ -94,7 +100,7 @@ internal sealed class RestoreApi(ISaveRepository repository, TimeProvider clock,
     }
 
     /// <summary>The coins a kept document holds on the first map ("Double"."GameCoinDouble"); null when it has none readable (the game then starts from its default).</summary>
-    public static double? CoinsOf(string data)
+    public static double? CoinsOf(byte[] data)
     {
         try
         {
@@ -110,14 +116,14 @@ internal sealed class RestoreApi(ISaveRepository repository, TimeProvider clock,
     }
 
     /// <summary>The document with its "__version__" set to <paramref name="version"/>; false when it is no JSON object.</summary>
-    public static bool TryWithVersion(string data, long version, out string text)
+    public static bool TryWithVersion(byte[] data, long version, out byte[] text)
     {
-        text = "";
+        text = [];
         try
         {
             if (JsonNode.Parse(data) is not JsonObject obj) return false;
             obj[SaveDocument.VersionKey] = version;
-            text = obj.ToJsonString();
+            text = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString());
             return SaveDocument.TryRead(text, out var read) && read == version;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)

@@ -24,20 +24,7 @@ public static class SaveDocument
         try
         {
             using var document = JsonDocument.Parse(text, Strict);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { error = "\"data\" must hold a JSON object"; return false; }
-            if (!JsonText.IsValid(root)) { error = "\"data\" holds a string that is not valid Unicode text"; return false; }
-            if (root.TryGetProperty(VersionKey, out var member))
-            {
-                if (!SaveVersion.TryRead(member, out var read))
-                {
-                    error = $"\"{VersionKey}\" must be a whole number from 0 to {SaveVersion.Max}";
-                    return false;
-                }
-                version = read;
-            }
-            error = "";
-            return true;
+            return Check(document, out version, out error);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -46,6 +33,46 @@ public static class SaveDocument
         }
     }
 
+    /// <summary><see cref="TryRead(string, out long, out string)"/> on the document's UTF-8 bytes, as stored and served.</summary>
+    public static bool TryRead(ReadOnlyMemory<byte> utf8, out long version, out string error)
+    {
+        version = NoVersion;
+        // The byte parser would step over a byte-order mark that the text form refuses: refuse it here too.
+        if (utf8.Span.StartsWith("\uFEFF"u8)) { error = "\"data\" must hold a JSON object"; return false; }
+        try
+        {
+            using var document = JsonDocument.Parse(utf8, Strict);
+            return Check(document, out version, out error);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            error = "\"data\" must hold a JSON object";
+            return false;
+        }
+    }
+
+    private static bool Check(JsonDocument document, out long version, out string error)
+    {
+        version = NoVersion;
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) { error = "\"data\" must hold a JSON object"; return false; }
+        if (!JsonText.IsValid(root)) { error = "\"data\" holds a string that is not valid Unicode text"; return false; }
+        if (root.TryGetProperty(VersionKey, out var member))
+        {
+            if (!SaveVersion.TryRead(member, out var read))
+            {
+                error = $"\"{VersionKey}\" must be a whole number from 0 to {SaveVersion.Max}";
+                return false;
+            }
+            version = read;
+        }
+        error = "";
+        return true;
+    }
+
     /// <summary><see cref="TryRead(string, out long, out string)"/> without the reason.</summary>
     public static bool TryRead(string text, out long version) => TryRead(text, out version, out _);
+
+    /// <summary><see cref="TryRead(ReadOnlyMemory{byte}, out long, out string)"/> without the reason.</summary>
+    public static bool TryRead(ReadOnlyMemory<byte> utf8, out long version) => TryRead(utf8, out version, out _);
 }

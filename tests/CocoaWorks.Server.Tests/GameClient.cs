@@ -40,6 +40,9 @@ internal sealed class GameClient : IDisposable
     /// <summary>Extra headers on every request.</summary>
     public Dictionary<string, string> Headers { get; } = [];
 
+    /// <summary>Bodies go out in chunks with no stated length, as a streaming client sends them.</summary>
+    public bool Chunked { get; set; }
+
     public sealed record Login(string Token, int UserId, string Raw)
     {
         public string Uuid => UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -105,7 +108,11 @@ internal sealed class GameClient : IDisposable
     private async Task<HttpResponseMessage> SendBytesCoreAsync(HttpMethod method, string api, byte[]? body, string? appId, string? token)
     {
         using var request = new HttpRequestMessage(method, _base + api);
-        if (body is not null) request.Content = new ByteArrayContent(body) { Headers = { { "Content-Type", "application/json" } } };
+        if (body is not null)
+        {
+            request.Content = Chunked ? new UnsizedContent(body) : new ByteArrayContent(body);
+            request.Content.Headers.Add("Content-Type", "application/json");
+        }
         if (appId is not null)
         {
             request.Headers.Add("X-TVN-APP-ID", appId);
@@ -131,4 +138,23 @@ internal sealed class GameClient : IDisposable
     }
 
     public void Dispose() => _http.Dispose();
+
+    /// <summary>Content that does not tell its length, so it is sent chunked, in pieces of 7 KB.</summary>
+    private sealed class UnsizedContent(byte[] body) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            for (var at = 0; at < body.Length; at += 7 * 1024)
+            {
+                await stream.WriteAsync(body.AsMemory(at, Math.Min(7 * 1024, body.Length - at)));
+                await stream.FlushAsync();
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
+    }
 }

@@ -122,10 +122,14 @@ public sealed class RefusalTests
         await world.AssertUnchangedAsync();
     }
 
-    [Fact]
-    public async Task Upload_over_the_size_limit_is_refused_with_413()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Upload_over_the_size_limit_is_refused_with_413(bool chunked)
     {
         await using var world = await StartAsync(new Dictionary<string, string?> { ["Server:MaxUploadBytes"] = "4096" });
+        // Chunked, the length is only known once the limit is passed.
+        world.Client.Chunked = chunked;
         var padding = new string('x', 4096);
         var big = $"{{\"__version__\":999999,\"String\":{{\"pad\":\"{padding}\"}}}}";
 
@@ -220,7 +224,7 @@ public sealed class StorageFailureTests
         public Task<UserRecord> GetOrCreateUserAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) => Fail<UserRecord>();
         public Task AddTokenAsync(TokenRecord token, CancellationToken ct) => Fail<bool>();
         public Task<TokenRecord?> FindTokenAsync(byte[] tokenHash, CancellationToken ct) => Fail<TokenRecord?>();
-        public Task<long> AddSaveAsync(int userId, string appId, long version, string? data, DateTimeOffset receivedAt, CancellationToken ct) => Fail<long>();
+        public Task<long> AddSaveAsync(int userId, string appId, long version, byte[]? data, DateTimeOffset receivedAt, CancellationToken ct) => Fail<long>();
         public Task<SaveRecord?> GetCurrentSaveAsync(int userId, string appId, CancellationToken ct) => Fail<SaveRecord?>();
         public Task<IReadOnlyList<SaveRecord>> GetHistoryAsync(int userId, string appId, CancellationToken ct) => Fail<IReadOnlyList<SaveRecord>>();
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;

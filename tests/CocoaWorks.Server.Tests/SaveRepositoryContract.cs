@@ -85,8 +85,8 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
     {
         var repository = await OpenAsync();
         async Task Add(long version, string? data) =>
-            await repository.AddSaveAsync(7, App, version, data, T0, CancellationToken.None);
-        async Task<string?> Current() => (await repository.GetCurrentSaveAsync(7, App, CancellationToken.None))?.Data;
+            await repository.AddSaveAsync(7, App, version, data is null ? null : System.Text.Encoding.UTF8.GetBytes(data), T0, CancellationToken.None);
+        async Task<string?> Current() => (await repository.GetCurrentSaveAsync(7, App, CancellationToken.None))?.Text;
 
         Assert.Null(await Current());
         await Add(50, "v50");
@@ -113,8 +113,8 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
 
         var history = await repository.GetHistoryAsync(9, App, CancellationToken.None);
 
-        Assert.Equal(["v100", "v3", "v4"], history.Select(s => s.Data));
-        Assert.Equal("v100", (await repository.GetCurrentSaveAsync(9, App, CancellationToken.None))?.Data);
+        Assert.Equal(["v100", "v3", "v4"], history.Select(s => s.Text));
+        Assert.Equal("v100", (await repository.GetCurrentSaveAsync(9, App, CancellationToken.None))?.Text);
         Assert.Single(await repository.GetHistoryAsync(9, "other_app", CancellationToken.None));
     }
 
@@ -134,8 +134,8 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
             await repository.AddSaveAsync(11, App, i, "v" + i, T0.AddMinutes(i), CancellationToken.None);
             var history = await repository.GetHistoryAsync(11, App, CancellationToken.None);
             var newest = Enumerable.Range(Math.Max(1, i - kept + 1), Math.Min(i, kept)).Select(v => "v" + v);
-            Assert.Equal(["v1000", .. newest], history.Select(s => s.Data));
-            Assert.Equal("v1000", (await repository.GetCurrentSaveAsync(11, App, CancellationToken.None))?.Data);
+            Assert.Equal(["v1000", .. newest], history.Select(s => s.Text));
+            Assert.Equal("v1000", (await repository.GetCurrentSaveAsync(11, App, CancellationToken.None))?.Text);
             most = Math.Max(most, await StoredSavesAsync(11, App));
         }
 
@@ -160,9 +160,32 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
         Assert.Equal(ids.Length, ids.Distinct().Count());
         foreach (var user in users)
         {
-            Assert.Equal($"{user.UserId}:3", (await repository.GetCurrentSaveAsync(user.UserId, App, CancellationToken.None))?.Data);
+            Assert.Equal($"{user.UserId}:3", (await repository.GetCurrentSaveAsync(user.UserId, App, CancellationToken.None))?.Text);
             Assert.Equal(user.UserId, (await repository.FindTokenAsync(Hash("token " + user.UserId), CancellationToken.None))?.UserId);
         }
+    }
+
+    /// <summary>The stored row's type of value and its text, read with the storage's own SQL.</summary>
+    protected abstract Task<(string Type, string Text)> StoredTextAsync(long id);
+
+    /// <summary>A row as earlier servers wrote it: the document bound as a string.</summary>
+    protected abstract Task InsertTextRowAsync(int userId, string appId, long version, string text);
+
+    protected async Task Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte()
+    {
+        var repository = await OpenAsync();
+        const string doc = "{\"__version__\":3,\"String\":{\"n\":\"巧克力 \\u00e9 \\\"q\\\" 🍫\"}}";
+        const string older = "{\"__version__\":4,\"String\":{\"n\":\"Schokolade ü 🍫\"}}";
+
+        var id = await repository.AddSaveAsync(21, App, 3, doc, T0, CancellationToken.None);
+        var stored = await StoredTextAsync(id);
+        await InsertTextRowAsync(21, App, 4, older);
+        var current = await repository.GetCurrentSaveAsync(21, App, CancellationToken.None);
+        var history = await repository.GetHistoryAsync(21, App, CancellationToken.None);
+
+        Assert.Equal(("text", doc), stored);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(older), current?.Data);
+        Assert.Equal([System.Text.Encoding.UTF8.GetBytes(doc), System.Text.Encoding.UTF8.GetBytes(older)], history.Select(s => s.Data));
     }
 
     protected async Task Schema_creation_is_repeatable_and_keeps_the_data()
@@ -178,8 +201,16 @@ public abstract class SaveRepositoryContract : IAsyncLifetime
 
         Assert.Equal(user.UserId, (await second.GetOrCreateUserAsync(Hash("kept"), T0, CancellationToken.None)).UserId);
         var current = await second.GetCurrentSaveAsync(user.UserId, App, CancellationToken.None);
-        Assert.Equal(tricky, current?.Data);
+        Assert.Equal(tricky, current?.Text);
         Assert.Equal(5, current?.Version);
         Assert.Equal(T0, current?.ReceivedAt);
     }
+}
+
+/// <summary>The contract's documents are written as text; the storage takes their UTF-8 bytes.</summary>
+internal static class TextSaves
+{
+    public static Task<long> AddSaveAsync(this ISaveRepository repository, int userId, string appId, long version, string data,
+        DateTimeOffset receivedAt, CancellationToken ct) =>
+        repository.AddSaveAsync(userId, appId, version, System.Text.Encoding.UTF8.GetBytes(data), receivedAt, ct);
 }

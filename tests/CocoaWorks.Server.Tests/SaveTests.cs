@@ -6,20 +6,44 @@ namespace CocoaWorks.Server.Tests;
 
 public sealed class SaveTests
 {
-    [Fact]
-    public async Task Uploaded_document_downloads_unchanged()
+    /// <summary>Documents by name: the game's shape, text beyond ASCII with escapes of every kind, and one past the reader's first buffer.</summary>
+    private static readonly Dictionary<string, string> Documents = new()
+    {
+        ["game"] = TestServers.Doc(500, coins: 1234.5),
+        ["unicode and escapes"] = "{\"__version__\":7,\"String\":{\"name\":\"巧克力 Schokolade \\\"fine\\\" \\\\ / \\u00e9 \\u0000 \\ud83c\\udf6b 🍫\"," +
+            "\"\\u5de7\":\"\\t\\n\"},\"Int\":{}}",
+        ["60 KB"] = "{\"__version__\":9,\"String\":{" + string.Join(",", Enumerable.Range(0, 2500).Select(i => $"\"k{i}\":\"é{i}\"")) + "}}",
+    };
+
+    public static TheoryData<string, bool> RoundTrips
+    {
+        get
+        {
+            var cases = new TheoryData<string, bool>();
+            foreach (var name in Documents.Keys)
+                foreach (var chunked in new[] { false, true }) cases.Add(name, chunked);
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RoundTrips))]
+    public async Task Uploaded_document_downloads_byte_for_byte(string name, bool chunked)
     {
         await using var server = await TestServers.StartAsync();
-        using var client = new GameClient(server);
+        using var client = new GameClient(server) { Chunked = chunked };
         var login = await client.LoginAsync("install-roundtrip");
-        var doc = TestServers.Doc(500, coins: 1234.5);
+        var doc = Documents[name];
+        Assert.True(SaveDocument.TryRead(doc, out var version));
 
         using var upload = await client.UploadAsync(login.Token, login.Uuid, GameClient.AppId, doc);
         var answer = await upload.Content.ReadAsStringAsync();
+        using var download = await client.DownloadAsync(login.Token, login.Uuid);
 
-        Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
-        Assert.Equal(500, JsonDocument.Parse(answer).RootElement.GetProperty("version").GetInt64());
-        Assert.Equal(doc, await client.DownloadTextAsync(login));
+        Assert.True(upload.StatusCode == HttpStatusCode.OK, answer);
+        Assert.Equal(version, JsonDocument.Parse(answer).RootElement.GetProperty("version").GetInt64());
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(doc), await download.Content.ReadAsByteArrayAsync());
+        Assert.Equal("application/json; charset=utf-8", download.Content.Headers.ContentType?.ToString());
     }
 
     [Fact]

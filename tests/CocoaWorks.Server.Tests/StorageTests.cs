@@ -22,6 +22,31 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
         return (long)(await count.ExecuteScalarAsync())!;
     }
 
+    protected override async Task<(string Type, string Text)> StoredTextAsync(long id)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
+        await connection.OpenAsync();
+        await using var read = connection.CreateCommand();
+        read.CommandText = "SELECT typeof(data), data FROM saves WHERE id = $id";
+        read.Parameters.AddWithValue("$id", id);
+        await using var reader = await read.ExecuteReaderAsync();
+        Assert.True(await reader.ReadAsync());
+        return (reader.GetString(0), reader.GetString(1));
+    }
+
+    protected override async Task InsertTextRowAsync(int userId, string appId, long version, string text)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
+        await connection.OpenAsync();
+        await using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO saves (user_id, app_id, version, data, received_at) VALUES ($u, $a, $v, $d, 0)";
+        insert.Parameters.AddWithValue("$u", userId);
+        insert.Parameters.AddWithValue("$a", appId);
+        insert.Parameters.AddWithValue("$v", version);
+        insert.Parameters.AddWithValue("$d", text);
+        await insert.ExecuteNonQueryAsync();
+    }
+
     [Fact] public Task Same_code_is_one_user_even_when_logins_race_() => Same_code_is_one_user_even_when_logins_race();
     [Fact] public Task Tokens_are_found_by_hash_and_only_the_newest_are_kept_() => Tokens_are_found_by_hash_and_only_the_newest_are_kept();
     [Fact] public Task Expired_tokens_go_at_the_next_login_() => Expired_tokens_go_at_the_next_login();
@@ -30,6 +55,7 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
     [Fact] public Task Schema_creation_is_repeatable_and_keeps_the_data_() => Schema_creation_is_repeatable_and_keeps_the_data();
     [Fact] public Task Old_versions_go_in_batches_and_are_never_shown_while_they_wait_() => Old_versions_go_in_batches_and_are_never_shown_while_they_wait();
     [Fact] public Task Writes_racing_each_other_are_all_kept_each_with_its_own_answer_() => Writes_racing_each_other_are_all_kept_each_with_its_own_answer();
+    [Fact] public Task Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte_() => Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte();
 }
 
 public sealed class PostgresStorageTests : SaveRepositoryContract
@@ -67,6 +93,30 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
         await drop.ExecuteNonQueryAsync();
     }
 
+    protected override async Task<(string Type, string Text)> StoredTextAsync(long id)
+    {
+        await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await connection.OpenAsync();
+        await using var read = new NpgsqlCommand($"SELECT pg_typeof(data)::text, data FROM \"{_schema}\".saves WHERE id = @id", connection);
+        read.Parameters.AddWithValue("id", id);
+        await using var reader = await read.ExecuteReaderAsync();
+        Assert.True(await reader.ReadAsync());
+        return (reader.GetString(0), reader.GetString(1));
+    }
+
+    protected override async Task InsertTextRowAsync(int userId, string appId, long version, string text)
+    {
+        await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await connection.OpenAsync();
+        await using var insert = new NpgsqlCommand(
+            $"INSERT INTO \"{_schema}\".saves (user_id, app_id, version, data, received_at) VALUES (@u, @a, @v, @d, 0)", connection);
+        insert.Parameters.AddWithValue("u", userId);
+        insert.Parameters.AddWithValue("a", appId);
+        insert.Parameters.AddWithValue("v", version);
+        insert.Parameters.AddWithValue("d", text);
+        await insert.ExecuteNonQueryAsync();
+    }
+
     [PostgresFact] public Task Same_code_is_one_user_even_when_logins_race_() => Same_code_is_one_user_even_when_logins_race();
     [PostgresFact] public Task Tokens_are_found_by_hash_and_only_the_newest_are_kept_() => Tokens_are_found_by_hash_and_only_the_newest_are_kept();
     [PostgresFact] public Task Expired_tokens_go_at_the_next_login_() => Expired_tokens_go_at_the_next_login();
@@ -75,6 +125,7 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
     [PostgresFact] public Task Schema_creation_is_repeatable_and_keeps_the_data_() => Schema_creation_is_repeatable_and_keeps_the_data();
     [PostgresFact] public Task Old_versions_go_in_batches_and_are_never_shown_while_they_wait_() => Old_versions_go_in_batches_and_are_never_shown_while_they_wait();
     [PostgresFact] public Task Writes_racing_each_other_are_all_kept_each_with_its_own_answer_() => Writes_racing_each_other_are_all_kept_each_with_its_own_answer();
+    [PostgresFact] public Task Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte_() => Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte();
 
     [PostgresFact]
     public async Task Server_on_postgres_round_trips_a_save_and_two_instances_share_it()

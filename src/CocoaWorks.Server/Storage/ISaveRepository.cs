@@ -6,8 +6,15 @@ public sealed record UserRecord(int UserId, bool Created);
 /// <summary>A login token as stored: only its hash, never the token itself.</summary>
 public sealed record TokenRecord(byte[] TokenHash, int UserId, string AppId, DateTimeOffset IssuedAt, DateTimeOffset ExpiresAt);
 
-/// <summary>One received upload. <see cref="Data"/> is null for a clear; <see cref="Version"/> is -1 when the document has none.</summary>
-public sealed record SaveRecord(long Id, int UserId, string AppId, long Version, string? Data, DateTimeOffset ReceivedAt);
+/// <summary>
+/// One received upload. <see cref="Data"/> is the document's text as UTF-8 bytes, null for a clear;
+/// <see cref="Version"/> is -1 when the document has none.
+/// </summary>
+public sealed record SaveRecord(long Id, int UserId, string AppId, long Version, byte[]? Data, DateTimeOffset ReceivedAt)
+{
+    /// <summary>The document as text (made on each call: the request path keeps to the bytes).</summary>
+    public string? Text => Data is null ? null : System.Text.Encoding.UTF8.GetString(Data);
+}
 
 /// <summary>Users, login tokens and save versions. Implementations keep every statement parameterised.</summary>
 public interface ISaveRepository : IAsyncDisposable
@@ -29,8 +36,11 @@ public interface ISaveRepository : IAsyncDisposable
 
     Task<TokenRecord?> FindTokenAsync(byte[] tokenHash, CancellationToken ct);
 
-    /// <summary>Keeps the upload as a new version (pruning beyond the kept count, never the current one); returns its id.</summary>
-    Task<long> AddSaveAsync(int userId, string appId, long version, string? data, DateTimeOffset receivedAt, CancellationToken ct);
+    /// <summary>
+    /// Keeps the upload (the document's UTF-8 text, null for a clear) as a new version, pruning beyond
+    /// the kept count, never the current one; returns its id. Stored as text, as it always was.
+    /// </summary>
+    Task<long> AddSaveAsync(int userId, string appId, long version, byte[]? data, DateTimeOffset receivedAt, CancellationToken ct);
 
     /// <summary>
     /// The document to hand out: among uploads received after the last clear, the highest version,

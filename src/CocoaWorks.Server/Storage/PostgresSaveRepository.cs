@@ -25,6 +25,9 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
         _dataSource = NpgsqlDataSource.Create(connection.ConnectionString);
     }
 
+    // The driver writes UTF-8 bytes into a text column as they are once the parameter says text.
+    protected override void AsText(DbParameter parameter) => parameter.DbType = System.Data.DbType.String;
+
     // The schema name is checked against a plain identifier pattern when the settings load;
     // identifiers cannot be bound as parameters, so it is quoted here as well.
     private static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"") + "\"";

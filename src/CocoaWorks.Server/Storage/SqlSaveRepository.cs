@@ -38,7 +38,8 @@ public abstract class SqlSaveRepository : ISaveRepository
         public int Value;
     }
 
-    protected SqlSaveRepository(ServerOptions options, string tablePrefix)
+    /// <param name="textValue">The SQL that stores a <see cref="Utf8Text"/> parameter "@d" as text.</param>
+    protected SqlSaveRepository(ServerOptions options, string tablePrefix, string textValue = "@d")
     {
         _tokensKept = options.TokensKeptPerUser;
         _savesKept = options.SaveVersionsKept;
@@ -51,7 +52,7 @@ public abstract class SqlSaveRepository : ISaveRepository
         _pruneTokensSql = $"DELETE FROM {tokens} WHERE user_id = @u AND (expires_at <= @now OR id <= " +
             $"(SELECT id FROM {tokens} WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep))";
         _findTokenSql = $"SELECT user_id, app_id, issued_at, expires_at FROM {tokens} WHERE token_hash = @h";
-        _addSaveSql = $"INSERT INTO {saves} (user_id, app_id, version, data, received_at) VALUES (@u, @a, @v, @d, @r) RETURNING id";
+        _addSaveSql = $"INSERT INTO {saves} (user_id, app_id, version, data, received_at) VALUES (@u, @a, @v, {textValue}, @r) RETURNING id";
 
         // Uploads after the last clear, highest version first, latest received on a tie.
         var current = $"FROM {saves} WHERE user_id = @u AND app_id = @a AND data IS NOT NULL AND id > " +
@@ -138,14 +139,14 @@ public abstract class SqlSaveRepository : ISaveRepository
                 DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)));
         }, ct);
 
-    public Task<long> AddSaveAsync(int userId, string appId, long version, string? data, DateTimeOffset receivedAt, CancellationToken ct)
+    public Task<long> AddSaveAsync(int userId, string appId, long version, byte[]? data, DateTimeOffset receivedAt, CancellationToken ct)
     {
         var prune = PruneDue(userId, appId);
         return WriteAsync(async (connection, tx, wct) =>
         {
             long id;
             await using (var insert = Statement(connection, tx, _addSaveSql,
-                ("u", userId), ("a", appId), ("v", version), ("d", data), ("r", receivedAt.ToUnixTimeMilliseconds())))
+                ("u", userId), ("a", appId), ("v", version), ("d", data is null ? null : new Utf8Text(data)), ("r", receivedAt.ToUnixTimeMilliseconds())))
                 id = Convert.ToInt64(await insert.Command.ExecuteScalarAsync(wct), System.Globalization.CultureInfo.InvariantCulture);
             if (prune)
             {
@@ -187,10 +188,16 @@ public abstract class SqlSaveRepository : ISaveRepository
 
     private static SaveRecord ReadSave(DbDataReader reader, int userId, string appId) =>
         new(reader.GetInt64(0), userId, appId, reader.GetInt64(1),
-            reader.IsDBNull(2) ? null : reader.GetString(2),
+            reader.IsDBNull(2) ? null : reader.GetFieldValue<byte[]>(2),
             DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)));
 
     private static int ToUserId(object value) => checked((int)Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>UTF-8 text bound as it is, with no string made of it; stored in a text column.</summary>
+    protected readonly record struct Utf8Text(byte[] Bytes);
+
+    /// <summary>Marks a parameter holding <see cref="Utf8Text"/> bytes as text, where the driver needs it.</summary>
+    protected virtual void AsText(DbParameter parameter) { }
 
     /// <summary>A command the dialect keeps prepared for this connection and text, or null for a fresh one.</summary>
     protected virtual DbCommand? Prepared(DbConnection connection, string sql) => null;
@@ -209,8 +216,17 @@ public abstract class SqlSaveRepository : ISaveRepository
             var (name, value) = parameters[i];
             var parameter = reuse ? command.Parameters[i] : command.CreateParameter();
             parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            if (value is null) parameter.DbType = System.Data.DbType.String;
+            if (value is Utf8Text text)
+            {
+                parameter.ResetDbType();
+                parameter.Value = text.Bytes;
+                AsText(parameter);
+            }
+            else
+            {
+                parameter.Value = value ?? DBNull.Value;
+                if (value is null) parameter.DbType = System.Data.DbType.String;
+            }
             if (!reuse) command.Parameters.Add(parameter);
         }
         return new StatementLease(command, owned: kept is null);

@@ -38,7 +38,9 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private readonly Task _writeLoop;
     private const int MaxBatch = 256;
 
-    public SqliteSaveRepository(ServerOptions options) : base(options, "")
+    // The document's UTF-8 bytes go in as a blob and are stored as text: a cast of a blob to text keeps
+    // its bytes (the database's text is UTF-8), so rows stay what they always were and no string is made.
+    public SqliteSaveRepository(ServerOptions options) : base(options, "", "CAST(@d AS TEXT)")
     {
         _writeLoop = Task.Run(WriteLoopAsync);
         _inMemory = options.SqlitePath == InMemory;
@@ -96,6 +98,10 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                         await pages.ExecuteNonQueryAsync(ct);
                     await using (var wal = Command(connection, null, "PRAGMA journal_mode=WAL"))
                         await wal.ExecuteNonQueryAsync(ct);
+                    // Saves go in and come out as UTF-8 bytes of text columns, which holds in a UTF-8 database only.
+                    await using (var encoding = Command(connection, null, "PRAGMA encoding"))
+                        if (Convert.ToString(await encoding.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) != "UTF-8")
+                            throw new StorageUnavailableException($"the database '{_path}' does not keep its text as UTF-8");
                     await using var check = Command(connection, null, "PRAGMA quick_check");
                     var verdict = Convert.ToString(await check.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
                     if (verdict != "ok") throw new StorageDamagedException($"the database '{_path}' fails its integrity check: {verdict}");
