@@ -24,6 +24,8 @@ internal sealed record BenchOptions
     public bool Sqlite { get; init; } = true;
     public bool Health { get; init; } = true;
     public string? Postgres { get; init; }
+    /// <summary>The PostgreSQL postmaster's process id: its CPU and its backends' are printed per phase (Linux).</summary>
+    public int? PostgresPid { get; init; }
     public Uri? ServerUrl { get; init; }
     public string? ServerDll { get; init; }
 
@@ -43,6 +45,7 @@ internal sealed record BenchOptions
           --save-kb K          size of the save document (50)
           --max-rounds M       bound on rounds per player and phase (1000000)
           --postgres CONN      also run on PostgreSQL (or COCOAWORKS_BENCH_POSTGRES)
+          --postgres-pid PID   the PostgreSQL postmaster's pid: print the database's CPU per phase (Linux)
           --no-sqlite          skip the SQLite run
           --no-health          skip the /health phase after the game rounds
           --server-url URL     use a running server (loopback only) instead of starting one
@@ -69,6 +72,7 @@ internal sealed record BenchOptions
                 "--save-kb" => options with { SaveKilobytes = Int(1, 900) },
                 "--max-rounds" => options with { MaxRounds = Int(1, 100_000_000) },
                 "--postgres" => options with { Postgres = Next() },
+                "--postgres-pid" => options with { PostgresPid = Int(1, int.MaxValue) },
                 "--no-sqlite" => options with { Sqlite = false },
                 "--no-health" => options with { Health = false },
                 "--mode" => options with { Mode = Enum.Parse<BenchMode>(Next(), ignoreCase: true) },

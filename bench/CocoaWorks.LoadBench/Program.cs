@@ -73,10 +73,12 @@ try
                 var run = new StorageRun(repository, options);
                 if (options.Warmup > TimeSpan.Zero) await run.PhaseAsync("warm-up", options.Warmup);
                 var benchCpuBefore = BenchCpu();
+                var databaseBefore = DatabaseCpuNow(name);
                 var storage = await run.PhaseAsync(name + ", storage in process", options.Duration);
                 results.Add(storage);
                 Print(storage);
                 PrintCpu(BenchCpu() - benchCpuBefore, storage, "storage and callers");
+                if (databaseBefore is { } storageDb) PrintCpu(DatabaseCpuNow(name)!.Value - storageDb, storage, "PostgreSQL");
                 continue;
             }
 
@@ -124,12 +126,15 @@ try
             if (options.Warmup > TimeSpan.Zero) await rounds.GamePhaseAsync("warm-up", options.Warmup);
             var cpuBefore = processes.Count > 0 ? processes[0].CpuTime : TimeSpan.Zero;
             var generatorBefore = BenchCpu();
+            var roundsDbBefore = DatabaseCpuNow(name);
             var played = await rounds.GamePhaseAsync(name, options.Duration);
             var generator = BenchCpu() - generatorBefore;
+            var roundsDb = roundsDbBefore is { } before ? DatabaseCpuNow(name)!.Value - before : (TimeSpan?)null;
             results.Add(played);
             Print(played);
             if (processes.Count > 0) PrintCpu(processes[0].CpuTime - cpuBefore, played, "server");
             PrintCpu(generator, played, "load generator");
+            if (roundsDb is { } db) PrintCpu(db, played, "PostgreSQL");
             if (!options.Health) continue;
             var health = await rounds.HealthPhaseAsync(options.Duration);
             results.Add(health with { Name = name + " /health" });
@@ -160,6 +165,10 @@ foreach (var result in results)
 }
 foreach (var line in holds) Console.WriteLine(line);
 return results.Sum(r => r.All.Errors) == 0 ? 0 : 1;
+
+// The database's CPU when its postmaster was named and the run is on it.
+TimeSpan? DatabaseCpuNow(string storage) =>
+    options.PostgresPid is { } pid && storage == "PostgreSQL" ? DatabaseCpu.Of(pid) : null;
 
 // The bench's own CPU: the load generator's (or, in storage mode, the storage's and its callers').
 static TimeSpan BenchCpu() => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;

@@ -128,6 +128,39 @@ public sealed class PostgresStorageTests : SaveRepositoryContract
     [PostgresFact] public Task Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte_() => Documents_are_stored_as_text_and_rows_written_as_strings_read_back_byte_for_byte();
 
     [PostgresFact]
+    public async Task New_documents_are_compressed_with_lz4_where_the_server_has_it_and_start_twice()
+    {
+        await using var admin = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await admin.OpenAsync();
+        bool hasLz4;
+        try
+        {
+            await using var probe = new NpgsqlCommand("CREATE TEMP TABLE lz4_probe (x text COMPRESSION lz4)", admin);
+            await probe.ExecuteNonQueryAsync();
+            hasLz4 = true;
+        }
+        catch (PostgresException) { hasLz4 = false; }
+
+        await OpenAsync();
+        var again = await OpenAsync();
+        await again.AddSaveAsync(1, "app", 1, "{\"__version__\":1}", DateTimeOffset.UnixEpoch, CancellationToken.None);
+
+        await using var read = new NpgsqlCommand(
+            "SELECT attcompression::text FROM pg_attribute WHERE attrelid = @t::regclass AND attname = 'data'", admin);
+        read.Parameters.AddWithValue("t", $"\"{_schema}\".saves");
+        Assert.Equal(hasLz4, Convert.ToString(await read.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == "l");
+    }
+
+    [Theory]
+    [InlineData("Host=db;Max Auto Prepare=0", "Max Auto Prepare", true)]
+    [InlineData("Host=db;maxautoprepare=4", "Max Auto Prepare", true)]
+    [InlineData("Host=db;NO RESET ON CLOSE=false", "No Reset On Close", true)]
+    [InlineData("Host=db;Application Name='Max Auto Prepare'", "Max Auto Prepare", false)]
+    [InlineData("Host=db;Maximum Pool Size=50", "Max Auto Prepare", false)]
+    public void Only_settings_the_connection_string_names_are_left_alone(string connectionString, string keyword, bool named) =>
+        Assert.Equal(named, PostgresSaveRepository.Names(connectionString, keyword));
+
+    [PostgresFact]
     public async Task Server_on_postgres_round_trips_a_save_and_two_instances_share_it()
     {
         var settings = new Dictionary<string, string?>

@@ -18,11 +18,29 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
     public PostgresSaveRepository(ServerOptions options) : base(options, Quote(options.PostgresSchema) + ".")
     {
         _schema = Quote(options.PostgresSchema);
-        var connection = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString
-            ?? throw new InvalidOperationException("PostgresConnectionString is empty"));
+        var text = options.PostgresConnectionString ?? throw new InvalidOperationException("PostgresConnectionString is empty");
+        var connection = new NpgsqlConnectionStringBuilder(text);
         // The repository's few statements stay prepared on each pooled connection unless the settings say otherwise.
-        if (!connection.ContainsKey("Max Auto Prepare")) connection.MaxAutoPrepare = 16;
+        if (!Names(text, "Max Auto Prepare")) connection.MaxAutoPrepare = 16;
+        // Nothing here changes a session's state (no SET, temporary table, LISTEN or session lock), so a
+        // connection going back to the pool needs no reset: that would be statements of its own on every
+        // one of the several connection uses a request makes.
+        if (!Names(text, "No Reset On Close")) connection.NoResetOnClose = true;
         _dataSource = NpgsqlDataSource.Create(connection.ConnectionString);
+    }
+
+    /// <summary>
+    /// Whether the connection string itself sets the keyword, in any spelling the driver takes ("Max Auto
+    /// Prepare", "MaxAutoPrepare"): the driver's own builder answers whether it knows a keyword, not whether it is set.
+    /// </summary>
+    internal static bool Names(string connectionString, string keyword)
+    {
+        static string Plain(string key) => key.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant();
+        var wanted = Plain(keyword);
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        foreach (string key in given.Keys)
+            if (Plain(key) == wanted) return true;
+        return false;
     }
 
     // The driver writes UTF-8 bytes into a text column as they are once the parameter says text.
@@ -44,8 +62,30 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
                 await command.ExecuteNonQueryAsync(ct);
             }
             await tx.CommitAsync(ct);
+            await PreferLz4Async(connection, ct);
             return true;
         }, ct);
+
+    /// <summary>
+    /// Documents are tens of KB and compressed when stored: LZ4 takes a fraction of the CPU of the
+    /// default method. Only values written from then on use it (older ones read as before); a server
+    /// without it (before PostgreSQL 14, or built without LZ4) keeps the default.
+    /// </summary>
+    private async Task PreferLz4Async(DbConnection connection, CancellationToken ct)
+    {
+        try
+        {
+            await using var current = Command(connection, null,
+                "SELECT attcompression::text FROM pg_attribute WHERE attrelid = @t::regclass AND attname = 'data'", ("t", _schema + ".saves"));
+            if (Convert.ToString(await current.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == "l") return;
+            await using var alter = Command(connection, null, $"ALTER TABLE {_schema}.saves ALTER COLUMN data SET COMPRESSION lz4");
+            await alter.ExecuteNonQueryAsync(ct);
+        }
+        catch (PostgresException e) when (e.SqlState is "42703" or "0A000" or "42601" or "22023")
+        {
+            // No attcompression, no LZ4 or no COMPRESSION clause: the default method stays.
+        }
+    }
 
     private IEnumerable<string> Schema()
     {
