@@ -47,6 +47,46 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
         await insert.ExecuteNonQueryAsync();
     }
 
+    [Fact]
+    public async Task The_log_is_folded_into_the_file_beside_the_writer_and_starts_afresh()
+    {
+        // Every version kept: about 5 MB of them, in commits of a few frames each, far past the point
+        // where a pass holds the writer.
+        var repository = (SqliteSaveRepository)await OpenAsync(o => o with { SaveVersionsKept = 0 });
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(user => Task.Run(async () =>
+        {
+            for (var i = 1; i <= 400; i++)
+                await repository.AddSaveAsync(user, "app", i, $"{{\"__version__\":{i},\"pad\":\"{new string('x', 3000)}\"}}", DateTimeOffset.UnixEpoch, CancellationToken.None);
+        })));
+
+        await repository.CheckpointPassAsync(CancellationToken.None);
+        var folded = new FileInfo(Options.SqlitePath).Length;
+        // The next commit starts the log afresh; the loop's own pass may hold a lock at that moment, so
+        // that commit gets a few more tries.
+        var frames = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && frames > 50; attempt++)
+        {
+            await repository.AddSaveAsync(9, "app", attempt + 1, "{\"__version__\":1}", DateTimeOffset.UnixEpoch, CancellationToken.None);
+            frames = await LogFramesAsync();
+            if (frames > 50) await repository.CheckpointPassAsync(CancellationToken.None);
+        }
+
+        Assert.True(folded > 4_000_000, $"the file holds {folded} bytes");
+        Assert.InRange(frames, 1, 50);
+        Assert.Equal(400, (await repository.GetCurrentSaveAsync(3, "app", CancellationToken.None))?.Version);
+
+        async Task<long> LogFramesAsync()
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
+            await connection.OpenAsync();
+            await using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            await using var reader = await checkpoint.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            return reader.GetInt64(1);
+        }
+    }
+
     [Fact] public Task Same_code_is_one_user_even_when_logins_race_() => Same_code_is_one_user_even_when_logins_race();
     [Fact] public Task Tokens_are_found_by_hash_and_only_the_newest_are_kept_() => Tokens_are_found_by_hash_and_only_the_newest_are_kept();
     [Fact] public Task Expired_tokens_go_at_the_next_login_() => Expired_tokens_go_at_the_next_login();

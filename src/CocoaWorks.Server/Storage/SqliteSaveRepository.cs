@@ -37,6 +37,16 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
     private readonly Task _writeLoop;
     private const int MaxBatch = 256;
+    // Checkpoints run beside the writer, on a connection of their own.
+    private readonly SemaphoreSlim _checkpointDue = new(0, 1);
+    private readonly SemaphoreSlim _checkpointing = new(1, 1);
+    private readonly CancellationTokenSource _stopping = new();
+    private Task _checkpointLoop = Task.CompletedTask;
+    private static readonly TimeSpan CheckpointGap = TimeSpan.FromMilliseconds(50);
+    /// <summary>Log frames (16 MB of 16 KB pages) past which a checkpoint holds the writer for its last frames, so it completes.</summary>
+    internal const int CatchUpFrames = 1024;
+    /// <summary>Log frames past which a checkpoint also waits for readers and empties the log.</summary>
+    internal const int LargeLogFrames = 8192;
 
     // The document's UTF-8 bytes go in as a blob and are stored as text: a cast of a blob to text keeps
     // its bytes (the database's text is UTF-8), so rows stay what they always were and no string is made.
@@ -124,6 +134,66 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         finally { _gate.Release(); }
         // A read-only file or folder passes the steps above when the schema exists: prove a write.
         await CheckHealthAsync(ct);
+        if (!_inMemory && _checkpointLoop.IsCompleted) _checkpointLoop = Task.Run(CheckpointLoopAsync, CancellationToken.None);
+    }
+
+    /// <summary>
+    /// Folds the log back into the file after commits, at most every <see cref="CheckpointGap"/>: a
+    /// PASSIVE checkpoint never holds the writer up, so the copying and syncing happen here instead of
+    /// in the middle of a commit. A log only starts afresh after a checkpoint that caught up with it,
+    /// which a busy writer never lets happen: past <see cref="CatchUpFrames"/> a second pass runs with
+    /// the writer held (only the frames since the first are left), and past <see cref="LargeLogFrames"/>
+    /// (readers kept it from starting afresh) it also waits for the readers and empties the log.
+    /// A failure (file gone, disk full) is left to the writer to report; the next commit tries again.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        var stop = _stopping.Token;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await _checkpointDue.WaitAsync(stop);
+                await CheckpointPassAsync(stop);
+                await Task.Delay(CheckpointGap, stop);
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException) { }
+        }
+    }
+
+    /// <summary>One pass of the checkpoint loop; answers the frames the log held after its first checkpoint.</summary>
+    internal async Task<long> CheckpointPassAsync(CancellationToken ct)
+    {
+        // One pass at a time: a second would only find the checkpoint busy.
+        await _checkpointing.WaitAsync(ct);
+        try { return await CheckpointOnceAsync(ct); }
+        finally { _checkpointing.Release(); }
+    }
+
+    private async Task<long> CheckpointOnceAsync(CancellationToken ct)
+    {
+        await using var connection = new SqliteConnection(_writeString);
+        // Opening never creates the file; a replaced one gets its log folded in, which harms nothing.
+        await connection.OpenAsync(ct);
+        var frames = await CheckpointAsync(connection, "PASSIVE", ct);
+        if (frames >= CatchUpFrames)
+        {
+            // With the writer held, the frames written meanwhile go in too and the checkpoint
+            // completes, so the next commit starts the log afresh instead of growing it.
+            await _gate.WaitAsync(ct);
+            try { await CheckpointAsync(connection, frames >= LargeLogFrames ? "TRUNCATE" : "PASSIVE", ct); }
+            finally { _gate.Release(); }
+        }
+        return frames;
+    }
+
+    /// <summary>Runs a checkpoint; answers the frames the log holds.</summary>
+    private static async Task<long> CheckpointAsync(SqliteConnection connection, string mode, CancellationToken ct)
+    {
+        await using var checkpoint = Command(connection, null, $"PRAGMA wal_checkpoint({mode})");
+        await using var reader = await checkpoint.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? reader.GetInt64(1) : 0;
     }
 
     private static readonly string[] Schema =
@@ -246,7 +316,15 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
             if (batch.Count == 1) batch[0].Fail(e);
             return e;
         }
-        foreach (var pending in batch) pending.Complete();
+        // Waking a caller per write is a system call each: another thread does that while the writer
+        // goes on to the next transaction.
+        if (!_inMemory && _checkpointDue.CurrentCount == 0)
+        {
+            try { _checkpointDue.Release(); }
+            catch (SemaphoreFullException) { }
+        }
+        if (batch.Count == 1) batch[0].Complete();
+        else ThreadPool.UnsafeQueueUserWorkItem(static done => { foreach (var pending in done) pending.Complete(); }, batch.ToArray(), preferLocal: false);
         return null;
     }
 
@@ -273,9 +351,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                 }
                 return (opened, true);
             }
-            // The writer checkpoints as often (in bytes) as with SQLite's default 4 KB pages: a larger
-            // checkpoint syncs more at once, and every write waits for it.
-            await using (var checkpoints = Command(opened, null, "PRAGMA wal_autocheckpoint=256"))
+            // The writer never checkpoints: the checkpoint loop does, beside it.
+            await using (var checkpoints = Command(opened, null, "PRAGMA wal_autocheckpoint=0"))
                 await checkpoints.ExecuteNonQueryAsync();
             _writer = opened;
             _writerFile = file;
@@ -369,6 +446,11 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     {
         _writes.Writer.TryComplete();
         await _writeLoop;
+        await _stopping.CancelAsync();
+        await _checkpointLoop;
+        _stopping.Dispose();
+        _checkpointDue.Dispose();
+        _checkpointing.Dispose();
         await _gate.WaitAsync();
         try { await DropWriterAsync(); }
         finally { _gate.Release(); }
