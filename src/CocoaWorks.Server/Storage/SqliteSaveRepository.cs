@@ -45,6 +45,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private static readonly TimeSpan CheckpointGap = TimeSpan.FromMilliseconds(50);
     /// <summary>Log frames (16 MB of 16 KB pages) past which a checkpoint holds the writer for its last frames, so it completes.</summary>
     internal const int CatchUpFrames = 1024;
+    /// <summary>Frames not yet copied (4 MB) that the pass holding the writer may be left with.</summary>
+    private const int CatchUpRest = 256;
     /// <summary>Log frames past which a checkpoint also waits for readers and empties the log.</summary>
     internal const int LargeLogFrames = 8192;
 
@@ -141,8 +143,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     /// Folds the log back into the file after commits, at most every <see cref="CheckpointGap"/>: a
     /// PASSIVE checkpoint never holds the writer up, so the copying and syncing happen here instead of
     /// in the middle of a commit. A log only starts afresh after a checkpoint that caught up with it,
-    /// which a busy writer never lets happen: past <see cref="CatchUpFrames"/> a second pass runs with
-    /// the writer held (only the frames since the first are left), and past <see cref="LargeLogFrames"/>
+    /// which a busy writer never lets happen: past <see cref="CatchUpFrames"/> a last pass runs with the
+    /// writer held, once passes beside it have left it little to copy, and past <see cref="LargeLogFrames"/>
     /// (readers kept it from starting afresh) it also waits for the readers and empties the log.
     /// A failure (file gone, disk full) is left to the writer to report; the next commit tries again.
     /// </summary>
@@ -176,24 +178,27 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         await using var connection = new SqliteConnection(_writeString);
         // Opening never creates the file; a replaced one gets its log folded in, which harms nothing.
         await connection.OpenAsync(ct);
-        var frames = await CheckpointAsync(connection, "PASSIVE", ct);
-        if (frames >= CatchUpFrames)
-        {
-            // With the writer held, the frames written meanwhile go in too and the checkpoint
-            // completes, so the next commit starts the log afresh instead of growing it.
-            await _gate.WaitAsync(ct);
-            try { await CheckpointAsync(connection, frames >= LargeLogFrames ? "TRUNCATE" : "PASSIVE", ct); }
-            finally { _gate.Release(); }
-        }
-        return frames;
+        var (frames, copied) = await CheckpointAsync(connection, "PASSIVE", ct);
+        var first = frames;
+        if (frames < CatchUpFrames) return first;
+        // What the writer added meanwhile goes in with more passes beside it while that is much, so
+        // that the pass holding the writer has little left to copy and sync.
+        for (var pass = 0; pass < 4 && frames - copied > CatchUpRest && frames < LargeLogFrames; pass++)
+            (frames, copied) = await CheckpointAsync(connection, "PASSIVE", ct);
+        // With the writer held, the last frames go in too and the checkpoint completes, so the next
+        // commit starts the log afresh instead of growing it.
+        await _gate.WaitAsync(ct);
+        try { await CheckpointAsync(connection, frames >= LargeLogFrames ? "TRUNCATE" : "PASSIVE", ct); }
+        finally { _gate.Release(); }
+        return first;
     }
 
-    /// <summary>Runs a checkpoint; answers the frames the log holds.</summary>
-    private static async Task<long> CheckpointAsync(SqliteConnection connection, string mode, CancellationToken ct)
+    /// <summary>Runs a checkpoint; answers the frames the log holds and how many of them are in the file.</summary>
+    private static async Task<(long Frames, long Copied)> CheckpointAsync(SqliteConnection connection, string mode, CancellationToken ct)
     {
         await using var checkpoint = Command(connection, null, $"PRAGMA wal_checkpoint({mode})");
         await using var reader = await checkpoint.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? reader.GetInt64(1) : 0;
+        return await reader.ReadAsync(ct) ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
     private static readonly string[] Schema =
