@@ -105,13 +105,15 @@ try
                     var seatErrors = await game.SeatAsync(count);
                     var stepCpuBefore = processes.Sum(p => p.CpuTime.TotalMilliseconds);
                     var stepBenchBefore = BenchCpu();
+                    var stepDbBefore = DatabaseCpuNow(name);
                     var step = await game.StepAsync($"{label}, {count} players", count, options.Warmup, options.Duration);
                     results.Add(step);
                     Print(step);
                     var stepSeconds = (step.Elapsed + options.Warmup).TotalSeconds;
+                    var database = stepDbBefore is { } dbStart ? $"; PostgreSQL: {(DatabaseCpuNow(name)!.Value - dbStart).TotalSeconds / stepSeconds:0.00} cores busy" : "";
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  server CPU: {(processes.Sum(p => p.CpuTime.TotalMilliseconds) - stepCpuBefore) / 1000 / stepSeconds:0.00} cores busy; " +
-                        $"load generator: {(BenchCpu() - stepBenchBefore).TotalSeconds / stepSeconds:0.00} cores busy"));
+                        $"load generator: {(BenchCpu() - stepBenchBefore).TotalSeconds / stepSeconds:0.00} cores busy{database}"));
                     var p99 = step.All.PercentileMs(99);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  -> {step.All.Count / step.Elapsed.TotalSeconds:0} req/s, p99 {p99:0.0} ms, session starts {step.Rounds}, errors {step.All.Errors} (+{seatErrors} seating)"));
