@@ -45,8 +45,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private static readonly TimeSpan CheckpointGap = TimeSpan.FromMilliseconds(50);
     /// <summary>Log frames (16 MB of 16 KB pages) past which a checkpoint holds the writer for its last frames, so it completes.</summary>
     internal const int CatchUpFrames = 1024;
-    /// <summary>Frames not yet copied (4 MB) that the pass holding the writer may be left with.</summary>
-    private const int CatchUpRest = 256;
+    /// <summary>Frames not yet copied (1 MB) that the pass holding the writer may be left with.</summary>
+    private const int CatchUpRest = 64;
     /// <summary>Log frames past which a checkpoint also waits for readers and empties the log.</summary>
     internal const int LargeLogFrames = 8192;
 
@@ -183,7 +183,7 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         if (frames < CatchUpFrames) return first;
         // What the writer added meanwhile goes in with more passes beside it while that is much, so
         // that the pass holding the writer has little left to copy and sync.
-        for (var pass = 0; pass < 4 && frames - copied > CatchUpRest && frames < LargeLogFrames; pass++)
+        for (var pass = 0; pass < 8 && frames - copied > CatchUpRest && frames < LargeLogFrames; pass++)
             (frames, copied) = await CheckpointAsync(connection, "PASSIVE", ct);
         // With the writer held, the last frames go in too and the checkpoint completes, so the next
         // commit starts the log afresh instead of growing it.
