@@ -10,8 +10,10 @@ public sealed class SaveDocumentTests
     [InlineData("{\"Int\":{\"GameDiam\":3}}", -1)]
     public void Objects_are_accepted_with_their_version(string text, long version)
     {
+        // As text and as the UTF-8 bytes that are stored and served: one verdict.
         Assert.True(SaveDocument.TryRead(text, out var read));
-        Assert.Equal(version, read);
+        Assert.True(SaveDocument.TryRead(System.Text.Encoding.UTF8.GetBytes(text), out var fromBytes));
+        Assert.Equal((version, version), (read, fromBytes));
     }
 
     [Theory]
@@ -37,5 +39,11 @@ public sealed class SaveDocumentTests
     [InlineData("{\"__version__\":3,\"String\":{\"\\udc00x\":\"a\"}}")]
     [InlineData("{\"__version__\":\"\\ud800\"}")]
     [InlineData("{\"list\":[\"ok\",\"\\ud83d\"]}")]
-    public void Anything_but_one_well_formed_JSON_object_is_refused(string text) => Assert.False(SaveDocument.TryRead(text, out _));
+    // A byte-order mark before the object: the byte parser would step over it.
+    [InlineData("\uFEFF{\"__version__\":1}")]
+    public void Anything_but_one_well_formed_JSON_object_is_refused(string text)
+    {
+        Assert.False(SaveDocument.TryRead(text, out _));
+        Assert.False(SaveDocument.TryRead(System.Text.Encoding.UTF8.GetBytes(text), out _));
+    }
 }
