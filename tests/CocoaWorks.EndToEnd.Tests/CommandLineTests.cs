@@ -105,7 +105,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(code == 0, err);
         using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         var root = doc.RootElement;
-        Assert.Equal(seconds * 30, root.GetProperty("frames").GetInt32());
+        // Frames of 0.1 s (the simulation's frame).
+        Assert.Equal(seconds * 10, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("frameAllocatedBytes").GetInt64() == 0, output);
         Assert.Equal(0d, root.GetProperty("allocatedBytesPerFrame").GetDouble());
         if (carGrants)

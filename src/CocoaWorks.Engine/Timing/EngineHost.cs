@@ -28,6 +28,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<MonoBehaviour> _scratch = new(64);
     // Starts may activate objects, which fills _scratch: the start pass keeps its own list.
     private readonly List<MonoBehaviour> _startBatch = new(64);
+    private const int MaxCatchUpRounds = 16;
     private double _accumulator;
     private bool _behavioursDirty;
     private bool _paused;
@@ -165,6 +166,13 @@ public sealed class EngineHost : IDisposable
         Scheduler.Tick();
         Coroutines.Tick(fixedStep: false);
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Update());
+        // A tween that ended part-way through the frame may have made a call that is due before the
+        // frame's time (a short wait between two moves): run it and let what it starts catch up.
+        for (var round = 0; round < MaxCatchUpRounds && Scheduler.DueBy(Time._time); round++)
+        {
+            Scheduler.Tick();
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.CatchUp());
+        }
         count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
