@@ -3,11 +3,11 @@ namespace CocoaWorks.Engine;
 /// <summary>Something attached to a game object.</summary>
 public abstract class Component : Object
 {
-    private GameObject? _gameObject;
+    internal GameObject? _gameObject;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform transform => gameObject.transform;
-    public bool attached => _gameObject != null;
+    public bool attached => _gameObject is not null;
 
     internal virtual void Attach(GameObject go)
     {
@@ -40,5 +40,5 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && !_destroyed && attached && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => _enabled && !_destroyed && _gameObject is { } go && go.activeInHierarchy;
 }

@@ -254,7 +254,7 @@ public sealed class EngineHost : IDisposable
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         _scratch.Clear();
-        go.GetComponentsInChildren(_scratch, includeInactive: true);
+        CollectBehaviours(go, _scratch);
         foreach (var b in _scratch)
         {
             if (b._destroyed) continue;
@@ -268,6 +268,17 @@ public sealed class EngineHost : IDisposable
                 b.CallOnDisable();
             }
         }
+    }
+
+    // The behaviours of a subtree, inactive ones too (as GetComponentsInChildren, without the generic type test: a line's items go on and off all the time).
+    private static void CollectBehaviours(GameObject go, List<MonoBehaviour> into)
+    {
+        if (go._destroyed) return;
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is MonoBehaviour b && !b._destroyed) into.Add(b);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) CollectBehaviours(children[i].gameObject, into);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour, bool enabled)

@@ -131,6 +131,23 @@ internal abstract class TweenCore
         finally { Time._late = before; }
     }
 
+    /// <summary>
+    /// Moves the playhead alone when the frame keeps it short of <see cref="quietUntil"/> (the
+    /// same as <see cref="Tick"/> would then do); false when the frame needs a full tick.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool Quiet(float dt)
+    {
+        if (!ticked || complete || !startedUp || delayElapsed < delay) return false;
+        var step = dt * timeScale;
+        if (!(step > 0f)) return false;
+        var p = fullPos + step;
+        if (!(p < quietUntil)) return false;
+        fullPos = p;
+        behind = true;
+        return true;
+    }
+
     internal void Startup(bool callbacks)
     {
         startedUp = true;

@@ -142,6 +142,8 @@ public sealed class TweenSystem : EngineSystem
                 var t = _tweens[i];
                 if ((catchUp || i >= n) && (t.ticked || !(t.bornAt < Time._time) || ++chained > MaxChainedPerFrame)) continue;
                 if (!t.alive || t.isSequenced || !t.playing) continue;
+                // A quiet frame writes nothing to the target: it needs no look at it either.
+                if (t.Quiet(t.unscaled ? udt : dt)) continue;
                 if (t.HasDeadTarget)
                 {
                     Kill(t, fireOnKill: false);
@@ -191,7 +193,8 @@ public sealed class TweenSystem : EngineSystem
                 continue;
             }
             if (t.isSequenced) continue;
-            _tweens[w++] = t;
+            if (w != r) _tweens[w] = t;
+            w++;
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
         for (var i = 0; i < _deadSequences.Count; i++)
