@@ -80,7 +80,7 @@ public sealed class LineRun : IDisposable
     public Counts Mark()
     {
         var workers = new List<FarmerScript>();
-        FarmerParents.Instance?.GetWorkers(workers);
+        FarmerParents.Instance?.GetActors(workers);
         var handOvers = 0;
         foreach (var w in workers) handOvers += w.handOvers;
         return new Counts(Time.timeAsDouble, handOvers, FactoryWaitScript.Instance?.unloadCount ?? 0, _truckGoods, _payments);

@@ -284,7 +284,7 @@ internal sealed class InputScript : IInputSource
     private static void Dump(string path)
     {
         var workers = new List<FarmerScript>();
-        FarmerParents.Instance?.GetWorkers(workers);
+        FarmerParents.Instance?.GetActors(workers);
         var state = new Dictionary<string, object?>
         {
             ["coins"] = GameData.GameCoin,
@@ -326,11 +326,11 @@ internal sealed class InputScript : IInputSource
     {
         var boosts = new SortedDictionary<string, double>(StringComparer.Ordinal);
         var forklifts = new List<ForkliftScript>();
-        ForkliftParents.Instance?.GetForklifts(forklifts);
+        ForkliftParents.Instance?.GetActors(forklifts);
         foreach (var f in forklifts)
             if (f != null && f.addSpeedTime > 0f) boosts[f.gameObject.name] = Math.Round(f.addSpeedTime, 2);
         var trucks = new List<TruckScript>();
-        TruckParents.Instance?.GetTrucks(trucks);
+        TruckParents.Instance?.GetActors(trucks);
         foreach (var t in trucks)
             if (t != null && t.addSpeedTime > 0f) boosts[t.gameObject.name] = Math.Round(t.addSpeedTime, 2);
         return boosts;
@@ -339,7 +339,7 @@ internal sealed class InputScript : IInputSource
     private static List<string> MovingTrucks()
     {
         var trucks = new List<TruckScript>();
-        TruckParents.Instance?.GetTrucks(trucks);
+        TruckParents.Instance?.GetActors(trucks);
         return trucks.Where(t => t != null && !t.stopMove).Select(t => t.gameObject.name).ToList();
     }
 

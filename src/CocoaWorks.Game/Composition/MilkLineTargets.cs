@@ -15,13 +15,13 @@ public sealed class MilkLineTargets : ActorTargets
     private static void Workers(List<FarmerScript> into)
     {
         var p = McFarmerParents.Instance;
-        if (p != null) p.GetWorkers(into);
+        if (p != null) p.GetActors(into);
     }
 
     private static void Pickups(List<ForkliftScript> into)
     {
         var p = McPkParents.Instance;
-        if (p != null) p.GetPickups(into);
+        if (p != null) p.GetActors(into);
     }
 
     private static bool Factory(float speedAdd, float seconds)
@@ -35,6 +35,6 @@ public sealed class MilkLineTargets : ActorTargets
     private static void Trucks(List<TruckScript> into)
     {
         var p = McTruckParents.Instance;
-        if (p != null) p.GetTrucks(into);
+        if (p != null) p.GetActors(into);
     }
 }

@@ -9,54 +9,29 @@ namespace CocoaWorks.Game.Production;
 /// the missing ones when the count is upgraded. Its <see cref="submitPoint"/>'s children 0..3 are
 /// the milk submit points.
 /// </summary>
-public sealed class McFarmerParents : MonoSingleton<McFarmerParents>
+public sealed class McFarmerParents : ActorParents<McFarmerParents, FarmerScript>
 {
     public const string Model = "FBX/People/milk_worker";
 
     public Transform? submitPoint;
 
-    private Prefab? _model;
-    private Action<ProductionChange>? _onReload;
-
-    protected override void Start()
-    {
-        _onReload = c => { if (c == ProductionChange.MC_NumberOfWorkers) AddEntity(); };
-        GameValue.Changed += _onReload;
-        AddEntity();
-    }
+    protected override string ModelPath => Model;
+    protected override ProductionChange CountChange => ProductionChange.MC_NumberOfWorkers;
+    protected override int Wanted => GameValue.MC_NumberOfWorkers;
+    protected override string NamePrefix => "McFarmer_";
 
     protected override void OnDestroy()
     {
-        if (_onReload != null) GameValue.Changed -= _onReload;
+        base.OnDestroy();
         MilkLine.DropPointCaches();
     }
 
-    public void AddEntity()
-    {
-        var wanted = GameValue.MC_NumberOfWorkers;
-        if (transform.childCount >= wanted) return;
-        _model ??= Resources.Load<Prefab>(Model);
-        if (_model == null) return;
-        for (var id = transform.childCount; id < wanted; id++)
-        {
-            var go = Instantiate(_model, transform);
-            if (go == null) return;
-            go.name = "McFarmer_" + id;
-            go.transform.localPosition = Vector3.Zero;
-            var worker = go.GetComponent<FarmerScript>() ?? (FarmerScript)go.AddComponent(new FarmerScript());
-            worker.profile = MilkLine.Worker;
-            worker.Init(id);
-        }
-    }
+    protected override void Place(Transform body, int id, bool atStart) => body.localPosition = Vector3.Zero;
 
-    public void GetWorkers(List<FarmerScript> into)
+    protected override void Init(FarmerScript actor, int id)
     {
-        into.Clear();
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            var w = transform.GetChild(i).GetComponent<FarmerScript>();
-            if (w != null) into.Add(w);
-        }
+        actor.profile = MilkLine.Worker;
+        actor.Init(id);
     }
 }
 
@@ -65,10 +40,9 @@ public sealed class McFarmerParents : MonoSingleton<McFarmerParents>
 /// beside milk submit point i, 10 units along world right) and adds the missing ones when their
 /// count is upgraded. More pickups than points share the last point's spot; they queue for points.
 /// </summary>
-public sealed class McPkParents : MonoSingleton<McPkParents>
+public sealed class McPkParents : ActorParents<McPkParents, ForkliftScript>
 {
     public const string Model = "FBX/Car/truck_milk_pk";
-    public const float Scale = 0.7f;
 
     /// <summary>[0] the bay entry, [1]..[4] the reversing curve to the milk tank.</summary>
     public Transform[] unloadPoint = Array.Empty<Transform>();
@@ -76,73 +50,37 @@ public sealed class McPkParents : MonoSingleton<McPkParents>
     public Vector3[] move_1Path = Array.Empty<Vector3>();
     public Vector3[] back_1Path = Array.Empty<Vector3>();
 
-    private Prefab? _model;
-    private Action<ProductionChange>? _onReload;
-    private bool _made;
+    protected override string ModelPath => Model;
+    protected override ProductionChange CountChange => ProductionChange.MC_NumberOfPickups;
+    protected override int Wanted => GameValue.MC_NumberOfPickups;
+    protected override string NamePrefix => "McPickup_";
+    protected override float Scale => 0.7f;
 
-    protected override void Start()
+    protected override void Prepare()
     {
-        move_1Path = Road(movePoint);
-        back_1Path = Road(backPoint);
-        _onReload = c => { if (c == ProductionChange.MC_NumberOfPickups) AddEntity(); };
-        GameValue.Changed += _onReload;
-        _model = Resources.Load<Prefab>(Model);
+        move_1Path = Road(movePoint, 0);
+        back_1Path = Road(backPoint, 0);
+    }
+
+    protected override void Place(Transform body, int id, bool atStart)
+    {
+        if (!atStart)
+        {
+            body.localPosition = new Vector3(25f, 0f, 0f);
+            return;
+        }
+        var at = Vector3.Zero;
         var points = McFarmerParents.Instance?.submitPoint;
-        for (var i = 0; i < GameValue.MC_NumberOfPickups; i++)
-        {
-            var at = Vector3.Zero;
-            if (points != null && points.childCount > 0)
-                at = points.GetChild(Math.Min(i, points.childCount - 1)).position + LineTurn.Offset(transform, Vector3.UnitX * 10f);
-            Make(i, at, world: true);
-        }
-        _made = true;
+        if (points != null && points.childCount > 0)
+            at = points.GetChild(Math.Min(id, points.childCount - 1)).position + LineTurn.Offset(transform, Vector3.UnitX * 10f);
+        body.position = at;
     }
 
-    protected override void OnDestroy()
+    protected override void Init(ForkliftScript actor, int id)
     {
-        if (_onReload != null) GameValue.Changed -= _onReload;
-    }
-
-    public void AddEntity()
-    {
-        if (!_made) return;
-        for (var id = transform.childCount; id < GameValue.MC_NumberOfPickups; id++)
-            if (Make(id, new Vector3(25f, 0f, 0f), world: false) == null) return;
-    }
-
-    private ForkliftScript? Make(int id, Vector3 at, bool world)
-    {
-        if (_model == null) return null;
-        var go = Instantiate(_model, transform);
-        if (go == null) return null;
-        go.name = "McPickup_" + id;
-        go.transform.localScale *= Scale;
-        if (world) go.transform.position = at;
-        else go.transform.localPosition = at;
-        var pickup = go.GetComponent<ForkliftScript>() ?? (ForkliftScript)go.AddComponent(new ForkliftScript());
-        pickup.profile = MilkLine.Pickup;
-        pickup.milkGO ??= go.transform.FindDeep("Milk");
-        pickup.Init(id);
-        return pickup;
-    }
-
-    private static Vector3[] Road(Transform? root)
-    {
-        if (root == null || root.childCount == 0) return Array.Empty<Vector3>();
-        var set = root.GetChild(0);
-        var path = new Vector3[set.childCount];
-        for (var i = 0; i < path.Length; i++) path[i] = set.GetChild(i).position;
-        return path;
-    }
-
-    public void GetPickups(List<ForkliftScript> into)
-    {
-        into.Clear();
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            var f = transform.GetChild(i).GetComponent<ForkliftScript>();
-            if (f != null) into.Add(f);
-        }
+        actor.profile = MilkLine.Pickup;
+        actor.milkGO ??= actor.transform.FindDeep("Milk");
+        actor.Init(id);
     }
 }
 
@@ -315,63 +253,29 @@ public sealed class McTruckWaitScript : MonoSingleton<McTruckWaitScript>, ITruck
 }
 
 /// <summary>Parent of the milk trucks: makes them at their queue slots and adds the missing ones when their count is upgraded.</summary>
-public sealed class McTruckParents : MonoSingleton<McTruckParents>
+public sealed class McTruckParents : ActorParents<McTruckParents, TruckScript>
 {
     public const string Model = "FBX/Car/truck_milk";
-    public const float Scale = 0.7f;
 
     /// <summary>Where milk trucks added by an upgrade come from (they drive in from there).</summary>
     public Vector3 arrivalPoint = new(-200f, 0f, 0f);
 
-    private Prefab? _model;
-    private Action<ProductionChange>? _onReload;
-    private bool _made;
+    protected override string ModelPath => Model;
+    protected override ProductionChange CountChange => ProductionChange.MC_NumberOfTrucks;
+    protected override int Wanted => GameValue.MC_NumberOfTrucks;
+    protected override string NamePrefix => "McTruck_";
+    protected override float Scale => 0.7f;
 
-    protected override void Start()
+    protected override void Place(Transform body, int id, bool atStart)
     {
-        _onReload = c => { if (c == ProductionChange.MC_NumberOfTrucks) AddEntity(); };
-        GameValue.Changed += _onReload;
-        _model = Resources.Load<Prefab>(Model);
         var wait = McTruckWaitScript.Instance;
-        for (var i = 0; i < GameValue.MC_NumberOfTrucks; i++)
-            Make(i, wait != null ? wait.Slot(i) : Vector3.Zero);
-        _made = true;
+        body.position = !atStart ? arrivalPoint : wait != null ? wait.Slot(id) : Vector3.Zero;
+        body.rotation = LineTurn.Heading(transform, 90f);
     }
 
-    protected override void OnDestroy()
+    protected override void Init(TruckScript actor, int id)
     {
-        if (_onReload != null) GameValue.Changed -= _onReload;
-    }
-
-    public void AddEntity()
-    {
-        if (!_made) return;
-        for (var id = transform.childCount; id < GameValue.MC_NumberOfTrucks; id++)
-            if (Make(id, arrivalPoint) == null) return;
-    }
-
-    private TruckScript? Make(int id, Vector3 at)
-    {
-        if (_model == null) return null;
-        var go = Instantiate(_model, transform);
-        if (go == null) return null;
-        go.name = "McTruck_" + id;
-        go.transform.localScale *= Scale;
-        go.transform.position = at;
-        go.transform.rotation = LineTurn.Heading(transform, 90f);
-        var truck = go.GetComponent<TruckScript>() ?? (TruckScript)go.AddComponent(new TruckScript());
-        truck.profile = MilkLine.Truck;
-        truck.Init(id);
-        return truck;
-    }
-
-    public void GetTrucks(List<TruckScript> into)
-    {
-        into.Clear();
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            var t = transform.GetChild(i).GetComponent<TruckScript>();
-            if (t != null) into.Add(t);
-        }
+        actor.profile = MilkLine.Truck;
+        actor.Init(id);
     }
 }

@@ -97,7 +97,7 @@ public sealed class LineAllocationTests : IDisposable
         var parents = McTruckParents.Instance;
         if (parents == null) return 0;
         var trucks = new List<TruckScript>();
-        parents.GetTrucks(trucks);
+        parents.GetActors(trucks);
         return trucks.Sum(t => t.trips);
     }
 

@@ -158,21 +158,21 @@ public sealed class LineFixture : IDisposable
     public List<FarmerScript> Workers()
     {
         var list = new List<FarmerScript>();
-        FarmerParents.Instance!.GetWorkers(list);
+        FarmerParents.Instance!.GetActors(list);
         return list;
     }
 
     public List<ForkliftScript> Forklifts()
     {
         var list = new List<ForkliftScript>();
-        ForkliftParents.Instance!.GetForklifts(list);
+        ForkliftParents.Instance!.GetActors(list);
         return list;
     }
 
     public List<TruckScript> Trucks()
     {
         var list = new List<TruckScript>();
-        TruckParents.Instance!.GetTrucks(list);
+        TruckParents.Instance!.GetActors(list);
         return list;
     }
 

@@ -180,10 +180,10 @@ public sealed class MilkLineTests
             GameValue.MC_NumberOfPickups = 6;
         }, shippedTables: true);
         var pickups = new List<ForkliftScript>();
-        McPkParents.Instance!.GetPickups(pickups);
+        McPkParents.Instance!.GetActors(pickups);
         Assert.Equal(6, pickups.Count);
         f.Run(90f);
-        McPkParents.Instance!.GetPickups(pickups);
+        McPkParents.Instance!.GetActors(pickups);
         Assert.Equal(6, pickups.Count);
         // Each point serves one pickup at a time; the other two wait for a free point.
         Assert.InRange(pickups.Count(p => p.submitPoint != null && p.submitPoint.forklift == p.machine), 0, MilkLine.SubmitPoints);

@@ -146,12 +146,6 @@ public static class MilkModels
 
     // ---- vehicles -------------------------------------------------------------------------------
 
-    private static Mesh Wheel => ModelKit.Mesh("milk.wheel", b =>
-    {
-        b.AddCylinder(0.42f, 0.34f, 12, Palette.Tyre, ModelKit.TRS(Vector3.Zero, new Vector3(0, 0, 90), Vector3.One));
-        b.AddCylinder(0.2f, 0.36f, 8, Palette.Steel, ModelKit.TRS(Vector3.Zero, new Vector3(0, 0, 90), Vector3.One));
-    });
-
     private static Mesh PickupBody => ModelKit.Mesh("milk.pickup.body", b =>
     {
         b.AddBox(new Vector3(2.0f, 0.5f, 3.6f), Palette.MachineDark, ModelKit.At(0, 0.6f, 0));
@@ -181,7 +175,7 @@ public static class MilkModels
         var milk = ModelKit.Part("Milk", body.transform, PickupMilk, new Vector3(0, 1.4f, -0.8f));
         milk.transform.localScale = new Vector3(1f, 0.01f, 1f);
         foreach (var (n, x, z) in new[] { ("WheelFL", -1.0f, 1.1f), ("WheelFR", 1.0f, 1.1f), ("WheelBL", -1.0f, -1.1f), ("WheelBR", 1.0f, -1.1f) })
-            ModelKit.Part(n, t, Wheel, new Vector3(x, 0.42f, z));
+            ModelKit.Part(n, t, VehicleModels.Wheel, new Vector3(x, 0.42f, z));
         var speed = ModelKit.Node("SpeedEffect", t, Vector3.Zero);
         ModelKit.Part("Streak1", speed.transform, Effects.Streak, new Vector3(-0.7f, 0.9f, -2.4f));
         ModelKit.Part("Streak2", speed.transform, Effects.Streak, new Vector3(0.7f, 1.3f, -2.6f));
@@ -193,75 +187,11 @@ public static class MilkModels
         return root;
     }
 
-    private static Mesh MilkTruckCab => ModelKit.Mesh("milk.truck.cab", b =>
-    {
-        b.AddBox(new Vector3(3.0f, 0.5f, 7.8f), Palette.MachineDark, ModelKit.At(0, 0.75f, 0));
-        b.AddBox(new Vector3(3.1f, 2.2f, 2.3f), Sky, ModelKit.At(0, 2.0f, 2.6f));
-        b.AddBox(new Vector3(3.12f, 0.9f, 1.2f), Palette.Glass, ModelKit.At(0, 2.55f, 3.25f));
-        b.AddBox(new Vector3(2.7f, 0.85f, 0.1f), Palette.Glass, ModelKit.At(0, 2.5f, 3.78f));
-        b.AddBox(new Vector3(3.15f, 0.5f, 0.3f), Palette.Steel, ModelKit.At(0, 1.05f, 3.85f));
-        b.AddBox(new Vector3(0.45f, 0.3f, 0.08f), Palette.Gold, ModelKit.At(-1.1f, 1.45f, 3.8f));
-        b.AddBox(new Vector3(0.45f, 0.3f, 0.08f), Palette.Gold, ModelKit.At(1.1f, 1.45f, 3.8f));
-        b.AddBox(new Vector3(3.2f, 0.2f, 2.4f), Sky.Shade(0.85f), ModelKit.At(0, 3.15f, 2.55f));
-    });
+    /// <summary>The milk truck: a sky-blue cab, a milk drop on each side, milk-chocolate cases with milk-white lids.</summary>
+    private static readonly VehicleModels.TruckLook MilkTruckLook = new("milk.truck", Sky, Sky.Shade(0.85f), Palette.MilkChocolate, Palette.MilkChocolate, Milk,
+        (b, x) => b.AddSphere(0.35f, 10, 6, Sky, ModelKit.At(x, 1.75f, -1.2f)));
 
-    private static Mesh MilkTruckBed => ModelKit.Mesh("milk.truck.bed", b =>
-    {
-        b.AddBox(new Vector3(3.0f, 0.2f, 5.2f), Palette.TruckBox, ModelKit.At(0, 1.1f, -1.2f));
-        b.AddBox(new Vector3(0.18f, 1.7f, 5.2f), Palette.TruckBox, ModelKit.At(-1.41f, 2.05f, -1.2f));
-        b.AddBox(new Vector3(0.18f, 1.7f, 5.2f), Palette.TruckBox, ModelKit.At(1.41f, 2.05f, -1.2f));
-        b.AddBox(new Vector3(3.0f, 1.7f, 0.18f), Palette.TruckBox, ModelKit.At(0, 2.05f, 1.31f));
-        b.AddBox(new Vector3(0.2f, 0.35f, 5.22f), Palette.MilkChocolate, ModelKit.At(-1.42f, 2.45f, -1.2f));
-        b.AddBox(new Vector3(0.2f, 0.35f, 5.22f), Palette.MilkChocolate, ModelKit.At(1.42f, 2.45f, -1.2f));
-        // A milk drop on each side.
-        b.AddSphere(0.35f, 10, 6, Sky, ModelKit.At(-1.52f, 1.75f, -1.2f));
-        b.AddSphere(0.35f, 10, 6, Sky, ModelKit.At(1.52f, 1.75f, -1.2f));
-    });
-
-    private static Mesh MilkTailgate => ModelKit.Mesh("milk.truck.tailgate", b =>
-    {
-        b.AddBox(new Vector3(3.0f, 1.7f, 0.16f), Palette.TruckBox, ModelKit.At(0, 0.85f, 0));
-        b.AddBox(new Vector3(3.02f, 0.3f, 0.18f), Palette.MilkChocolate, ModelKit.At(0, 1.45f, 0));
-    });
-
-    private static Mesh MilkCargo => ModelKit.Mesh("milk.truck.cargo", b =>
-    {
-        for (var row = 0; row < 3; row++)
-            for (var col = 0; col < 2; col++)
-                for (var layer = 0; layer < 2; layer++)
-                {
-                    var p = new Vector3(-0.65f + 1.3f * col, 0.45f + 0.82f * layer, -1.55f + 1.45f * row);
-                    b.AddBox(new Vector3(1.2f, 0.78f, 1.3f), Palette.MilkChocolate, ModelKit.At(p));
-                    b.AddBox(new Vector3(1.22f, 0.16f, 1.32f), Milk, ModelKit.At(p + new Vector3(0, 0.12f, 0)));
-                }
-    });
-
-    private static GameObject BuildMilkTruck(Transform? parent)
-    {
-        var root = ModelKit.Root("truck_milk", parent);
-        var t = root.transform;
-        var body = ModelKit.Node("Body", t, Vector3.Zero);
-        var cab = ModelKit.Part("Cab", body.transform, MilkTruckCab, Vector3.Zero);
-        ModelKit.Shadow(cab, 2.3f, 4.6f);
-        ModelKit.Part("Bed", body.transform, MilkTruckBed, Vector3.Zero);
-        var door = ModelKit.Node("Door", body.transform, new Vector3(0, 1.2f, -3.8f));
-        ModelKit.Part("Tailgate", door.transform, MilkTailgate, Vector3.Zero);
-        var cargo = ModelKit.Node("Cargo", body.transform, new Vector3(0, 1.2f, -1.2f));
-        ModelKit.Part("Cases", cargo.transform, MilkCargo, Vector3.Zero);
-        foreach (var (n, x, z) in new[] { ("WheelFL", -1.35f, 2.6f), ("WheelFR", 1.35f, 2.6f), ("WheelBL", -1.35f, -2.2f), ("WheelBR", 1.35f, -2.2f), ("WheelCL", -1.35f, -1.2f), ("WheelCR", 1.35f, -1.2f) })
-            ModelKit.Part(n, t, Wheel, new Vector3(x, 0.5f, z), scale: new Vector3(1.2f));
-        var burst = ModelKit.Effect("CoinBurst", t, new Vector3(0, 3.5f, 0), Palette.Gold, Palette.GoldRim, 0.5f, 7f, 0.9f, 18, gravity: -14f);
-        burst.coneAngle = 35f;
-        var speed = ModelKit.Node("SpeedEffect", t, Vector3.Zero);
-        ModelKit.Part("Streak1", speed.transform, Effects.Streak, new Vector3(-1.2f, 1.4f, -4.6f), scale: new Vector3(1.5f));
-        ModelKit.Part("Streak2", speed.transform, Effects.Streak, new Vector3(1.2f, 2.2f, -4.9f), scale: new Vector3(1.5f));
-        speed.SetActive(false);
-        ModelKit.Clickable(root, new Vector3(0, 1.8f, 0), new Vector3(3.4f, 3.6f, 8.2f));
-        var anim = root.AddComponent<Animator>();
-        root.AddComponent<AnimatorCulling>();
-        anim.controller = VehicleModels.TruckController;
-        return root;
-    }
+    private static GameObject BuildMilkTruck(Transform? parent) => VehicleModels.BuildTruck("truck_milk", parent, MilkTruckLook);
 
     // ---- milk factory -----------------------------------------------------------------------------
 

@@ -30,7 +30,8 @@ public static class VehicleModels
         ModelKit.Register(VehicleLoads.ForkliftFull, p => Load("load_full", p, 2));
     }
 
-    private static Mesh Wheel => ModelKit.Mesh("car.wheel", b =>
+    /// <summary>Every vehicle's wheel.</summary>
+    public static Mesh Wheel => ModelKit.Mesh("car.wheel", b =>
     {
         b.AddCylinder(0.42f, 0.34f, 12, Palette.Tyre, ModelKit.TRS(Vector3.Zero, new Vector3(0, 0, 90), Vector3.One));
         b.AddCylinder(0.2f, 0.36f, 8, Palette.Steel, ModelKit.TRS(Vector3.Zero, new Vector3(0, 0, 90), Vector3.One));
@@ -165,62 +166,88 @@ public static class VehicleModels
 
     // ---- truck ---------------------------------------------------------------------------------
 
-    private static Mesh TruckCab => ModelKit.Mesh("truck.cab", b =>
-    {
-        b.AddBox(new Vector3(3.0f, 0.5f, 7.8f), Palette.MachineDark, ModelKit.At(0, 0.75f, 0));
-        b.AddBox(new Vector3(3.1f, 2.2f, 2.3f), Palette.TruckCab, ModelKit.At(0, 2.0f, 2.6f));
-        b.AddBox(new Vector3(3.12f, 0.9f, 1.2f), Palette.Glass, ModelKit.At(0, 2.55f, 3.25f));
-        b.AddBox(new Vector3(2.7f, 0.85f, 0.1f), Palette.Glass, ModelKit.At(0, 2.5f, 3.78f));
-        b.AddBox(new Vector3(3.15f, 0.5f, 0.3f), Palette.Steel, ModelKit.At(0, 1.05f, 3.85f));
-        b.AddBox(new Vector3(0.45f, 0.3f, 0.08f), Palette.Gold, ModelKit.At(-1.1f, 1.45f, 3.8f));
-        b.AddBox(new Vector3(0.45f, 0.3f, 0.08f), Palette.Gold, ModelKit.At(1.1f, 1.45f, 3.8f));
-        b.AddBox(new Vector3(3.2f, 0.2f, 2.4f), Palette.TruckCab, ModelKit.At(0, 3.15f, 2.55f));
-    });
+    /// <summary>What tells one line's truck from the other's: its colours, the badge on each side of its bed and the cases it carries.</summary>
+    public readonly record struct TruckLook(string MeshKey, Color Cab, Color Roof, Color Rim, Color Case, Color CaseLid, Action<MeshBuilder, float> SideBadge);
 
-    private static Mesh CargoBed => ModelKit.Mesh("truck.bed", b =>
-    {
-        // An open-topped cargo box: floor, two sides, the front wall; the tailgate is its own part.
-        b.AddBox(new Vector3(3.0f, 0.2f, 5.2f), Palette.TruckBox, ModelKit.At(0, 1.1f, -1.2f));
-        b.AddBox(new Vector3(0.18f, 1.7f, 5.2f), Palette.TruckBox, ModelKit.At(-1.41f, 2.05f, -1.2f));
-        b.AddBox(new Vector3(0.18f, 1.7f, 5.2f), Palette.TruckBox, ModelKit.At(1.41f, 2.05f, -1.2f));
-        b.AddBox(new Vector3(3.0f, 1.7f, 0.18f), Palette.TruckBox, ModelKit.At(0, 2.05f, 1.31f));
-        b.AddBox(new Vector3(0.2f, 0.35f, 5.22f), Palette.TruckCab, ModelKit.At(-1.42f, 2.45f, -1.2f));
-        b.AddBox(new Vector3(0.2f, 0.35f, 5.22f), Palette.TruckCab, ModelKit.At(1.42f, 2.45f, -1.2f));
-        b.AddBox(new Vector3(0.2f, 0.3f, 0.5f), Palette.Gold, ModelKit.At(-1.52f, 1.65f, -1.2f));
-        b.AddBox(new Vector3(0.2f, 0.3f, 0.5f), Palette.Gold, ModelKit.At(1.52f, 1.65f, -1.2f));
-    });
+    /// <summary>The chocolate truck: a red cab, gold plates on its sides, red cases with gold lids.</summary>
+    private static readonly TruckLook ChocolateTruck = new("truck", Palette.TruckCab, Palette.TruckCab, Palette.TruckCab, Palette.BoxRed, Palette.Gold,
+        (b, x) => b.AddBox(new Vector3(0.2f, 0.3f, 0.5f), Palette.Gold, ModelKit.At(x, 1.65f, -1.2f)));
 
-    private static Mesh Tailgate => ModelKit.Mesh("truck.tailgate", b =>
+    private static Mesh TruckCab(in TruckLook look)
     {
-        b.AddBox(new Vector3(3.0f, 1.7f, 0.16f), Palette.TruckBox, ModelKit.At(0, 0.85f, 0));
-        b.AddBox(new Vector3(3.02f, 0.3f, 0.18f), Palette.TruckCab, ModelKit.At(0, 1.45f, 0));
-    });
+        var (cab, roof) = (look.Cab, look.Roof);
+        return ModelKit.Mesh(look.MeshKey + ".cab", b =>
+        {
+            b.AddBox(new Vector3(3.0f, 0.5f, 7.8f), Palette.MachineDark, ModelKit.At(0, 0.75f, 0));
+            b.AddBox(new Vector3(3.1f, 2.2f, 2.3f), cab, ModelKit.At(0, 2.0f, 2.6f));
+            b.AddBox(new Vector3(3.12f, 0.9f, 1.2f), Palette.Glass, ModelKit.At(0, 2.55f, 3.25f));
+            b.AddBox(new Vector3(2.7f, 0.85f, 0.1f), Palette.Glass, ModelKit.At(0, 2.5f, 3.78f));
+            b.AddBox(new Vector3(3.15f, 0.5f, 0.3f), Palette.Steel, ModelKit.At(0, 1.05f, 3.85f));
+            b.AddBox(new Vector3(0.45f, 0.3f, 0.08f), Palette.Gold, ModelKit.At(-1.1f, 1.45f, 3.8f));
+            b.AddBox(new Vector3(0.45f, 0.3f, 0.08f), Palette.Gold, ModelKit.At(1.1f, 1.45f, 3.8f));
+            b.AddBox(new Vector3(3.2f, 0.2f, 2.4f), roof, ModelKit.At(0, 3.15f, 2.55f));
+        });
+    }
 
-    /// <summary>Cases of chocolate stacked in the cargo box.</summary>
-    private static Mesh Cargo => ModelKit.Mesh("truck.cargo", b =>
+    private static Mesh CargoBed(in TruckLook look)
     {
-        for (var row = 0; row < 3; row++)
-            for (var col = 0; col < 2; col++)
-                for (var layer = 0; layer < 2; layer++)
-                {
-                    var p = new Vector3(-0.65f + 1.3f * col, 0.45f + 0.82f * layer, -1.55f + 1.45f * row);
-                    b.AddBox(new Vector3(1.2f, 0.78f, 1.3f), Palette.BoxRed, ModelKit.At(p));
-                    b.AddBox(new Vector3(1.22f, 0.16f, 1.32f), Palette.Gold, ModelKit.At(p + new Vector3(0, 0.12f, 0)));
-                }
-    });
+        var (rim, badge) = (look.Rim, look.SideBadge);
+        return ModelKit.Mesh(look.MeshKey + ".bed", b =>
+        {
+            // An open-topped cargo box: floor, two sides, the front wall; the tailgate is its own part.
+            b.AddBox(new Vector3(3.0f, 0.2f, 5.2f), Palette.TruckBox, ModelKit.At(0, 1.1f, -1.2f));
+            b.AddBox(new Vector3(0.18f, 1.7f, 5.2f), Palette.TruckBox, ModelKit.At(-1.41f, 2.05f, -1.2f));
+            b.AddBox(new Vector3(0.18f, 1.7f, 5.2f), Palette.TruckBox, ModelKit.At(1.41f, 2.05f, -1.2f));
+            b.AddBox(new Vector3(3.0f, 1.7f, 0.18f), Palette.TruckBox, ModelKit.At(0, 2.05f, 1.31f));
+            b.AddBox(new Vector3(0.2f, 0.35f, 5.22f), rim, ModelKit.At(-1.42f, 2.45f, -1.2f));
+            b.AddBox(new Vector3(0.2f, 0.35f, 5.22f), rim, ModelKit.At(1.42f, 2.45f, -1.2f));
+            badge(b, -1.52f);
+            badge(b, 1.52f);
+        });
+    }
 
-    private static GameObject BuildTruck(Transform? parent)
+    private static Mesh Tailgate(in TruckLook look)
     {
-        var root = ModelKit.Root("truck", parent);
+        var rim = look.Rim;
+        return ModelKit.Mesh(look.MeshKey + ".tailgate", b =>
+        {
+            b.AddBox(new Vector3(3.0f, 1.7f, 0.16f), Palette.TruckBox, ModelKit.At(0, 0.85f, 0));
+            b.AddBox(new Vector3(3.02f, 0.3f, 0.18f), rim, ModelKit.At(0, 1.45f, 0));
+        });
+    }
+
+    /// <summary>Cases stacked in the cargo box.</summary>
+    private static Mesh Cargo(in TruckLook look)
+    {
+        var (box, lid) = (look.Case, look.CaseLid);
+        return ModelKit.Mesh(look.MeshKey + ".cargo", b =>
+        {
+            for (var row = 0; row < 3; row++)
+                for (var col = 0; col < 2; col++)
+                    for (var layer = 0; layer < 2; layer++)
+                    {
+                        var p = new Vector3(-0.65f + 1.3f * col, 0.45f + 0.82f * layer, -1.55f + 1.45f * row);
+                        b.AddBox(new Vector3(1.2f, 0.78f, 1.3f), box, ModelKit.At(p));
+                        b.AddBox(new Vector3(1.22f, 0.16f, 1.32f), lid, ModelKit.At(p + new Vector3(0, 0.12f, 0)));
+                    }
+        });
+    }
+
+    private static GameObject BuildTruck(Transform? parent) => BuildTruck("truck", parent, ChocolateTruck);
+
+    /// <summary>A truck in <paramref name="look"/>: cab, open bed with its cases, a tailgate that swings open, six wheels, the coin burst and the boost streaks.</summary>
+    public static GameObject BuildTruck(string name, Transform? parent, in TruckLook look)
+    {
+        var root = ModelKit.Root(name, parent);
         var t = root.transform;
         var body = ModelKit.Node("Body", t, Vector3.Zero);
-        var cab = ModelKit.Part("Cab", body.transform, TruckCab, Vector3.Zero);
+        var cab = ModelKit.Part("Cab", body.transform, TruckCab(look), Vector3.Zero);
         ModelKit.Shadow(cab, 2.3f, 4.6f);
-        ModelKit.Part("Bed", body.transform, CargoBed, Vector3.Zero);
+        ModelKit.Part("Bed", body.transform, CargoBed(look), Vector3.Zero);
         var door = ModelKit.Node("Door", body.transform, new Vector3(0, 1.2f, -3.8f));
-        ModelKit.Part("Tailgate", door.transform, Tailgate, Vector3.Zero);
+        ModelKit.Part("Tailgate", door.transform, Tailgate(look), Vector3.Zero);
         var cargo = ModelKit.Node("Cargo", body.transform, new Vector3(0, 1.2f, -1.2f));
-        ModelKit.Part("Cases", cargo.transform, Cargo, Vector3.Zero);
+        ModelKit.Part("Cases", cargo.transform, Cargo(look), Vector3.Zero);
         foreach (var (n, x, z) in new[] { ("WheelFL", -1.35f, 2.6f), ("WheelFR", 1.35f, 2.6f), ("WheelBL", -1.35f, -2.2f), ("WheelBR", 1.35f, -2.2f), ("WheelCL", -1.35f, -1.2f), ("WheelCR", 1.35f, -1.2f) })
             ModelKit.Part(n, t, Wheel, new Vector3(x, 0.5f, z), scale: new Vector3(1.2f));
         var burst = ModelKit.Effect("CoinBurst", t, new Vector3(0, 3.5f, 0), Palette.Gold, Palette.GoldRim, 0.5f, 7f, 0.9f, 18, gravity: -14f);

@@ -144,13 +144,13 @@ public sealed class DarkLineTargets : ActorTargets
     private static void Workers(List<FarmerScript> into)
     {
         var p = FarmerParents.Instance;
-        if (p != null) p.GetWorkers(into);
+        if (p != null) p.GetActors(into);
     }
 
     private static void Forklifts(List<ForkliftScript> into)
     {
         var p = ForkliftParents.Instance;
-        if (p != null) p.GetForklifts(into);
+        if (p != null) p.GetActors(into);
     }
 
     private static bool Factory(float speedAdd, float seconds)
@@ -164,6 +164,6 @@ public sealed class DarkLineTargets : ActorTargets
     private static void Trucks(List<TruckScript> into)
     {
         var p = TruckParents.Instance;
-        if (p != null) p.GetTrucks(into);
+        if (p != null) p.GetActors(into);
     }
 }

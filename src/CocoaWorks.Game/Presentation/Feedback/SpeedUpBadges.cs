@@ -61,8 +61,8 @@ public sealed class SpeedUpBadges : MonoBehaviour
         {
             _forklifts.Clear();
             _trucks.Clear();
-            if (ForkliftParents.Instance is { } fp && fp != null) fp.GetForklifts(_forklifts);
-            if (TruckParents.Instance is { } tp && tp != null) tp.GetTrucks(_trucks);
+            if (ForkliftParents.Instance is { } fp && fp != null) fp.GetActors(_forklifts);
+            if (TruckParents.Instance is { } tp && tp != null) tp.GetActors(_trucks);
             foreach (var f in _forklifts)
                 if (f != null && f.addSpeedTime > 0f) Show(used++, cam, f.transform, f.addSpeedTime, "ForkliftSpeedAdd");
             foreach (var t in _trucks)
