@@ -83,6 +83,10 @@ public sealed class WorkerMachine
 
     private readonly Action _next;
     private float _credit;
+    // When it began to wait for a free source.
+    private double _waitingSince = double.NegativeInfinity;
+    // A source freed after the last update, at most this long before this frame began.
+    private const float MaxWaitCredit = 1f / 3f;
     private readonly Action _endBuff;
 
     public WorkerMachine(IWorkerBody body)
@@ -136,6 +140,7 @@ public sealed class WorkerMachine
                 }
                 else
                 {
+                    if (!isWaitTree) _waitingSince = Time.timeAsDouble;
                     isHaveCocoa = isMove = isPick = false;
                     isWaitTree = true;
                     Animate();
@@ -252,7 +257,13 @@ public sealed class WorkerMachine
         {
             waitTime = 0f;
             FindTarget();
-            return isWaitTree ? 0f : dt;
+            if (isWaitTree) return 0f;
+            // The source came free part-way through this frame (or late in the last): the walk starts from then.
+            var ready = targetTree?.readyAt ?? double.NegativeInfinity;
+            if (!double.IsFinite(ready)) return dt;
+            var now = Time.timeAsDouble + dt;
+            var from = Math.Max(ready, _waitingSince);
+            return from < now && from > now - dt - MaxWaitCredit ? (float)(now - from) : dt;
         }
         if (isWait)
         {
