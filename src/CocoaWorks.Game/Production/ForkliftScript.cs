@@ -131,7 +131,8 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
     public void Drive(Vector3[] points, DriveLook look, float speed, float timeScale, Action done)
     {
         transform.DOKill();
-        var tween = transform.DOPath(points, speed, PathType.CatmullRom, 10).SetSpeedBased().SetEase(Ease.Linear);
+        // No rule reads a hauler's place while it drives: a headless run writes it at the road's points only.
+        var tween = transform.DOPath(points, speed, PathType.CatmullRom, 10).SetSparseWhenUnseen().SetSpeedBased().SetEase(Ease.Linear);
         if (look != DriveLook.Keep) tween.SetLookAlongPath(look == DriveLook.Backward, keepLevel: true);
         _driveDone = done;
         tweens_1 = tween.OnComplete(_onDriveDone!);
