@@ -5,7 +5,11 @@ public abstract class Component : Object
 {
     internal GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    // The throw sits in a helper so the getter inlines (it is read everywhere, every frame).
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform transform => gameObject.transform;
     public bool attached => _gameObject is not null;
 

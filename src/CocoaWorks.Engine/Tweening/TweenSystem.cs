@@ -9,7 +9,7 @@ public sealed class TweenSystem : EngineSystem
 {
     private static TweenSystem? _cached;
 
-    private readonly List<TweenCore> _tweens = new(256);
+    private readonly CoreList _tweens = new(256);
     private readonly List<SequenceCore> _deadSequences = new();
     private bool _dirty;
 
@@ -196,7 +196,7 @@ public sealed class TweenSystem : EngineSystem
             if (w != r) _tweens[w] = t;
             w++;
         }
-        _tweens.RemoveRange(w, _tweens.Count - w);
+        _tweens.Truncate(w);
         for (var i = 0; i < _deadSequences.Count; i++)
         {
             var s = _deadSequences[i];

@@ -31,6 +31,7 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
     private Action? _driveDone, _onDriveDone;
     private Action<GameObject>? _onClicked;
     private Animator? _anim;
+    private bool _animated, _animMoving, _animFull;
 
     public ForkliftScript() => machine = new HaulerMachine(this);
 
@@ -188,7 +189,9 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
 
     public void Animate(bool moving, bool full)
     {
-        if (_anim == null) return;
+        // Asked every physics step, mostly for what it already shows.
+        if (_anim == null || (_animated && moving == _animMoving && full == _animFull)) return;
+        (_animated, _animMoving, _animFull) = (true, moving, full);
         _anim.SetBool("IsMove", moving);
         _anim.SetBool("IsFull", full);
     }
