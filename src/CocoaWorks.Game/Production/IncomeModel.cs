@@ -11,7 +11,8 @@ namespace CocoaWorks.Game.Production;
 /// points (a forklift with one worker of its own waits for that worker's second trip).
 /// </summary>
 /// <param name="Unloaders">The forklift rounds that bring the factory its cocoa side by side, each on
-/// its own rhythm (the working forklifts, at most one per working worker); each unload sends liquor.</param>
+/// its own rhythm (the working forklifts, at most one per two working workers of their half); each
+/// unload sends liquor.</param>
 public readonly record struct ChocolateLineRates(float Trees, float Workers, float Forklifts, float Trucks,
     float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity, float Groups = float.PositiveInfinity,
     int Unloaders = 1)
@@ -213,8 +214,17 @@ public static class IncomeModel
             near.Trees + far.Trees, near.Workers + far.Workers, near.Forklifts + far.Forklifts, trucks,
             FactoryRate(capacity, i.LineCount), near.Loading + far.Loading,
             Rate(near.Output + far.Output),
-            Math.Max(1, Math.Min(nearWorkers + farWorkers, nearForklifts + farForklifts)));
+            Math.Max(1, Rhythms(nearWorkers, nearForklifts) + Rhythms(farWorkers, farForklifts)));
     }
+
+    /// <summary>
+    /// The unload rhythms of one half: a forklift leaves with two worker loads, and the workers hand
+    /// each load to a parked forklift that has none before they complete one, so the forklifts
+    /// leave at every second load of the workers' common stream: one rhythm per two workers, and
+    /// never more than the forklifts (who set the pace when they are the fewer).
+    /// </summary>
+    private static int Rhythms(int workers, int forklifts) =>
+        workers <= 0 || forklifts <= 0 ? 0 : Math.Min(forklifts, (workers + 1) / 2);
 
     /// <summary>
     /// Cocoa per second the trees of one half of the plantation give: 30 trees of one forklift load

@@ -28,6 +28,22 @@ public sealed class IncomeLimitsTests
         => Assert.Equal(kept, IncomeModel.TankKeeps(load, tank, loadsPerSecond, drain, sources, spread), Tolerance);
 
     [Theory]
+    //          workers forklifts rhythms
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 10, 1)]     // two workers feed many forklifts: each leaves at every second load of one stream
+    [InlineData(3, 10, 2)]
+    [InlineData(4, 4, 2)]
+    [InlineData(8, 2, 2)]      // the forklifts are the fewer: each keeps its own round
+    [InlineData(12, 4, 4)]     // the far half works only with a fifth forklift
+    [InlineData(9, 5, 5)]      // near: eight workers, four forklifts; far: one and one
+    [InlineData(16, 10, 8)]
+    public void The_liquor_comes_in_one_rhythm_per_two_workers_at_most_one_per_forklift(int workers, int forklifts, int rhythms)
+    {
+        var inputs = new IncomeInputs { NumberOfWorkers = workers, NumberOfFroklifts = forklifts, CapacityOfForklift = 10f, EfficiencyOfWorkers = 5f };
+        Assert.Equal(rhythms, IncomeModel.ChocolateLine(inputs).Unloaders);
+    }
+
+    [Theory]
     //          capacity store trucks bays loop   speed  units/s
     [InlineData(20f, 100f, 2, 1, 26.5f, 0f, 40f / 26.5f)]                 // a round of 4 s stand + 22.5 s driving
     [InlineData(20f, 100f, 2, 1, 26.5f, 1f, 40f / (4f + 11.25f))]         // the speed shortens the driving only

@@ -85,11 +85,11 @@ public static class Economy
         // Production: forklifts to the factory, and the three goods stores. The factory packs one
         // forklift load per unload time whatever its size, so the load is the item that lifts it;
         // counts and speeds of the forklifts only keep up and come one level a stage.
-        new("NumberOfFroklifts", "Production", false, Growth.Count, 1, 1, 1.55, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }),
+        new("NumberOfFroklifts", "Production", false, Growth.Count, 1, 1, 1.55, 2, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 10 }),
         new("CapacityOfForklift", "Production", false, Growth.Geometric, 10f, 1.056f, 0.48, 1, PerStage(1, 10, 10)),
         new("ForkliftSpeed", "Production", true, Growth.Linear, 0f, 0.112f, 0.2, 1, PerStage(1, 10, 1)),
         // The stores grow a stage's forklift load a level, so they stay 2.4 loads and above a truck load.
-        new("GoodsCapacity1", "Production", false, Growth.Geometric, 53.48f, 1.646f, 0.5, 1, OneAndFirst(1, 10)),
+        new("GoodsCapacity1", "Production", false, Growth.Geometric, 53.48f, 1.646f, 0.5, 1, OneAndFirst(1, 10)) { FirstLevelValue = 28 },
         // Stores 2 and 3 open at stages 3 and 6 as big as store 1 is there.
         new("GoodsCapacity2", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 3)), 1.794f, 0.5, 3, PerStage(3, 10, 1)) { OpeningCostFactor = 6 },
         new("GoodsCapacity3", "Production", false, Growth.Geometric, (float)(42.8 * Math.Pow(StoreStep, 6)), 1.902f, 1.45, 6, PerStage(6, 10, 1)) { OpeningCostFactor = 8 },
@@ -105,17 +105,17 @@ public static class Economy
         new("MC_EfficiencyOfWorkers", "Pasture", false, Growth.Geometric, 7.797f, 1.447f, 0.66, 1, PerStage(1, 7, 2)),
         new("MC_WorkerSpeed", "Pasture", true, Growth.Linear, 0f, 0.268f, 0.66, 1, PerStage(1, 7, 2)),
         new("MC_CowRecovery", "Pasture", false, Growth.Geometric, 174.5f, 0.7915f, 1.59, 1, PerStage(1, 7, 3)),
-        new("MC_NumberOfPickups", "Pasture", false, Growth.Count, 1, 1, 12.1, 4, new[] { 1, 2, 3, 4 }),
-        new("MC_CapacityOfPickups", "Pasture", false, Growth.Geometric, 34.74f, 1.549f, 2.63, 1, PerStage(1, 7, 1)),
-        new("MC_PickupSpeed", "Pasture", true, Growth.Linear, 0f, 0.063f, 0.85, 1, PerStage(1, 7, 3)),
+        new("MC_NumberOfPickups", "Pasture", false, Growth.Count, 1, 1, 0.5, 4, new[] { 1, 2, 3, 4 }),
+        new("MC_CapacityOfPickups", "Pasture", false, Growth.Geometric, 22.43f, 1.549f, 2.63, 1, OneAndFirst(1, 7)),
+        new("MC_PickupSpeed", "Pasture", true, Growth.Linear, 0f, 0.045f, 0.85, 1, PerStage(1, 7, 3)),
 
         // Milk factory: the two tanks, the store, the price and the milk trucks.
         new("MC_MilkStorage", "MCProduction", false, Growth.Geometric, 32.41f, 1.312f, 0.82, 1, PerStage(1, 7, 2)),
         new("MC_ChocolateLiquorStorage", "MCProduction", false, Growth.Geometric, 30.81f, 1.11f, 1.01, 1, PerStage(1, 7, 5)),
-        new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 67.77f, 1.688f, 0.61, 1, PerStage(1, 7, 1)),
+        new("MC_GoodsCapacity", "MCProduction", false, Growth.Geometric, 67.77f, 1.688f, 0.61, 1, PerStage(1, 7, 1)) { FirstLevelValue = 55 },
         // Its first value is set per map so the milk line starts at MilkShareAtUnlock of the dark income.
         new("MC_ChocolateUnitPrice", "MCProduction", false, Growth.Geometric, 1f, 1.072f, 1, 1, PerStage(1, 7, 10)) { IsPrice = true },
-        new("MC_NumberOfTrucks", "MCProduction", false, Growth.Count, 1, 1, 7.54, 1, new[] { 1, 2, 3, 4, 5, 6, 7 }),
+        new("MC_NumberOfTrucks", "MCProduction", false, Growth.Count, 1, 1, 3.5, 1, new[] { 1, 2, 3, 4, 5, 6, 7 }),
         new("MC_CapacityOfTrucks", "MCProduction", false, Growth.Geometric, 32f, 1.164f, 1.47, 1, PerStage(1, 7, 3)),
         new("MC_TruckSpeed", "MCProduction", true, Growth.Linear, 0f, 0.24f, 0.36, 1, PerStage(1, 7, 1)),
     };

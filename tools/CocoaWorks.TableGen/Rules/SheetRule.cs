@@ -31,6 +31,9 @@ public sealed record SheetRule(
     /// <summary>A store that opens by a purchase: level 0 holds 0 and costs <see cref="OpeningCostFactor"/> to leave.</summary>
     public double OpeningCostFactor { get; init; }
 
+    /// <summary>A first level that stands apart from the curve (0: on the curve). Levels 2 and on keep the curve.</summary>
+    public float FirstLevelValue { get; init; }
+
     /// <summary>Sheets whose value is a unit price grow with the map's richness.</summary>
     public bool IsPrice { get; init; }
 

@@ -1,4 +1,5 @@
 using CocoaWorks.Game.Data.Tables;
+using CocoaWorks.Game.Features.Upgrades;
 using CocoaWorks.TableGen.Rules;
 
 namespace CocoaWorks.TableGen.Simulation;
@@ -30,6 +31,7 @@ public sealed class Progression
     private readonly Dictionary<string, int> _areaLevels = new(StringComparer.Ordinal);
     private readonly SheetValue _value;
     private readonly OrderPlayer? _orders;
+    private readonly int _map;
 
     /// <param name="earningsRatio">coins per unit sold as a multiple of the price: the game's earnings ratio (2 with the CEO, 4 with double income too)</param>
     /// <param name="withOrders">whether the player takes and collects orders</param>
@@ -41,6 +43,7 @@ public sealed class Progression
         _earningsRatio = earningsRatio;
         MilkUnlockCost = milkUnlockCost;
         _value = ValueOf;
+        _map = map;
         Coins = CocoaWorks.Game.Data.GameData.StartCoins(map);
         if (withOrders) _orders = new OrderPlayer(map);
         foreach (var rule in Economy.Sheets)
@@ -129,6 +132,7 @@ public sealed class Progression
     /// <summary>Plays until <paramref name="stop"/> holds, everything is bought, or the time runs out.</summary>
     public void Run(Func<Progression, bool> stop, double maxSeconds = 72 * 3600)
     {
+        if (Environment.GetEnvironmentVariable("TABLEGEN_TRACE") == "1") Console.Error.WriteLine($"== play of map {_map}{(_orders == null ? " (no orders)" : "")}, milk line at {MilkUnlockCost:G4}");
         AdvanceAreas();
         while (!stop(this) && Time < maxSeconds)
         {
@@ -175,9 +179,16 @@ public sealed class Progression
             // The figure's own stages, as the main page weighs them.
             var d = ShownIncome.DarkRates(_value, _areaLevels["Plantation"], _calibration);
             var b = Bought[^1];
-            Console.Error.WriteLine($"{Time / 60:0.00}m bought {b.Item} for {price:G4}{(b.Raised ? " +" : "  ")} shown {b.ShownAfter:G4} sales {b.SalesAfter:G4}; trees {d.Trees:G3} workers {d.Workers:G3} forklifts {d.Forklifts:G3} loading {d.Loading:G3} halves {d.Groups:G3} factory {d.Factory:G3} trucks {d.Trucks:G3}");
+            Console.Error.WriteLine($"{Time / 60:0.00}m bought {b.Item} for {price:G4}{(b.Raised ? " +" : "  ")} shown {b.ShownAfter:G4} sales {b.SalesAfter:G4}; trees {d.Trees:G3} workers {d.Workers:G3} forklifts {d.Forklifts:G3} loading {d.Loading:G3} halves {d.Groups:G3} factory {d.Factory:G3} trucks {d.Trucks:G3}{MilkTrace()}");
         }
         return true;
+    }
+
+    private string MilkTrace()
+    {
+        if (!MilkUnlocked) return "";
+        var m = ShownIncome.MilkRates(_value, _areaLevels["Plantation"], _calibration);
+        return $"; milk cows {m.Cows:G3} workers {m.Workers:G3} pickups {m.Pickups:G3} loading {m.Loading:G3} tank {m.Tank:G3} liquor {m.Liquor:G3} factory {m.Factory:G3} trucks {m.Trucks:G3}";
     }
 
     /// <summary>Plays on (sales, orders) until the coins reach <paramref name="price"/>; false if they never can.</summary>
@@ -314,22 +325,20 @@ public sealed class Progression
     private static bool MilkWaitsForUnlock(string sheet) =>
         sheet is "MC_ChocolateUnitPrice" or "MC_WorkerSpeed" or "MC_PickupSpeed" or "MC_TruckSpeed";
 
-    /// <summary>The upgrades page's rule: the row can be bought now, and what it costs.</summary>
+    /// <summary>The upgrades page's rule (the game's own): the row can be bought now, and what it costs.</summary>
     public bool CanUpgrade(string sheet, out double cost)
     {
         cost = 0;
         var rule = Economy.Sheet(sheet);
         if (Economy.IsMilkArea(rule.Area) && !MilkUnlocked) return false;
-        var rows = _sheets[sheet];
-        var level = _levels[sheet];
-        var row = rows[level];
-        var area = _areaLevels[rule.Area];
-        if (area < row.Stage) return false; // locked face, or at the top of a stage still ahead
-        if (level >= row.StageMaxLevel && row.Stage == area) return false;
-        if (level + 1 >= rows.Count) return false;
-        cost = row.Cost;
+        var state = Evaluate(rule);
+        if (state.face != ItemFace.Upgradable || state.next == null) return false;
+        cost = state.row!.Cost;
         return true;
     }
+
+    private ItemState Evaluate(SheetRule rule) =>
+        UpgradeRules.Evaluate(rule.Name, _levels[rule.Name], _areaLevels[rule.Area], MilkUnlocked, _sheets[rule.Name]);
 
     private void AdvanceAreas()
     {
@@ -344,22 +353,14 @@ public sealed class Progression
         }
     }
 
-    /// <summary>Every item of the area at the top of the stage it shows (the page's completion bar full).</summary>
+    /// <summary>Nothing left to buy at the area's level: the page lets the area go up (the game's own rule).</summary>
     private bool AreaReady(string area)
     {
-        long levels = 0, maxima = 0;
-        var b = _areaLevels[area];
+        var items = new List<ItemState>();
         foreach (var rule in Economy.Sheets)
         {
-            if (rule.Area != area) continue;
-            var rows = _sheets[rule.Name];
-            var level = _levels[rule.Name];
-            var row = rows[level];
-            if (b < row.Stage && level == 0) continue; // locked: counts 0 of 0
-            var shown = row.Stage == b || b < row.Stage || level + 1 >= rows.Count ? row : rows[level + 1];
-            levels += level;
-            maxima += shown.StageMaxLevel;
+            if (rule.Area == area) items.Add(Evaluate(rule));
         }
-        return levels == maxima;
+        return UpgradeRules.AllAtStageTop(items);
     }
 }

@@ -44,6 +44,7 @@ public static class LevelSheets
     public static double Value(SheetRule rule, int level, MapPlan plan)
     {
         if (level == 0) return rule.OpensByPurchase ? 0 : Value(rule, 1, plan);
+        if (level == 1 && rule.FirstLevelValue > 0) return rule.FirstLevelValue;
         var n = level - 1;
         double v = rule.Growth switch
         {
