@@ -2,11 +2,13 @@
 # Runs `--simulate SECONDS --levels P` over every level profile in bench/profiles/ (and, with
 # --maps, `--simulate SECONDS --map N` for maps 0-3) with a built game, one JSON per run in OUT.
 # Compare two such folders with `bench/simulate-profiles.sh --compare A B`: the figures of every
-# run side by side, the run's wall and CPU time and allocation left out.
+# run side by side, the run's wall and CPU time and allocation left out. The frames' allocation
+# (frameAllocatedBytes, 0) is compared; the simulated player's taps' (playerAllocatedBytes, pages
+# built) is not: it moves by a few bytes a page with the code generator (ReadyToRun or JIT).
 #   dotnet build src/CocoaWorks -c Release -o /tmp/game
 #   bench/simulate-profiles.sh /tmp/game/CocoaWorks /tmp/sim-a [--maps] [--seconds 1800]
 set -euo pipefail
-strip='del(.wallSeconds, .cpuSeconds, .allocatedBytesPerFrame)'
+strip='del(.wallSeconds, .cpuSeconds, .allocatedBytesPerFrame, .playerAllocatedBytes)'
 if [[ "${1:-}" == "--compare" ]]; then
   a="$2"; b="$3"; same=0; differ=0
   for f in "$a"/*.json; do
@@ -16,7 +18,7 @@ if [[ "${1:-}" == "--compare" ]]; then
       same=$((same + 1))
     else
       differ=$((differ + 1)); echo "differs: $n"
-      diff <(jq -S "$strip" "$f") <(jq -S "$strip" "$b/$n") | head -20
+      diff <(jq -S "$strip" "$f") <(jq -S "$strip" "$b/$n") | head -20 || true
     fi
   done
   echo "identical: $same, different: $differ"

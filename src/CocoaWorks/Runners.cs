@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using CocoaWorks.Engine;
 using CocoaWorks.Engine.Raylib;
 using CocoaWorks.Game.Data;
@@ -178,7 +177,7 @@ internal static class Runners
             }
             host.LoadSceneNow(scene);
             var summary = Simulation.Run(host, settings.Simulate ?? 0, settings.AutoOrders, (float?)settings.FrameSeconds);
-            Console.WriteLine(JsonSerializer.Serialize(summary));
+            Console.WriteLine(CocoaWorks.Game.Foundation.SimulationJson.Serialize(summary));
             return 0;
         }
         finally

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace CocoaWorks.Engine.Json;
 
@@ -77,6 +78,22 @@ public static class JsonUtil
             Debug.LogError($"[Json] Could not write {value?.GetType().Name}: {e.Message}");
             return string.Empty;
         }
+    }
+
+    /// <summary>
+    /// The same rules, with the members of the types a source generator has described read by its
+    /// code rather than by reflection (no emitted accessors at start-up); any other type still by
+    /// reflection. The generator must include fields, as these rules do.
+    /// </summary>
+    public static JsonSerializerOptions OptionsWith(IJsonTypeInfoResolver generated)
+    {
+        ArgumentNullException.ThrowIfNull(generated);
+        var o = new JsonSerializerOptions(Options)
+        {
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver()),
+        };
+        o.MakeReadOnly();
+        return o;
     }
 
     private static JsonSerializerOptions CreateOptions()

@@ -47,6 +47,6 @@ internal static class CurrencySection
         _watch = null;
         static SortedDictionary<string, double> Rounded(Dictionary<string, double> d) =>
             new(d.ToDictionary(kv => kv.Key, kv => Math.Round(kv.Value, 2)), StringComparer.Ordinal);
-        return new { gained = Rounded(_gained), spent = Rounded(_spent) };
+        return new Dictionary<string, object?> { ["gained"] = Rounded(_gained), ["spent"] = Rounded(_spent) };
     }
 }

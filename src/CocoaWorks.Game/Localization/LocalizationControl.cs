@@ -164,7 +164,7 @@ public sealed class LocalizationControl : Singleton<LocalizationControl>
 
     private static List<LocalizationVO?>? Parse(string text, string path)
     {
-        if (TableJson.TryRead<Dictionary<string, List<LocalizationVO?>?>>(TableLoader.Wrap("values", text), out var doc, out var error)
+        if (TableJson.TryRead<Dictionary<string, List<LocalizationVO?>?>>(TableLoader.Wrap("values", text), LocalizationJson.TableOptions, out var doc, out var error)
             && doc != null && doc.TryGetValue("values", out var rows) && rows != null)
         {
             return rows;

@@ -10,12 +10,18 @@ namespace CocoaWorks.Game.Data.Tables;
 /// </summary>
 internal static class TableJson
 {
+    /// <summary>The engine's rules, the tables' rows read by generated code (<see cref="TableJsonContext"/>).</summary>
+    internal static readonly JsonSerializerOptions Options = JsonUtil.OptionsWith(TableJsonContext.Default);
+
     /// <summary>Reads <paramref name="text"/> as a <typeparamref name="T"/>; false with a reason when it is not valid.</summary>
-    public static bool TryRead<T>(string text, out T? value, out string error)
+    public static bool TryRead<T>(string text, out T? value, out string error) => TryRead(text, Options, out value, out error);
+
+    /// <summary>As <see cref="TryRead{T}(string, out T, out string)"/>, with the options of a layer above (its own generated rows).</summary>
+    public static bool TryRead<T>(string text, JsonSerializerOptions options, out T? value, out string error)
     {
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, JsonUtil.Options);
+            value = JsonSerializer.Deserialize<T>(text, options);
             error = "";
             return true;
         }
