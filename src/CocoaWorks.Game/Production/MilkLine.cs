@@ -11,7 +11,7 @@ namespace CocoaWorks.Game.Production;
 /// </summary>
 public static class MilkLine
 {
-    /// <summary>Milk submit points the pasture has; more pickups than these never get a point.</summary>
+    /// <summary>Milk submit points the pasture has; more pickups than these wait for a free one.</summary>
     public const int SubmitPoints = 4;
 
     /// <summary>The source tag of a milk truck's sale.</summary>
