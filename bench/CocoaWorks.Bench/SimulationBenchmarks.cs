@@ -17,7 +17,7 @@ namespace CocoaWorks.Bench;
 /// </summary>
 public sealed class LineRun : IDisposable
 {
-    /// <summary>Frame length: 1/30 s as the exe's simulation runs, or 1/60 s as the game draws.</summary>
+    /// <summary>Frame length: 1/30 s (the exe's simulation runs 0.1 s frames, with the same figures), or 1/60 s as the game draws.</summary>
     public static float Frame = 1f / 30f;
 
     public readonly EngineHost Host;

@@ -17,6 +17,7 @@ internal static class CommandLine
         new("--headless", null, "Headless", "run with no window"),
         new("--simulate", "SECONDS", "Simulate", "run headless as fast as possible for this much game time, print a summary"),
         new("--auto-orders", null, "AutoOrders", "with --simulate: a steady player takes the first order offered and collects it when done"),
+        new("--frame", "SECONDS", "FrameSeconds", "with --simulate: the length of one simulated frame (default 0.1 s; at most 1/3 s)"),
         new("--levels", "FILE", "LevelsFile", "with --simulate, --screenshot or --input-script: start a fresh run from these levels (JSON: sheet or area name -> level)"),
         new("--map", "N", "Map", "with --simulate, --screenshot or --input-script: play map N (0-3) instead of the first map"),
         new("--screenshot", "FILE", "Screenshot", "take a PNG screenshot and exit (with --after)"),
@@ -69,6 +70,8 @@ internal static class CommandLine
         if (result.ContainsKey("LevelsFile") && !result.ContainsKey("Simulate") &&
             !result.ContainsKey("Screenshot") && !result.ContainsKey("InputScript"))
             throw new ParseError("--levels goes with --simulate, --screenshot or --input-script");
+        if (result.ContainsKey("FrameSeconds") && !result.ContainsKey("Simulate"))
+            throw new ParseError("--frame goes with --simulate");
         if (result.ContainsKey("AutoOrders") && !result.ContainsKey("Simulate"))
             throw new ParseError("--auto-orders goes with --simulate");
         if (result.ContainsKey("Map") && !result.ContainsKey("Simulate") &&
@@ -89,6 +92,10 @@ internal static class CommandLine
             case "After":
                 if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                     throw new ParseError($"{sw.Name} wants a number of seconds, not '{value}'");
+                break;
+            case "FrameSeconds":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || f > 1.0 / 3.0 + 1e-9)
+                    throw new ParseError($"{sw.Name} wants a frame length in seconds above 0 and at most 1/3, not '{value}'");
                 break;
             case "Map":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var map) || map > 3)

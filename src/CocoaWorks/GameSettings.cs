@@ -15,6 +15,8 @@ internal sealed record GameSettings
     public int WindowHeight { get; init; } = 960;
     public bool Headless { get; init; }
     public double? Simulate { get; init; }
+    /// <summary>The simulated frame's length (null: the simulation's own).</summary>
+    public double? FrameSeconds { get; init; }
     public string? LevelsFile { get; init; }
     public string? Screenshot { get; init; }
     public double After { get; init; } = 1;
@@ -82,6 +84,7 @@ internal sealed record GameSettings
             WindowHeight = h,
             Headless = Bool(config["Headless"]) || config["Simulate"] != null,
             Simulate = Number(config["Simulate"]),
+            FrameSeconds = Number(config["FrameSeconds"]),
             LevelsFile = Blank(config["LevelsFile"]),
             Screenshot = Blank(config["Screenshot"]),
             After = Number(config["After"]) ?? 1,

@@ -176,7 +176,7 @@ internal static class Runners
                 return 2;
             }
             host.LoadSceneNow(scene);
-            var summary = Simulation.Run(host, settings.Simulate ?? 0, settings.AutoOrders);
+            var summary = Simulation.Run(host, settings.Simulate ?? 0, settings.AutoOrders, (float?)settings.FrameSeconds);
             Console.WriteLine(CocoaWorks.Game.Foundation.SimulationJson.Serialize(summary));
             return 0;
         }

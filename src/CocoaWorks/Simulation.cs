@@ -16,13 +16,15 @@ namespace CocoaWorks;
 /// </summary>
 internal static class Simulation
 {
-    // Frames stay at 1/30 s: the actors' next steps start on the frame after a drive or a wait
-    // ends, so with 0.1 s frames the forklift- and worker-bound profiles earn up to 7 % less.
-    public const float FrameSeconds = 1f / 30f;
+    // Tweens, scheduled calls and the actors' per-frame rules hand the part of a frame after they
+    // end to what they start, so the line earns the same at any frame length up to this (every
+    // committed profile's coins within 0.2 % of 1/120 s frames); the physics steps stay 0.02 s.
+    public const float FrameSeconds = 0.1f;
 
     /// <summary>Runs the loaded scene for <paramref name="seconds"/> of game time and returns the summary.</summary>
-    public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false)
+    public static Dictionary<string, object?> Run(EngineHost host, double seconds, bool autoOrders = false, float? frameSeconds = null)
     {
+        var frame = frameSeconds ?? FrameSeconds;
         var wall = Stopwatch.StartNew();
         var cpuStart = ThreadClock.Seconds();
         var coinsStart = GameData.GameCoin;
@@ -48,7 +50,7 @@ internal static class Simulation
                 // apart from the simulated player's taps (a tap opens a page, which is built then).
                 var measuring = Time.timeAsDouble >= half;
                 var mark = GC.GetAllocatedBytesForCurrentThread();
-                host.Advance(FrameSeconds);
+                host.Advance(frame);
                 var framed = GC.GetAllocatedBytesForCurrentThread();
                 if (autoOrders) Game.Features.Orders.OrderAutoPlayer.Step();
                 car.Step(Time.timeAsDouble - start);

@@ -18,6 +18,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--auto-orders", "--auto-orders goes with --simulate")]
     [InlineData("--map=2", "--map goes with")]
     [InlineData("--simulate=5 --map=4", "map number from 0 to 3")]
+    [InlineData("--frame=0.1", "--frame goes with --simulate")]
+    [InlineData("--simulate=5 --frame=0", "above 0 and at most 1/3")]
+    [InlineData("--simulate=5 --frame=0.5", "above 0 and at most 1/3")]
+    [InlineData("--simulate=5 --frame=NaN", "above 0 and at most 1/3")]
     public void A_bad_switch_exits_non_zero_with_a_clear_message(string arg, string expected)
     {
         var (code, _, err) = _game.Run(TimeSpan.FromSeconds(60), arg.Split(' '));
@@ -105,7 +109,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(code == 0, err);
         using var doc = System.Text.Json.JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         var root = doc.RootElement;
-        Assert.Equal(seconds * 30, root.GetProperty("frames").GetInt32());
+        // Frames of 0.1 s (the simulation's frame).
+        Assert.Equal(seconds * 10, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("frameAllocatedBytes").GetInt64() == 0, output);
         Assert.Equal(0d, root.GetProperty("allocatedBytesPerFrame").GetDouble());
         if (carGrants)

@@ -50,6 +50,8 @@ public sealed class Animator : MonoBehaviour
 
     public void SetBool(string parameter, bool value)
     {
+        // Set every step by the actors, mostly to what it already is (and checked when first set).
+        if (_bools.TryGetValue(parameter, out var was) && was == value) return;
         Check(parameter);
         _bools[parameter] = value;
     }

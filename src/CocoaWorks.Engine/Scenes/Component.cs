@@ -3,11 +3,15 @@ namespace CocoaWorks.Engine;
 /// <summary>Something attached to a game object.</summary>
 public abstract class Component : Object
 {
-    private GameObject? _gameObject;
+    internal GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    // The throw sits in a helper so the getter inlines (it is read everywhere, every frame).
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform transform => gameObject.transform;
-    public bool attached => _gameObject != null;
+    public bool attached => _gameObject is not null;
 
     internal virtual void Attach(GameObject go)
     {
@@ -40,5 +44,5 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && !_destroyed && attached && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => _enabled && !_destroyed && _gameObject is { } go && go.activeInHierarchy;
 }

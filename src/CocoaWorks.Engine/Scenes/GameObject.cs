@@ -34,7 +34,7 @@ public sealed class GameObject : Object
         get
         {
             if (_destroyed) return false;
-            for (var t = transform; t != null; t = t.parent)
+            for (var t = transform; t is not null; t = t.parent)
                 if (!t.gameObject._activeSelf) return false;
             return true;
         }

@@ -15,6 +15,8 @@ public abstract class Object
 
     public static bool IsAlive(Object? o) => o is not null && !o._destroyed;
 
+    // Inlined: the engine's loops compare with null many times a frame, and against a literal null it folds to one check.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(Object? a, Object? b)
     {
         var aNull = a is null || a._destroyed;
@@ -23,6 +25,7 @@ public abstract class Object
         return ReferenceEquals(a, b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(Object? a, Object? b) => !(a == b);
 
     public static implicit operator bool(Object? o) => IsAlive(o);

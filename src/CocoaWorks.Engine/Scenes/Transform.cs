@@ -27,7 +27,7 @@ public class Transform : Component
         get
         {
             var t = this;
-            while (t._parent != null) t = t._parent;
+            while (t._parent is not null) t = t._parent;
             return t;
         }
     }
@@ -78,7 +78,7 @@ public class Transform : Component
         {
             if (_worldDirty)
             {
-                _world = _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+                _world = _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
                 _worldDirty = false;
             }
             return _world;
@@ -90,17 +90,17 @@ public class Transform : Component
     public Vector3 position
     {
         get => localToWorldMatrix.Translation;
-        set => localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
     }
 
     public Quaternion rotation
     {
         // Hamilton order: the local turn applies first, then the parent's.
-        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
-        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
-    public Vector3 lossyScale => _parent == null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
 
     public Vector3 forward
     {

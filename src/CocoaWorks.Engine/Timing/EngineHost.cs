@@ -28,6 +28,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<MonoBehaviour> _scratch = new(64);
     // Starts may activate objects, which fills _scratch: the start pass keeps its own list.
     private readonly List<MonoBehaviour> _startBatch = new(64);
+    private const int MaxCatchUpRounds = 16;
     private double _accumulator;
     private bool _behavioursDirty;
     private bool _paused;
@@ -165,6 +166,13 @@ public sealed class EngineHost : IDisposable
         Scheduler.Tick();
         Coroutines.Tick(fixedStep: false);
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Update());
+        // A tween that ended part-way through the frame may have made a call that is due before the
+        // frame's time (a short wait between two moves): run it and let what it starts catch up.
+        for (var round = 0; round < MaxCatchUpRounds && Scheduler.DueBy(Time._time); round++)
+        {
+            Scheduler.Tick();
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.CatchUp());
+        }
         count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
@@ -246,7 +254,7 @@ public sealed class EngineHost : IDisposable
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         _scratch.Clear();
-        go.GetComponentsInChildren(_scratch, includeInactive: true);
+        CollectBehaviours(go, _scratch);
         foreach (var b in _scratch)
         {
             if (b._destroyed) continue;
@@ -260,6 +268,17 @@ public sealed class EngineHost : IDisposable
                 b.CallOnDisable();
             }
         }
+    }
+
+    // The behaviours of a subtree, inactive ones too (as GetComponentsInChildren, without the generic type test: a line's items go on and off all the time).
+    private static void CollectBehaviours(GameObject go, List<MonoBehaviour> into)
+    {
+        if (go._destroyed) return;
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is MonoBehaviour b && !b._destroyed) into.Add(b);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) CollectBehaviours(children[i].gameObject, into);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour, bool enabled)

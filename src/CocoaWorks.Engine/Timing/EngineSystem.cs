@@ -19,6 +19,12 @@ public abstract class EngineSystem
     /// <summary>After component Update and step sequences (tweens).</summary>
     public virtual void Update() { }
 
+    /// <summary>
+    /// After scheduled calls that fell due within the frame ran once more (made by something that
+    /// ended part-way through the frame, after the first pass): what they started catches up.
+    /// </summary>
+    public virtual void CatchUp() { }
+
     /// <summary>After LateUpdate, before drawing.</summary>
     public virtual void LateUpdate() { }
 

@@ -55,6 +55,11 @@ internal abstract class TweenCore
     internal double quietUntil = double.NegativeInfinity;
     /// <summary>The target was left behind the playhead by quiet frames (written when the tween stops or pauses).</summary>
     internal bool behind;
+    /// <summary>The clock's moment when the tween was made (an event part-way through a frame makes it earlier than the frame's time) and that frame.</summary>
+    internal double bornAt;
+    internal int bornFrame;
+    /// <summary>The system ticked it once: its first tick runs from <see cref="bornAt"/> instead of a whole frame.</summary>
+    internal bool ticked;
 
     internal virtual Ease DefaultEase => system.defaultEase;
 
@@ -83,8 +88,16 @@ internal abstract class TweenCore
     internal void Tick(float dt)
     {
         if (!playing || complete) return;
+        var first = !ticked;
+        if (first)
+        {
+            ticked = true;
+            // Runs from the moment it was made: a tween made this frame (or late in the last) gets
+            // the part of the frame after that moment, not the whole frame nor the frame after.
+            if (!unscaled && Time._frameCount - bornFrame <= 1) dt = (float)System.Math.Max(0d, Time._time - bornAt);
+        }
         dt *= timeScale;
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) && !(first && dt == 0f)) return;
         if (delayElapsed < delay)
         {
             delayElapsed += dt;
@@ -104,7 +117,35 @@ internal abstract class TweenCore
             behind = true;
             return;
         }
-        GoTo(p, true);
+        // Ending part-way through the frame: its completion (and whatever that starts) happens at
+        // that moment, the rest of the frame goes to what comes next.
+        var over = unscaled || loops < 0 ? 0d : p - TotalDuration;
+        if (!(over > 0d) || !(timeScale > 0f))
+        {
+            GoTo(p, true);
+            return;
+        }
+        var before = Time._late;
+        Time._late = before + over / timeScale;
+        try { GoTo(p, true); }
+        finally { Time._late = before; }
+    }
+
+    /// <summary>
+    /// Moves the playhead alone when the frame keeps it short of <see cref="quietUntil"/> (the
+    /// same as <see cref="Tick"/> would then do); false when the frame needs a full tick.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool Quiet(float dt)
+    {
+        if (!ticked || complete || !startedUp || delayElapsed < delay) return false;
+        var step = dt * timeScale;
+        if (!(step > 0f)) return false;
+        var p = fullPos + step;
+        if (!(p < quietUntil)) return false;
+        fullPos = p;
+        behind = true;
+        return true;
     }
 
     internal void Startup(bool callbacks)
@@ -285,6 +326,9 @@ internal abstract class TweenCore
         fullPos = 0;
         quietUntil = double.NegativeInfinity;
         behind = false;
+        bornAt = 0;
+        bornFrame = 0;
+        ticked = false;
     }
 }
 

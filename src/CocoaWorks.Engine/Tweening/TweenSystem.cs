@@ -9,7 +9,7 @@ public sealed class TweenSystem : EngineSystem
 {
     private static TweenSystem? _cached;
 
-    private readonly List<TweenCore> _tweens = new(256);
+    private readonly CoreList _tweens = new(256);
     private readonly List<SequenceCore> _deadSequences = new();
     private bool _dirty;
 
@@ -31,6 +31,9 @@ public sealed class TweenSystem : EngineSystem
     internal Ease defaultEase = Ease.OutQuad;
 
     public const int DefaultSeed = 20240611;
+
+    // A chain of zero-length tweens must not hold the frame: past this many, the rest run next frame (still from their moment).
+    private const int MaxChainedPerFrame = 4096;
 
     /// <summary>The current host's tween system, added to it on first use.</summary>
     public static TweenSystem Current
@@ -65,6 +68,9 @@ public sealed class TweenSystem : EngineSystem
     {
         var core = pool.Get();
         core.Activate(this, pool);
+        core.bornAt = Time.timeAsDouble;
+        core.bornFrame = Time._frameCount;
+        core.ticked = false;
         _tweens.Add(core);
         return core;
     }
@@ -117,17 +123,27 @@ public sealed class TweenSystem : EngineSystem
 
     public void SetRandomSeed(int seed) => random = new TweenRandom(seed);
 
-    public override void Update()
+    public override void Update() => Tick(catchUp: false);
+
+    // Only the tweens late calls made after the first pass, from their moment.
+    public override void CatchUp() => Tick(catchUp: true);
+
+    private void Tick(bool catchUp)
     {
         var dt = Time.deltaTime;
         var udt = Time.unscaledDeltaTime;
         {
-            // Tweens created during the tick (callbacks chaining the next move) start next frame.
+            // Tweens made during the tick by a tween that ended part-way through the frame (the next
+            // move of a chain) run in this pass from that moment; others made now start next frame.
             var n = _tweens.Count;
-            for (var i = 0; i < n; i++)
+            var chained = 0;
+            for (var i = 0; i < _tweens.Count; i++)
             {
                 var t = _tweens[i];
+                if ((catchUp || i >= n) && (t.ticked || !(t.bornAt < Time._time) || ++chained > MaxChainedPerFrame)) continue;
                 if (!t.alive || t.isSequenced || !t.playing) continue;
+                // A quiet frame writes nothing to the target: it needs no look at it either.
+                if (t.Quiet(t.unscaled ? udt : dt)) continue;
                 if (t.HasDeadTarget)
                 {
                     Kill(t, fireOnKill: false);
@@ -177,9 +193,10 @@ public sealed class TweenSystem : EngineSystem
                 continue;
             }
             if (t.isSequenced) continue;
-            _tweens[w++] = t;
+            if (w != r) _tweens[w] = t;
+            w++;
         }
-        _tweens.RemoveRange(w, _tweens.Count - w);
+        _tweens.Truncate(w);
         for (var i = 0; i < _deadSequences.Count; i++)
         {
             var s = _deadSequences[i];

@@ -28,6 +28,7 @@ public sealed class CowScript : MonoBehaviour, IPickSource
     public float idleCd = 20f;
     public float recoveryTime;
     public bool isCut { get; set; }
+    public double readyAt { get; private set; } = double.NegativeInfinity;
 
     public Vector3 position => transform.position;
 
@@ -105,6 +106,7 @@ public sealed class CowScript : MonoBehaviour, IPickSource
             isMove = false;
             recoveryTime = 0f;
             isCut = false;
+            readyAt = Time.timeAsDouble;
             anim?.SetBool("isMove", false);
             ChangeTreeState();
             return;
@@ -189,7 +191,11 @@ public sealed class CowParents : MonoSingleton<CowParents>
         var ticks = MilkRules.CowTicks(ref _time, Time.deltaTime);
         var cows = cowPointArr;
         for (var k = 0; k < ticks; k++)
+        {
+            // Tick k of the frame ended this long before the frame's time: a cow that recovers in it is milkable from then.
+            using var at = Time.Back(_time + (ticks - 1 - k) * MilkRules.CowTick);
             for (var i = 0; i < cows.Length; i++) cows[i].OnFixedUpdate(MilkRules.CowTick);
+        }
     }
 
     protected override void OnDestroy()

@@ -5,8 +5,11 @@ namespace CocoaWorks.Game.Production;
 /// <summary>The counting rules of the factory's chain, from unloaded cocoa to boxes in a store.</summary>
 public static class FactoryRules
 {
-    /// <summary>Pods started per unload: two per frame for this many frames.</summary>
+    /// <summary>Pods started per unload: two at a time, this many times, <see cref="UnloadPairSeconds"/> apart.</summary>
     public const int UnloadFrames = 30;
+
+    /// <summary>Seconds between two of those pairs of pods.</summary>
+    public const float UnloadPairSeconds = 1f / 30f;
 
     /// <summary>Chocolate units (1/20 bar) made per roasted fruit.</summary>
     public const int ChocolatePerRoast = 4;

@@ -128,15 +128,17 @@ public sealed class FactoryWaitScript : MonoSingleton<FactoryWaitScript>, IHaule
     protected override void Update()
     {
         if (_runFrames <= 0) return;
-        if (_runDelay > 0f)
-        {
-            _runDelay -= Time.deltaTime;
-            if (_runDelay > 0f) return;
-        }
+        _runDelay -= Time.deltaTime;
+        // Two pods every 1/30 s of the unloading (its pace at 30 frames a second), whatever the frame rate.
         var factory = FactoryScript.Instance;
-        factory?.BornCocoa();
-        factory?.BornCocoa();
-        _runFrames--;
+        while (_runFrames > 0 && _runDelay <= 0f)
+        {
+            using var at = Time.Back(-_runDelay);
+            factory?.BornCocoa();
+            factory?.BornCocoa();
+            _runFrames--;
+            _runDelay += FactoryRules.UnloadPairSeconds;
+        }
     }
 
     private void UnloadEnd()

@@ -31,6 +31,7 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
     private Action? _driveDone, _onDriveDone;
     private Action<GameObject>? _onClicked;
     private Animator? _anim;
+    private bool _animated, _animMoving, _animFull;
 
     public ForkliftScript() => machine = new HaulerMachine(this);
 
@@ -131,7 +132,8 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
     public void Drive(Vector3[] points, DriveLook look, float speed, float timeScale, Action done)
     {
         transform.DOKill();
-        var tween = transform.DOPath(points, speed, PathType.CatmullRom, 10).SetSpeedBased().SetEase(Ease.Linear);
+        // No rule reads a hauler's place while it drives: a headless run writes it at the road's points only.
+        var tween = transform.DOPath(points, speed, PathType.CatmullRom, 10).SetSparseWhenUnseen().SetSpeedBased().SetEase(Ease.Linear);
         if (look != DriveLook.Keep) tween.SetLookAlongPath(look == DriveLook.Backward, keepLevel: true);
         _driveDone = done;
         tweens_1 = tween.OnComplete(_onDriveDone!);
@@ -187,7 +189,9 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
 
     public void Animate(bool moving, bool full)
     {
-        if (_anim == null) return;
+        // Asked every physics step, mostly for what it already shows.
+        if (_anim == null || (_animated && moving == _animMoving && full == _animFull)) return;
+        (_animated, _animMoving, _animFull) = (true, moving, full);
         _anim.SetBool("IsMove", moving);
         _anim.SetBool("IsFull", full);
     }

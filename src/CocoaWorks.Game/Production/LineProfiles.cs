@@ -22,6 +22,9 @@ public interface IPickSource : ISpot
     /// <summary>It still has a load to give.</summary>
     bool hasGoods { get; }
 
+    /// <summary>The game time it last came free to pick (regrown, recovered); unknown: negative infinity.</summary>
+    double readyAt => double.NegativeInfinity;
+
     /// <summary>Gives up one load (the worker found room at a submit point).</summary>
     void ChangeTreeState();
 

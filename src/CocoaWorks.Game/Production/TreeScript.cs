@@ -16,6 +16,7 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint, IPickSource
     public Prefab? completeTree, halfTree, emptyTree;
     public float recoveryTime;
     public bool isCut { get; set; }
+    public double readyAt { get; private set; } = double.NegativeInfinity;
 
     public Vector3 position => transform.position;
 
@@ -76,6 +77,7 @@ public sealed class TreeScript : MonoBehaviour, ITreePoint, IPickSource
     {
         if (!PlantationRules.Regrow(treeState, ref recoveryTime, Time.fixedDeltaTime, GameValue.TreeRecovery)) return;
         isCut = false;
+        readyAt = Time.timeAsDouble;
         ChangeTreeState();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CocoaWorks.Engine;
 using CocoaWorks.Game.Foundation;
 
 namespace CocoaWorks.Game.Production;
@@ -269,6 +270,8 @@ public sealed class TruckMachine
         while (_time > TruckRules.MoveStep)
         {
             _time -= TruckRules.MoveStep;
+            // The step ends that long before the frame's time: what it starts counts from then.
+            using var at = Time.Back(_time);
             MoveStep();
         }
     }

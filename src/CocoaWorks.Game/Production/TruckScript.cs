@@ -129,7 +129,8 @@ public sealed class TruckScript : MonoBehaviour, ITruckBody
     {
         transform.DOKill();
         _driveDone = done;
-        tweens_1 = transform.DOPath(points, speed, PathType.CatmullRom, 10)
+        // No rule reads a truck's place while it drives: a headless run writes it at the road's points only.
+        tweens_1 = transform.DOPath(points, speed, PathType.CatmullRom, 10).SetSparseWhenUnseen()
             .SetSpeedBased().SetEase(Ease.Linear).SetLookAlongPath(backwards, keepLevel: true).OnComplete(_onDriveDone!);
         tweens_1.timeScale = timeScale;
         if (onWaypoint != null) tweens_1.OnWaypointChange(onWaypoint);

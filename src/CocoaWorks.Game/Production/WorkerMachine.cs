@@ -1,4 +1,5 @@
 using System.Numerics;
+using CocoaWorks.Engine;
 using CocoaWorks.Game.Data.Tables;
 
 namespace CocoaWorks.Game.Production;
@@ -81,12 +82,17 @@ public sealed class WorkerMachine
     public float waitTime;
 
     private readonly Action _next;
+    private float _credit;
+    // When it began to wait for a free source.
+    private double _waitingSince = double.NegativeInfinity;
+    // A source freed after the last update, at most this long before this frame began.
+    private const float MaxWaitCredit = 1f / 3f;
     private readonly Action _endBuff;
 
     public WorkerMachine(IWorkerBody body)
     {
         this.body = body;
-        _next = FindTarget;
+        _next = OnNextCall;
         _endBuff = EndBuff;
     }
 
@@ -104,10 +110,19 @@ public sealed class WorkerMachine
         _id = id;
         isHaveCocoa = isMove = isPick = isWaitTree = isFirstWait = isBuff = false;
         offDis = 0f;
+        _credit = 0f;
         state = Enums.FarmerState.findTree;
         effBuff = speedBuff = 1f;
         basicSpeed = profile.BaseSpeed;
         body.After(NextCall, _next, 0.5f);
+    }
+
+    // The call falls due part-way through a frame, after that frame's update: the walk or pick it
+    // starts gets the rest of that frame with the next update.
+    private void OnNextCall()
+    {
+        _credit = (float)Time.lateness;
+        FindTarget();
     }
 
     /// <summary>Does what the current state asks for next.</summary>
@@ -125,6 +140,7 @@ public sealed class WorkerMachine
                 }
                 else
                 {
+                    if (!isWaitTree) _waitingSince = Time.timeAsDouble;
                     isHaveCocoa = isMove = isPick = false;
                     isWaitTree = true;
                     Animate();
@@ -214,43 +230,68 @@ public sealed class WorkerMachine
 
     private void Animate() => body.Animate(isMove, isHaveCocoa, isPick);
 
-    /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
+    /// <summary>
+    /// One frame of <paramref name="dt"/> seconds. A walk or a pick that ends part-way through the
+    /// frame hands the rest to what comes next, at the moment it ended (the clock reads that moment),
+    /// so a worker does the same work in a second whatever the frame rate.
+    /// </summary>
     public void Update(float dt)
     {
         body.SpeedEffect(profile.Boosted || isBuff);
+        dt += _credit;
+        _credit = 0f;
+        for (var i = 0; i < MaxStepsPerFrame && dt > 0f; i++)
+        {
+            using var at = Time.Back(dt);
+            dt = Step(dt);
+        }
+    }
+
+    // Arrive, pick, walk off, arrive: more than that in one frame only in frames far longer than the game's.
+    private const int MaxStepsPerFrame = 6;
+
+    /// <summary>What the worker does with the <paramref name="dt"/> seconds left of the frame; returns the seconds still left when it ended.</summary>
+    private float Step(float dt)
+    {
         if (isWaitTree)
         {
             waitTime = 0f;
             FindTarget();
-            return;
+            if (isWaitTree) return 0f;
+            // The source came free part-way through this frame (or late in the last): the walk starts from then.
+            var ready = targetTree?.readyAt ?? double.NegativeInfinity;
+            if (!double.IsFinite(ready)) return dt;
+            var now = Time.timeAsDouble + dt;
+            var from = Math.Max(ready, _waitingSince);
+            return from < now && from > now - dt - MaxWaitCredit ? (float)(now - from) : dt;
         }
         if (isWait)
         {
             var point = submitPoint;
             if (point != null && point.ishaveForklift && isHaveCocoa && isFirstWait) HandOver(point);
             Idle(dt);
-            return;
+            return 0f;
         }
         if (isPick)
         {
             waitTime = 0f;
-            pickTime += dt * profile.WorkRatio * effBuff;
+            var rate = profile.WorkRatio * effBuff;
+            pickTime += dt * rate;
             var total = profile.PickSeconds;
             body.PickProgress(PlantationRules.PickProgress(pickTime, total));
             if (pickTime >= total && ProductionHooks.TutorialOver())
             {
+                var rest = rate > 0f ? MathF.Min(dt, (pickTime - total) / rate) : 0f;
                 body.PickEnded();
                 pickTime = 0f;
                 FindTarget();
+                return rest;
             }
-            return;
+            return 0f;
         }
-        if (target != null && !stopMove)
-        {
-            Walk(dt);
-            return;
-        }
+        if (target != null && !stopMove) return Walk(dt);
         Idle(dt);
+        return 0f;
     }
 
     private void HandOver(HandOverPoint point)
@@ -266,7 +307,8 @@ public sealed class WorkerMachine
         body.After(NextCall, _next, 1f);
     }
 
-    private void Walk(float dt)
+    /// <summary>Walks for up to <paramref name="dt"/> seconds; returns the seconds left after it arrived (it arrives on the step after it is close enough).</summary>
+    private float Walk(float dt)
     {
         waitTime = 0f;
         var here = body.position;
@@ -274,7 +316,8 @@ public sealed class WorkerMachine
         var dist = to.Length();
         var dir = dist > 1e-6f ? to / dist : Vector3.Zero;
         if (dir != Vector3.Zero) body.Face(PlantationRules.Yaw(dir));
-        var step = (profile.SpeedSheet + 1f) * basicSpeed * dt * speedBuff;
+        var speed = (profile.SpeedSheet + 1f) * basicSpeed * speedBuff;
+        var step = speed * dt;
         var threshold = profile.StopThreshold;
         if (offDis > threshold && dist < offDis)
         {
@@ -282,18 +325,31 @@ public sealed class WorkerMachine
             stopMove = true;
             isMove = false;
             Animate();
-            return;
+            return dt;
         }
         if (offDis <= threshold && dist < 1f)
         {
             stopMove = true;
             target = null;
             FindTarget();
-            return;
+            return dt;
+        }
+        // Close enough part-way through the frame: it stops there and the rest of the frame goes on.
+        var near = offDis > threshold ? offDis : 1f;
+        var need = dist - near + ArriveMargin;
+        if (speed > 0f && need < step)
+        {
+            step = MathF.Max(0f, need);
+            body.position = here + dir * MathF.Min(step, dist);
+            return dt - step / speed;
         }
         if (step > dist) step = dist;
         body.position = here + dir * step;
+        return 0f;
     }
+
+    // How far inside "close enough" a walk that arrives part-way through a frame stops.
+    private const float ArriveMargin = 1e-3f;
 
     private void Idle(float dt)
     {

@@ -160,8 +160,10 @@ public sealed class TimeManager : MangeSingleton<TimeManager>
         GameValue.TruckSpeeRatio = CountDown(ref GameData.DoubleTruckTime[m], step);
         GameValue.WorkSpeeRatio = CountDown(ref GameData.DoubleWorkTime[m], step);
         var doubleIncome = GameData.DoubleEarningsTime;
+        var was = doubleIncome;
         var doubleRatio = CountDown(ref doubleIncome, step);
-        GameData.DoubleEarningsTime = doubleIncome;
+        // Every physics step: a clock at rest is not written again.
+        if (doubleIncome != was) GameData.DoubleEarningsTime = doubleIncome;
         GameValue.MC_PKSpeedRatio = CountDown(ref GameData.DoublePKTime[m], step);
         GameValue.MC_TruckSpeeRatio = CountDown(ref GameData.DoubleMcTruckTime[m], step);
         GameValue.MC_WorkSpeeRatio = CountDown(ref GameData.DoubleMcWorkTime[m], step);

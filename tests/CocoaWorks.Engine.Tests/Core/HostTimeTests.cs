@@ -105,50 +105,56 @@ public sealed class HostTimeTests : IDisposable
     }
 
     // The scheduler skips frames with nothing due: calls made from inside other calls (an actor's
-    // next step), repeating calls and late cancels must still run on the frame they fall due.
+    // next step), repeating calls and late cancels must run at their due time, in order, however long the frame.
     [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 60f)]
     [InlineData(0.1f)]
-    public void Chained_repeating_and_cancelled_calls_run_on_the_frame_they_fall_due(float dt)
+    public void Chained_repeating_and_cancelled_calls_run_at_their_due_time_in_order(float dt)
     {
         var inv = new GameObject("i").AddComponent<Invoker>();
-        var log = new List<(string Call, int Frame)>();
+        var log = new List<(string Call, int Frame, double Clock)>();
         var frame = 0;
         var hops = 0;
         void Hop()
         {
-            log.Add(("hop", frame));
+            log.Add(("hop", frame, Time.timeAsDouble));
             if (++hops < 6) inv.Invoke("hop", Hop, hops % 2 == 0 ? 0f : 0.37f);
         }
         inv.Invoke("hop", Hop, 0.25f);
-        inv.InvokeRepeating("tick", () => log.Add(("tick", frame)), 0.1f, 0.5f);
-        inv.Invoke("late", () => log.Add(("late", frame)), 2.9f);
+        inv.InvokeRepeating("tick", () => log.Add(("tick", frame, Time.timeAsDouble)), 0.1f, 0.5f);
+        inv.Invoke("late", () => log.Add(("late", frame, Time.timeAsDouble)), 2.9f);
         for (frame = 1; frame * dt <= 3.2f; frame++)
         {
             _host.Advance(dt);
             if (frame == (int)(1.5f / dt)) inv.CancelInvoke("late");
         }
 
-        // The same schedule worked out from the due times: a call runs on the first frame after the
-        // one that made it whose time reaches its due time (frame k ends at k × dt).
-        var expected = new List<(string, int)>();
-        int FirstFrame(double due, int after)
-        {
-            var k = after + 1;
-            while (k * (double)dt + 1e-9 < due) k++;
-            return k;
-        }
-        var hopFrame = FirstFrame(0.25, 0);
+        // Worked out from the due times alone: a chained call is due its delay after the call that
+        // made it was due (not after the frame it ran in), each runs on the frame whose time reaches
+        // its due time, even the frame that made it, with the clock at that time, earliest first.
+        var expected = new List<(string Call, double Due)>();
+        var due = 0.25;
         for (var h = 1; h <= 6; h++)
         {
-            expected.Add(("hop", hopFrame));
-            if (h < 6) hopFrame = FirstFrame(hopFrame * (double)dt + (h % 2 == 0 ? 0.0 : 0.37), hopFrame);
+            expected.Add(("hop", due));
+            due += h % 2 == 0 ? 0.0 : 0.37;
         }
-        for (var tick = 0.1; tick <= (frame - 1) * (double)dt + 1e-9; tick += 0.5) expected.Add(("tick", FirstFrame(tick, 0)));
+        for (var tick = 0.1; tick <= (frame - 1) * (double)dt + 1e-6; tick += 0.5) expected.Add(("tick", tick));
+        expected = expected.OrderBy(e => e.Due).ToList();
 
-        Assert.Equal(expected.OrderBy(e => e.Item2).ThenBy(e => e.Item1), log.OrderBy(e => e.Frame).ThenBy(e => e.Call));
+        Assert.Equal(expected.Select(e => (e.Call, FirstFrame(e.Due))), log.Select(e => (e.Call, e.Frame)));
+        for (var i = 0; i < expected.Count; i++) Assert.Equal(expected[i].Due, log[i].Clock, 4);
         Assert.DoesNotContain(log, e => e.Call == "late");
+        Assert.Equal(1, _host.Scheduler.Count); // the repeating tick alone is left
+        Assert.Equal(0d, Time.lateness);
+
+        int FirstFrame(double at)
+        {
+            var k = 1;
+            while (k * (double)dt + 1e-6 < at) k++;
+            return k;
+        }
     }
 
     [Fact]

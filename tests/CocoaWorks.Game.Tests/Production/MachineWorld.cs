@@ -20,8 +20,12 @@ internal sealed class MachineWorld
 
     public double now { get; private set; }
 
+    // While a call that fell due part-way through a frame runs, the clock reads its due time (as the
+    // engine's does), and so does a machine's own late moment (Time.Back).
+    public double clock => now - CocoaWorks.Engine.Time.lateness;
+
     public void Add(object owner, string name, Action action, float seconds) =>
-        _calls.Add(new Call(now + Math.Max(0f, seconds), _seq++, owner, name, action));
+        _calls.Add(new Call(clock + Math.Max(0f, seconds), _seq++, owner, name, action));
 
     public void Cancel(object owner, string name)
     {
@@ -44,6 +48,7 @@ internal sealed class MachineWorld
                 if (!c.Cancelled && c.Due <= now + 1e-9 && (next == null || c.Due < next.Due || (c.Due == next.Due && c.Seq < next.Seq))) next = c;
             if (next == null) break;
             _calls.Remove(next);
+            using var at = CocoaWorks.Engine.Time.Back(now - next.Due);
             next.Action();
         }
         _calls.RemoveAll(c => c.Cancelled);

@@ -125,6 +125,34 @@ public sealed class WorkerMachineTests : IDisposable
         Assert.Equal(Enums.FarmerState.pick, w.state);
     }
 
+    // Walks that arrive, picks that end and the second's wait after a hand-over all fall part-way
+    // through frames: each hands the rest of its frame on, so long frames do the same trips as short ones.
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]
+    public void A_worker_makes_the_same_trips_in_the_same_time_whatever_the_frame(float dt)
+    {
+        (int HandOvers, Enums.FarmerState State, Vector3 At) Trips(float frame)
+        {
+            var world = new MachineWorld();
+            var profile = new Profile { pick = 0.7f, speed = 9f };
+            profile.sources.Add(new Source(new Vector3(0, 0, 6), loads: 1000));
+            profile.line = new[] { new HandOverPoint(new Spot(new Vector3(5, 0, 3))) { ishaveForklift = true } };
+            var w = new WorkerMachine(new Body(world)) { profile = profile };
+            world.EveryFrame(w.Update);
+            w.Start(0);
+            world.Run(30f, frame);
+            return (w.handOvers, w.state, w.body.position);
+        }
+
+        var fine = Trips(0.005f);
+        var coarse = Trips(dt);
+
+        Assert.InRange(fine.HandOvers, 8, 1000);
+        Assert.Equal((fine.HandOvers, fine.State), (coarse.HandOvers, coarse.State));
+        Assert.InRange(Vector3.Distance(fine.At, coarse.At), 0f, 0.1f);
+    }
+
     [Fact]
     public void With_every_source_taken_or_empty_the_worker_waits_and_goes_once_one_frees()
     {

@@ -59,6 +59,8 @@ public sealed class DrawInstance : MonoBehaviour
 
     protected override void FixedUpdate()
     {
+        // No window: nothing is drawn, so there is nothing to cull.
+        if (EngineHost.Current.Unseen) return;
         var visible = InView(Camera.main);
         if (visible == isShow && !isChange) return;
         isShow = visible;
