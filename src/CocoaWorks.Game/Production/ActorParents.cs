@@ -79,6 +79,16 @@ public abstract class ActorParents<TSelf, TActor> : MonoSingleton<TSelf>
         return actor;
     }
 
+    /// <summary>Where a hauler bought during play appears: the depot beside its parent (local space).</summary>
+    protected static readonly Vector3 Depot = new(25f, 0f, 0f);
+
+    /// <summary>
+    /// <paramref name="offset"/> from submit point <paramref name="id"/> of <paramref name="points"/>
+    /// (haulers past the last point share its spot; they queue for points); the origin without points.
+    /// </summary>
+    protected static Vector3 BesidePoint(Transform? points, int id, Vector3 offset) =>
+        points != null && points.childCount > 0 ? points.GetChild(Math.Min(id, points.childCount - 1)).position + offset : Vector3.Zero;
+
     /// <summary>The world points of child <paramref name="child"/>'s children of <paramref name="root"/>: one road of the actors.</summary>
     protected static Vector3[] Road(Transform? root, int child)
     {

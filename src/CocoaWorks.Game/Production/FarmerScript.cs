@@ -9,7 +9,7 @@ namespace CocoaWorks.Game.Production;
 /// A worker in the scene: its model, animator, picking and waiting displays. Its trip is its
 /// <see cref="machine"/>'s (a <see cref="WorkerMachine"/>); this component moves and shows it.
 /// </summary>
-public sealed class FarmerScript : MonoBehaviour, IWorkerBody
+public sealed class FarmerScript : ActorBody, IWorkerBody
 {
     public const string IsMove = "IsMove";
     public const string IsHaveCocoa = "IsHaveCocoa";
@@ -84,18 +84,6 @@ public sealed class FarmerScript : MonoBehaviour, IWorkerBody
     }
 
     // ---- the body the machine drives --------------------------------------------------------
-
-    public Vector3 position
-    {
-        get => transform.position;
-        set => transform.position = value;
-    }
-
-    public void Face(float yaw) => transform.rotation = VectorMath.Euler(0f, yaw, 0f);
-
-    public void After(string name, Action call, float seconds) => Invoke(name, call, seconds);
-
-    public void Cancel(string name) => CancelInvoke(name);
 
     public void Animate(bool move, bool carrying, bool picking)
     {

@@ -48,17 +48,11 @@ public sealed class ForkliftParents : ActorParents<ForkliftParents, ForkliftScri
     {
         if (!atStart)
         {
-            body.localPosition = new Vector3(25f, 0f, 0f);
+            body.localPosition = Depot;
             return;
         }
-        var at = Vector3.Zero;
-        var points = FarmerParents.Instance?.submitPoint;
-        if (points != null && points.childCount > 0)
-        {
-            var p = points.GetChild(Math.Min(id, points.childCount - 1)).position;
-            at = p + LineTurn.Offset(transform, (id <= PlantationRules.LastNearForklift ? Vector3.UnitX : -Vector3.UnitX) * 10f);
-        }
-        body.position = at;
+        var side = id <= PlantationRules.LastNearForklift ? Vector3.UnitX : -Vector3.UnitX;
+        body.position = BesidePoint(FarmerParents.Instance?.submitPoint, id, LineTurn.Offset(transform, side * 10f));
     }
 
     protected override void Init(ForkliftScript actor, int id) => actor.Init(id);

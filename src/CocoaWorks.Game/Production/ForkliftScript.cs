@@ -10,7 +10,7 @@ namespace CocoaWorks.Game.Production;
 /// bubbles. Its trip is its <see cref="machine"/>'s (a <see cref="HaulerMachine"/>); this
 /// component drives and shows it. Tapping it speeds it up for a while.
 /// </summary>
-public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
+public sealed class ForkliftScript : ActorBody, IHaulerBody
 {
     public const float PopHeight = 3.2f;
 
@@ -114,18 +114,6 @@ public sealed class ForkliftScript : MonoBehaviour, IHaulerBody
     }
 
     // ---- the body the machine drives --------------------------------------------------------
-
-    public Vector3 position
-    {
-        get => transform.position;
-        set => transform.position = value;
-    }
-
-    public void Face(float yaw) => transform.rotation = VectorMath.Euler(0f, yaw, 0f);
-
-    public void After(string name, Action call, float seconds) => Invoke(name, call, seconds);
-
-    public void Cancel(string name) => CancelInvoke(name);
 
     public bool driving => tweens_1.IsActive();
 

@@ -25,12 +25,6 @@ public interface IHaulerBody : IActorBody
     void DropLoad();
 
     void Animate(bool moving, bool full);
-
-    void SpeedEffect(bool on);
-
-    void ShowWaiting();
-
-    void HideWaiting();
 }
 
 /// <summary>

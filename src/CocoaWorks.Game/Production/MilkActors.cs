@@ -66,14 +66,10 @@ public sealed class McPkParents : ActorParents<McPkParents, ForkliftScript>
     {
         if (!atStart)
         {
-            body.localPosition = new Vector3(25f, 0f, 0f);
+            body.localPosition = Depot;
             return;
         }
-        var at = Vector3.Zero;
-        var points = McFarmerParents.Instance?.submitPoint;
-        if (points != null && points.childCount > 0)
-            at = points.GetChild(Math.Min(id, points.childCount - 1)).position + LineTurn.Offset(transform, Vector3.UnitX * 10f);
-        body.position = at;
+        body.position = BesidePoint(McFarmerParents.Instance?.submitPoint, id, LineTurn.Offset(transform, Vector3.UnitX * 10f));
     }
 
     protected override void Init(ForkliftScript actor, int id)

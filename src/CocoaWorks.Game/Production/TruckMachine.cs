@@ -31,12 +31,6 @@ public interface ITruckBody : IActorBody
 
     /// <summary>Paid at the toll: the coin burst and the amount rising over the truck.</summary>
     void ShowPayment(float unitPrice, float goods, int earningsRatio);
-
-    void SpeedEffect(bool on);
-
-    void ShowWaiting();
-
-    void HideWaiting();
 }
 
 /// <summary>

@@ -15,7 +15,7 @@ namespace CocoaWorks.Game.Production;
 /// trip is its <see cref="machine"/>'s (a <see cref="TruckMachine"/>); this component drives and
 /// shows it. Tapping it speeds it up for a while.
 /// </summary>
-public sealed class TruckScript : MonoBehaviour, ITruckBody
+public sealed class TruckScript : ActorBody, ITruckBody
 {
     public const float PopHeight = 4.2f;
 
@@ -109,19 +109,7 @@ public sealed class TruckScript : MonoBehaviour, ITruckBody
 
     // ---- the body the machine drives --------------------------------------------------------
 
-    public Vector3 position
-    {
-        get => transform.position;
-        set => transform.position = value;
-    }
-
-    public void Face(float yaw) => transform.rotation = VectorMath.Euler(0f, yaw, 0f);
-
     public void FaceLocal(float yaw) => transform.localRotation = VectorMath.Euler(0f, yaw, 0f);
-
-    public void After(string name, Action call, float seconds) => Invoke(name, call, seconds);
-
-    public void Cancel(string name) => CancelInvoke(name);
 
     public bool driving => tweens_1.IsActive();
 

@@ -18,6 +18,33 @@ public interface IActorBody
 
     /// <summary>Drops every pending call under <paramref name="name"/>.</summary>
     void Cancel(string name);
+
+    /// <summary>Shows or hides the streaks of a tap's speed-up.</summary>
+    void SpeedEffect(bool on);
+
+    /// <summary>The bubble of an actor with nothing to do.</summary>
+    void ShowWaiting();
+
+    void HideWaiting();
+}
+
+/// <summary>
+/// An actor's body in the scene: its transform is where it stands and its delayed calls are the
+/// behaviour's own, so the machine's calls stop with the object.
+/// </summary>
+public abstract class ActorBody : MonoBehaviour
+{
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    public void Face(float yaw) => transform.rotation = VectorMath.Euler(0f, yaw, 0f);
+
+    public void After(string name, Action call, float seconds) => Invoke(name, call, seconds);
+
+    public void Cancel(string name) => CancelInvoke(name);
 }
 
 /// <summary>What a worker's machine needs of its body: its looks while it walks, picks, waits and hands over.</summary>
@@ -36,13 +63,6 @@ public interface IWorkerBody : IActorBody
 
     /// <summary>The hand-over gesture.</summary>
     void HandedOver();
-
-    void SpeedEffect(bool on);
-
-    /// <summary>The waiting face shows over the worker.</summary>
-    void ShowWaiting();
-
-    void HideWaiting();
 }
 
 /// <summary>

@@ -77,7 +77,7 @@ internal sealed class Spot(Vector3 at) : ISpot
 }
 
 /// <summary>A body that only keeps its place and its calls on the world's clock.</summary>
-internal class BodyOnClock(MachineWorld world) : IActorBody
+internal abstract class BodyOnClock(MachineWorld world)
 {
     public Vector3 position { get; set; }
     public float yaw;
