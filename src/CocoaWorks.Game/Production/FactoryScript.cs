@@ -55,8 +55,6 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     /// <summary>The production boost: faster items, the sparkle of the highest open line.</summary>
     public readonly ConveyorBoost boost;
 
-    /// <summary>The items' time scale (more while the production boost runs).</summary>
-    public float speedBuff => boost.speedBuff;
 
     /// <summary>The conveyor material; it brightens while the boost runs.</summary>
     public Material? mar
@@ -65,8 +63,6 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
         set => boost.mar = value;
     }
 
-    /// <summary>The conveyor's scroll parameter: 10 normally, 20 while boosted.</summary>
-    public float marY => boost.marY;
 
     private readonly ConveyorItems _items;
     // Roasted fruit become chocolate five seconds after they reach the vat (due times, oldest first).
@@ -307,7 +303,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
             _milkCheck = 1f;
             _milkOpen = ProductionHooks.MilkOpen();
         }
-        ScaleAll(speedBuff);
+        ScaleAll(boost.speedBuff);
         var current = Math.Clamp(CurLine, 1, 3);
         Line(current).FullStoreBubble(dt, LineValues.GoodsCapacity(current), GameData.ColcoFacWorker_EmojWaitTime);
         Liquor(dt);
@@ -419,7 +415,7 @@ public sealed class FactoryScript : MonoSingleton<FactoryScript>, IConveyorOwner
     }
 
     private PathTween Send(ConveyorItem item, Vector3[] path, Queue<Tween> queue, float delay) =>
-        _items.Send(item, path, queue, delay, speedBuff);
+        _items.Send(item, path, queue, delay, boost.speedBuff);
 
     private void Done(Queue<Tween> q, ConveyorItem item)
     {

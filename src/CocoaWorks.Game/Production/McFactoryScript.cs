@@ -36,8 +36,6 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
     /// <summary>The milk production boost: faster items, the pack belt's sparkle.</summary>
     public readonly ConveyorBoost boost;
 
-    /// <summary>The items' time scale (more while the milk production boost runs).</summary>
-    public float speedBuff => boost.speedBuff;
 
     /// <summary>The conveyor material; it brightens while the boost runs.</summary>
     public Material? mar
@@ -46,8 +44,6 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
         set => boost.mar = value;
     }
 
-    /// <summary>The conveyor's scroll parameter: 10 normally, 20 while boosted.</summary>
-    public float marY => boost.marY;
 
     private readonly ConveyorItems _items;
     private readonly Queue<Tween> _carriers = new(16);
@@ -140,11 +136,11 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
     protected override void FixedUpdate()
     {
         var dt = Time.fixedDeltaTime;
-        if (speedBuff != _appliedScale)
+        if (boost.speedBuff != _appliedScale)
         {
-            _appliedScale = speedBuff;
-            ConveyorItems.Scale(_carriers, speedBuff);
-            line.Scale(speedBuff);
+            _appliedScale = boost.speedBuff;
+            ConveyorItems.Scale(_carriers, boost.speedBuff);
+            line.Scale(boost.speedBuff);
         }
         Turn(milkH);
         Turn(chocolateH);
@@ -160,7 +156,7 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
             {
                 box.transform.localPosition = _items.ToItemSpace(line.boxPath[0]);
                 box.transform.rotation = Quaternion.Identity;
-                _items.Send(box, line.boxPath, line.tweensBox, 0f, speedBuff);
+                _items.Send(box, line.boxPath, line.tweensBox, 0f, boost.speedBuff);
             }
         }
         line.FullStoreBubble(dt, GameValue.MC_GoodsCapacity, GameData.MilkFacWorker_EmojWaitTime);
@@ -211,7 +207,7 @@ public sealed class McFactoryScript : MonoSingleton<McFactoryScript>, IConveyorO
             pack.localPosition = new Vector3(i == 0 ? -0.5f : 0.5f, 0f, 0f);
             pack.localRotation = Quaternion.Identity;
         }
-        _items.Send(item, line.packPath, _carriers, 0f, speedBuff);
+        _items.Send(item, line.packPath, _carriers, 0f, boost.speedBuff);
     }
 
     public void ItemWaypoint(ConveyorItem item, int waypoint) { }
