@@ -55,20 +55,23 @@ public sealed class StorageFaultTests : IDisposable
     [InlineData("replaced by another database")]
     [InlineData("replaced by random bytes")]
     [InlineData("truncated to zero")]
-    public async Task Writes_to_a_file_that_is_gone_or_replaced_answer_503_never_200(string fault)
+    public async Task Calls_on_a_file_that_is_gone_or_replaced_answer_503_never_200(string fault)
     {
         await using var server = await StartFileServerAsync();
         using var client = new GameClient(server);
         using var http = new HttpClient();
         var alice = await client.LoginAsync("install-alice");
         await client.UploadOkAsync(alice, TestServers.Doc(1));
+        // Reads have run, so read connections opened on the file wait in the pool.
+        Assert.Equal(TestServers.Doc(1), await client.DownloadTextAsync(alice));
 
         await DamageAsync(fault);
 
+        using var download = await client.DownloadAsync(alice.Token, alice.Uuid);
         using var upload = await client.UploadAsync(alice.Token, alice.Uuid, GameClient.AppId, TestServers.Doc(2));
         using var login = await client.PostLoginAsync(GameClient.LoginBody("install-new"));
         using var health = await http.GetAsync(new Uri(server.Root, "health"));
-        foreach (var (what, response) in new[] { ("upload", upload), ("login", login) })
+        foreach (var (what, response) in new[] { ("download", download), ("upload", upload), ("login", login) })
         {
             Assert.True(response.StatusCode == HttpStatusCode.ServiceUnavailable, $"{fault}: {what} answered {(int)response.StatusCode}");
             Assert.Equal("storage_unavailable", JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
@@ -28,6 +29,11 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private readonly bool _inMemory;
     private readonly SemaphoreSlim _gate = new(1, 1);
     private SqliteConnection? _keepAlive;
+    // Idle read connections; past the bound a returned one is closed.
+    private readonly ConcurrentStack<ReaderConnection> _idleReaders = new();
+    private int _idleCount;
+    private bool _readersClosed;
+    private const int MaxIdleReaders = 64;
     // The write connection kept between writes, and the file it has open.
     private SqliteConnection? _writer;
     private FileIdentity _writerFile;
@@ -54,6 +60,7 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     // its bytes (the database's text is UTF-8), so rows stay what they always were and no string is made.
     public SqliteSaveRepository(ServerOptions options) : base(options, "", "CAST(@d AS TEXT)")
     {
+        SqliteLibrary.Apply();
         _writeLoop = Task.Run(WriteLoopAsync);
         _inMemory = options.SqlitePath == InMemory;
         if (_inMemory)
@@ -83,7 +90,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
             // After the schema step the file must exist: opening never creates an empty one in its place.
             builder.Mode = SqliteOpenMode.ReadWrite;
             _writeString = builder.ToString();
-            builder.Pooling = true;
+            // Reads keep their connections in a pool of the repository's own, with their statements prepared.
+            builder.Pooling = false;
             _readString = builder.ToString();
         }
     }
@@ -188,8 +196,13 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         // With the writer held, the last frames go in too and the checkpoint completes, so the next
         // commit starts the log afresh instead of growing it.
         await _gate.WaitAsync(ct);
+        var held = System.Diagnostics.Stopwatch.GetTimestamp();
         try { await CheckpointAsync(connection, frames >= LargeLogFrames ? "TRUNCATE" : "PASSIVE", ct); }
-        finally { _gate.Release(); }
+        finally
+        {
+            _gate.Release();
+            StorageMetrics.Held(held);
+        }
         return first;
     }
 
@@ -230,7 +243,7 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         try
         {
             await connection.OpenAsync(ct);
-            if (!_inMemory && connectionString != _readString)
+            if (!_inMemory)
             {
                 // WAL with normal syncing survives a crash of the process; only a power cut can drop the last commits.
                 await using var pragma = Command(connection, null, "PRAGMA synchronous=NORMAL");
@@ -269,7 +282,9 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
                 else batch.Add(pending);
             }
             if (batch.Count == 0) continue;
+            var waiting = System.Diagnostics.Stopwatch.GetTimestamp();
             await _gate.WaitAsync();
+            StorageMetrics.Waited(waiting);
             try
             {
                 if (await RunBatchAsync(batch) is { } failure)
@@ -297,11 +312,13 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
             await GuardAsync(async () =>
             {
                 var (connection, oneOff) = await WriterAsync();
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
                     foreach (var pending in batch) await pending.RunAsync(connection, tx);
                     await tx.CommitAsync();
+                    StorageMetrics.Commit(batch.Count, started);
                 }
                 catch
                 {
@@ -382,6 +399,7 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
 
     protected override DbCommand? Prepared(DbConnection connection, string sql)
     {
+        if (connection is ReaderConnection reader) return reader.Prepared(sql);
         if (!ReferenceEquals(connection, _writer)) return null;
         if (_prepared.TryGetValue(sql, out var command)) return command;
         command = _writer.CreateCommand();
@@ -391,12 +409,111 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     }
 
     protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) =>
-        _inMemory ? InMemoryReadAsync(work, ct) : GuardAsync(() => RunAsync(async connection =>
+        _inMemory ? InMemoryReadAsync(work, ct) : GuardAsync(() => PooledReadAsync(work, ct));
+
+    /// <summary>
+    /// Reads run on connections of the repository's own pool, each keeping its statements prepared. Reads
+    /// check the file too (a swapped file would answer "no such token" or "no save" for data that exists):
+    /// a connection whose file was known at its open is kept while the path still names that file, a stat
+    /// per read instead of a statement; one whose file cannot be told checks the store id on every read.
+    /// </summary>
+    private async Task<T> PooledReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        var reader = await RentReaderAsync(ct);
+        T result;
+        try { result = await work(reader); }
+        catch
         {
-            // Reads check too: a swapped file would answer "no such token" or "no save" for data that exists.
-            await CheckIdentityAsync(connection, ct);
-            return await work(connection);
-        }, ct));
+            // A failed read may leave the connection in any state: it is not pooled again.
+            await reader.DisposeAsync();
+            throw;
+        }
+        if (!Volatile.Read(ref _readersClosed) && Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
+        {
+            _idleReaders.Push(reader);
+            // Closed meanwhile: nothing may stay open after the repository.
+            if (Volatile.Read(ref _readersClosed)) await CloseIdleReadersAsync();
+        }
+        else
+        {
+            if (!Volatile.Read(ref _readersClosed)) Interlocked.Decrement(ref _idleCount);
+            await reader.DisposeAsync();
+        }
+        return result;
+    }
+
+    private async Task<ReaderConnection> RentReaderAsync(CancellationToken ct)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _readersClosed), this);
+        while (TakeIdle() is { } idle)
+        {
+            if (!idle.File.Known)
+            {
+                try { await CheckIdentityAsync(idle, ct); }
+                catch
+                {
+                    await idle.DisposeAsync();
+                    throw;
+                }
+                return idle;
+            }
+            if (FileIdentity.Of(_path) == idle.File) return idle;
+            // Gone or replaced since it opened: a fresh connection on the path tells which.
+            await idle.DisposeAsync();
+        }
+        var before = FileIdentity.Of(_path);
+        var opened = new ReaderConnection(_readString);
+        try
+        {
+            await opened.OpenAsync(ct);
+            await CheckIdentityAsync(opened, ct);
+        }
+        catch
+        {
+            await opened.DisposeAsync();
+            throw;
+        }
+        // The file is taken as known only when the path named the same one before the open and after the check.
+        var after = FileIdentity.Of(_path);
+        if (before.Known && before == after) opened.File = after;
+        return opened;
+    }
+
+    /// <summary>A pooled read connection with the statements it has prepared and the file it was checked on.</summary>
+    private sealed class ReaderConnection(string connectionString) : SqliteConnection(connectionString)
+    {
+        private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
+
+        public FileIdentity File { get; set; }
+
+        public DbCommand Prepared(string sql)
+        {
+            if (_prepared.TryGetValue(sql, out var command)) return command;
+            command = CreateCommand();
+            command.CommandText = sql;
+            _prepared.Add(sql, command);
+            return command;
+        }
+
+        public override async ValueTask DisposeAsync()
+        {
+            foreach (var command in _prepared.Values) await command.DisposeAsync();
+            _prepared.Clear();
+            await base.DisposeAsync();
+        }
+    }
+
+    private async Task CloseIdleReadersAsync()
+    {
+        while (TakeIdle() is { } idle) await idle.DisposeAsync();
+    }
+
+    private ReaderConnection? TakeIdle()
+    {
+        if (!_idleReaders.TryPop(out var idle)) return null;
+        Interlocked.Decrement(ref _idleCount);
+        return idle;
+    }
 
     // Readers of a shared in-memory database would meet the writer's table locks: they take the gate.
     private async Task<T> InMemoryReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
@@ -420,8 +537,6 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         }
         if (found != _storeId)
         {
-            // Pooled readers may still hold the old file open: let them reopen the path.
-            SqliteConnection.ClearPool(new SqliteConnection(_readString));
             throw new StorageUnavailableException($"the database file '{_path}' was replaced while the server ran; writes wait until it is back");
         }
     }
@@ -461,7 +576,8 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
         finally { _gate.Release(); }
         if (_keepAlive is not null) await _keepAlive.DisposeAsync();
         _keepAlive = null;
-        if (!_inMemory) SqliteConnection.ClearPool(new SqliteConnection(_readString));
+        Volatile.Write(ref _readersClosed, true);
+        await CloseIdleReadersAsync();
         _gate.Dispose();
     }
 
