@@ -131,6 +131,12 @@ public sealed class PostgresSaveRepository : SqlSaveRepository
             return result;
         }, ct);
 
+    // A statement alone is its own transaction: no BEGIN and COMMIT of their own around it.
+    protected override Task<T> WriteOneAsync<T>(Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        WithRetryAsync(connection => work(connection, null, ct), ct);
+
+    protected override bool InsertsInWith => true;
+
     /// <summary>
     /// After the database restarts, every pooled connection is dead and its first use fails. Such a
     /// failure empties the pool and runs the work once more on a fresh connection; a second failure,

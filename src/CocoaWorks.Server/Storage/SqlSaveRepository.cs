@@ -25,6 +25,7 @@ public abstract class SqlSaveRepository : ISaveRepository
     private readonly string _findUserSql;
     private readonly string _createUserSql;
     private readonly string _addTokenSql;
+    private readonly string _addTokenPrunedSql;
     private readonly string _pruneTokensSql;
     private readonly string _findTokenSql;
     private readonly string _addSaveSql;
@@ -51,6 +52,9 @@ public abstract class SqlSaveRepository : ISaveRepository
         _addTokenSql = $"INSERT INTO {tokens} (token_hash, user_id, app_id, issued_at, expires_at) VALUES (@h, @u, @a, @i, @e)";
         _pruneTokensSql = $"DELETE FROM {tokens} WHERE user_id = @u AND (expires_at <= @now OR id <= " +
             $"(SELECT id FROM {tokens} WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @keep))";
+        // One statement where the dialect takes an insert inside WITH: the delete sees only the older tokens, so it keeps one fewer.
+        _addTokenPrunedSql = $"WITH added AS ({_addTokenSql}) DELETE FROM {tokens} WHERE user_id = @u AND (expires_at <= @i OR id <= " +
+            $"(SELECT id FROM {tokens} WHERE user_id = @u ORDER BY id DESC LIMIT 1 OFFSET @older))";
         _findTokenSql = $"SELECT user_id, app_id, issued_at, expires_at FROM {tokens} WHERE token_hash = @h";
         _addSaveSql = $"INSERT INTO {saves} (user_id, app_id, version, data, received_at) VALUES (@u, @a, @v, {textValue}, @r) RETURNING id";
 
@@ -76,6 +80,16 @@ public abstract class SqlSaveRepository : ISaveRepository
     /// with other writes); the work uses the token it is given, not its caller's.
     /// </summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work, CancellationToken ct);
+
+    /// <summary>
+    /// Runs work of one statement, atomic by itself; a dialect may send it without a transaction of its
+    /// own (one round trip instead of three). By default it is any other write.
+    /// </summary>
+    protected virtual Task<T> WriteOneAsync<T>(Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        WriteAsync(work, ct);
+
+    /// <summary>Whether the dialect runs an INSERT inside WITH, before a DELETE of the same statement.</summary>
+    protected virtual bool InsertsInWith => false;
 
     protected virtual Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct) => RunAsync(work, ct);
 
@@ -115,8 +129,16 @@ public abstract class SqlSaveRepository : ISaveRepository
         return await select.Command.ExecuteScalarAsync(ct) is { } id and not DBNull ? ToUserId(id) : null;
     }
 
-    public Task AddTokenAsync(TokenRecord token, CancellationToken ct) =>
-        WriteAsync(async (connection, tx, wct) =>
+    public Task AddTokenAsync(TokenRecord token, CancellationToken ct) => InsertsInWith
+        ? WriteOneAsync(async (connection, tx, wct) =>
+        {
+            await using (var insert = Statement(connection, tx, _addTokenPrunedSql,
+                ("h", token.TokenHash), ("u", token.UserId), ("a", token.AppId),
+                ("i", token.IssuedAt.ToUnixTimeMilliseconds()), ("e", token.ExpiresAt.ToUnixTimeMilliseconds()), ("older", _tokensKept - 1)))
+                await insert.Command.ExecuteNonQueryAsync(wct);
+            return true;
+        }, ct)
+        : WriteAsync(async (connection, tx, wct) =>
         {
             await using (var insert = Statement(connection, tx, _addTokenSql,
                 ("h", token.TokenHash), ("u", token.UserId), ("a", token.AppId),
@@ -142,7 +164,10 @@ public abstract class SqlSaveRepository : ISaveRepository
     public Task<long> AddSaveAsync(int userId, string appId, long version, byte[]? data, DateTimeOffset receivedAt, CancellationToken ct)
     {
         var prune = PruneDue(userId, appId);
-        return WriteAsync(async (connection, tx, wct) =>
+        // Nine uploads in ten are the insert alone.
+        return prune ? WriteAsync(Work, ct) : WriteOneAsync(Work, ct);
+
+        async Task<long> Work(DbConnection connection, DbTransaction? tx, CancellationToken wct)
         {
             long id;
             await using (var insert = Statement(connection, tx, _addSaveSql,
@@ -154,7 +179,7 @@ public abstract class SqlSaveRepository : ISaveRepository
                 await delete.Command.ExecuteNonQueryAsync(wct);
             }
             return id;
-        }, ct);
+        }
     }
 
     /// <summary>True for every <see cref="PruneEvery"/>th upload of the player this instance takes.</summary>
