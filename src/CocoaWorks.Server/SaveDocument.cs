@@ -38,18 +38,28 @@ public static class SaveDocument
     {
         version = NoVersion;
         // The byte parser would step over a byte-order mark that the text form refuses: refuse it here too.
-        if (utf8.Span.StartsWith("\uFEFF"u8)) { error = "\"data\" must hold a JSON object"; return false; }
-        try
+        if (utf8.Span.StartsWith("\uFEFF"u8)) { error = NotAnObject; return false; }
+        switch (DocumentScan.Scan(utf8.Span, out var read))
         {
-            using var document = JsonDocument.Parse(utf8, Strict);
-            return Check(document, out version, out error);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
-        {
-            error = "\"data\" must hold a JSON object";
-            return false;
+            case DocumentScan.Verdict.Ok:
+                version = read;
+                error = "";
+                return true;
+            case DocumentScan.Verdict.NotText:
+                error = NotText;
+                return false;
+            case DocumentScan.Verdict.BadVersion:
+                error = BadVersion;
+                return false;
+            default:
+                error = NotAnObject;
+                return false;
         }
     }
+
+    private const string NotAnObject = "\"data\" must hold a JSON object";
+    private const string NotText = "\"data\" holds a string that is not valid Unicode text";
+    private static readonly string BadVersion = $"\"{VersionKey}\" must be a whole number from 0 to {SaveVersion.Max}";
 
     private static bool Check(JsonDocument document, out long version, out string error)
     {
