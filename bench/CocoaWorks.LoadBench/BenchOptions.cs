@@ -28,6 +28,8 @@ internal sealed record BenchOptions
     public int? PostgresPid { get; init; }
     public Uri? ServerUrl { get; init; }
     public string? ServerDll { get; init; }
+    /// <summary>Settings passed on to the started servers after the bench's own, e.g. "Logging:LogLevel:Default=Information".</summary>
+    public IReadOnlyList<string> ServerSettings { get; init; } = [];
 
     public const string Usage = """
         CocoaWorks.LoadBench: simulated players against the game server on 127.0.0.1.
@@ -50,6 +52,8 @@ internal sealed record BenchOptions
           --no-health          skip the /health phase after the game rounds
           --server-url URL     use a running server (loopback only) instead of starting one
           --server-dll PATH    the server's CocoaWorks.Server.dll (found in the repository by default)
+          --server-setting K=V a setting for the started servers, after the bench's own (repeatable), e.g.
+                               Logging:LogLevel:Default=Information to measure with the shipped log level
         """;
 
     public static BenchOptions Parse(string[] args)
@@ -86,11 +90,15 @@ internal sealed record BenchOptions
                 "--instances" => options with { Instances = Int(1, 8) },
                 "--server-url" => options with { ServerUrl = Loopback(Next()) },
                 "--server-dll" => options with { ServerDll = Next() },
+                "--server-setting" => options with { ServerSettings = [.. options.ServerSettings, Setting(Next())] },
                 _ => throw new ArgumentException($"unknown switch {args[i]}"),
             };
         }
         return options;
     }
+
+    private static string Setting(string text) =>
+        text.IndexOf('=', StringComparison.Ordinal) > 0 && !text.StartsWith('-') ? "--" + text : throw new ArgumentException("--server-setting takes KEY=VALUE");
 
     /// <summary>Load goes to this machine only.</summary>
     private static Uri Loopback(string text)

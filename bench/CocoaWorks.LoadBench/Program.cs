@@ -89,7 +89,7 @@ try
                 // Instances start one after the other: the schema step of each sees the others' tables.
                 for (var i = 0; i < instances; i++)
                 {
-                    processes.Add(await ServerProcess.StartAsync(options.ServerDll ?? ServerProcess.FindDll(), settings));
+                    processes.Add(await ServerProcess.StartAsync(options.ServerDll ?? ServerProcess.FindDll(), [.. settings, .. options.ServerSettings]));
                     roots.Add(processes[^1].Root);
                 }
             }

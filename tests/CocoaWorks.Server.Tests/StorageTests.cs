@@ -50,13 +50,13 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
     [Fact]
     public async Task The_log_is_folded_into_the_file_beside_the_writer_and_starts_afresh()
     {
-        // Every version kept: about 5 MB of them, in commits of a few frames each, far past the point
-        // where a pass holds the writer.
+        // Every version kept: about 21 MB of them, in commits of a few frames each, past the point
+        // where a pass holds the writer (64 MB of log is 4,096 frames of 16 KB; a 13 KB save is a frame or two).
         var repository = (SqliteSaveRepository)await OpenAsync(o => o with { SaveVersionsKept = 0 });
         await Task.WhenAll(Enumerable.Range(0, 4).Select(user => Task.Run(async () =>
         {
             for (var i = 1; i <= 400; i++)
-                await repository.AddSaveAsync(user, "app", i, $"{{\"__version__\":{i},\"pad\":\"{new string('x', 3000)}\"}}", DateTimeOffset.UnixEpoch, CancellationToken.None);
+                await repository.AddSaveAsync(user, "app", i, $"{{\"__version__\":{i},\"pad\":\"{new string('x', 13_000)}\"}}", DateTimeOffset.UnixEpoch, CancellationToken.None);
         })));
 
         await repository.CheckpointPassAsync(CancellationToken.None);
@@ -71,7 +71,7 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
             if (frames > 50) await repository.CheckpointPassAsync(CancellationToken.None);
         }
 
-        Assert.True(folded > 4_000_000, $"the file holds {folded} bytes");
+        Assert.True(folded > 20_000_000, $"the file holds {folded} bytes");
         Assert.InRange(frames, 1, 50);
         Assert.Equal(400, (await repository.GetCurrentSaveAsync(3, "app", CancellationToken.None))?.Version);
 

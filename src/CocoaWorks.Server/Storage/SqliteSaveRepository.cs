@@ -49,12 +49,12 @@ public sealed class SqliteSaveRepository : SqlSaveRepository
     private readonly CancellationTokenSource _stopping = new();
     private Task _checkpointLoop = Task.CompletedTask;
     private static readonly TimeSpan CheckpointGap = TimeSpan.FromMilliseconds(50);
-    /// <summary>Log frames (16 MB of 16 KB pages) past which a checkpoint holds the writer for its last frames, so it completes.</summary>
-    internal const int CatchUpFrames = 1024;
+    /// <summary>Log frames (64 MB of 16 KB pages) past which a checkpoint holds the writer for its last frames, so it completes.</summary>
+    internal const int CatchUpFrames = 4096;
     /// <summary>Frames not yet copied (1 MB) that the pass holding the writer may be left with.</summary>
     private const int CatchUpRest = 64;
-    /// <summary>Log frames past which a checkpoint also waits for readers and empties the log.</summary>
-    internal const int LargeLogFrames = 8192;
+    /// <summary>Log frames (256 MB) past which a checkpoint also waits for readers and empties the log.</summary>
+    internal const int LargeLogFrames = 16384;
 
     // The document's UTF-8 bytes go in as a blob and are stored as text: a cast of a blob to text keeps
     // its bytes (the database's text is UTF-8), so rows stay what they always were and no string is made.
