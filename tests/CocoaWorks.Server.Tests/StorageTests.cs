@@ -62,13 +62,15 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
         await repository.CheckpointPassAsync(CancellationToken.None);
         var folded = new FileInfo(Options.SqlitePath).Length;
         // The next commit starts the log afresh; the loop's own pass may hold a lock at that moment, so
-        // that commit gets a few more tries.
+        // that commit gets a few more tries, and a count the loop's pass kept from being read (-1, busy)
+        // is read again.
         var frames = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && frames > 50; attempt++)
+        for (var attempt = 0; attempt < 10 && frames is > 50 or < 0; attempt++)
         {
-            await repository.AddSaveAsync(9, "app", attempt + 1, "{\"__version__\":1}", DateTimeOffset.UnixEpoch, CancellationToken.None);
+            if (frames > 50) await repository.AddSaveAsync(9, "app", attempt + 1, "{\"__version__\":1}", DateTimeOffset.UnixEpoch, CancellationToken.None);
             frames = await LogFramesAsync();
             if (frames > 50) await repository.CheckpointPassAsync(CancellationToken.None);
+            if (frames < 0) await Task.Delay(20);
         }
 
         Assert.True(folded > 20_000_000, $"the file holds {folded} bytes");
