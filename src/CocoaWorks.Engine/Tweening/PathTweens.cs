@@ -118,7 +118,7 @@ internal sealed class PathCore : TweenCore
         Ensure(ref _table, _ownTable, _tableCount, system.floatShelf);
         Ensure(ref _speeds, _ownSpeeds, _tableCount, system.floatShelf);
         var pts = new ReadOnlySpan<Vector3>(_pts, 0, _count);
-        _length = PathMath.BuildTable(pts, type, closing, _res, _table.AsSpan(0, _tableCount), _speeds.AsSpan(0, _tableCount));
+        _length = system.pathTables.Fill(pts, type, closing, _res, _table.AsSpan(0, _tableCount), _speeds.AsSpan(0, _tableCount));
         Ensure(ref _waypoints, _ownWaypoints, _count, system.floatShelf);
         for (var i = 0; i < _count; i++) _waypoints[i] = _table[i * _res];
         closedInUse = closing;

@@ -26,6 +26,8 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Arrays lent to path cores whose path is longer than their own arrays hold.</summary>
     internal readonly ArrayShelf<System.Numerics.Vector3> vectorShelf = new();
     internal readonly ArrayShelf<float> floatShelf = new();
+    /// <summary>Curved drives' tables by their points (vehicles drive the same roads again and again).</summary>
+    internal readonly PathTables pathTables = new();
 
     internal TweenRandom random = new(DefaultSeed);
     internal Ease defaultEase = Ease.OutQuad;
@@ -92,6 +94,7 @@ public sealed class TweenSystem : EngineSystem
     public void Reserve(int paths, int transforms, int shakes, int longPaths)
     {
         pathPool.Reserve(paths);
+        if (paths > 0) pathTables.Prepare();
         transformPool.Reserve(transforms);
         shakePool.Reserve(shakes);
         // Up to 16 points curved at resolution 10: the arrays such a drive borrows (see PathCore);
