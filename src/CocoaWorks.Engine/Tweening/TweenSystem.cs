@@ -88,6 +88,9 @@ public sealed class TweenSystem : EngineSystem
         return (TweenPool<ValueCore<T>>)pool;
     }
 
+    /// <summary>Live cores with an id (a kill by key must then look at every tween).</summary>
+    internal int liveIds;
+
     internal void MarkDirty() => _dirty = true;
 
     /// <summary>Tweens made now for that many running at once (see <see cref="Tweens.Reserve"/>); the tween list gets room for them too.</summary>
@@ -169,7 +172,7 @@ public sealed class TweenSystem : EngineSystem
         if (!t.alive) return;
         if (t is SequenceCore s) s.KillChildren();
         else if (t is PathCore p) p.Flush();
-        t.alive = false;
+        t.MarkDead();
         t.playing = false;
         t.version++;
         _dirty = true;
@@ -217,6 +220,19 @@ public sealed class TweenSystem : EngineSystem
 
     internal int KillMatching(object? key, bool complete)
     {
+        // With no tween holding an id, a kill by an engine object needs only the tweens counted under
+        // it: none, or (a vehicle stopping the drive that just ended) the one it counted last.
+        if (key is Object o && liveIds == 0)
+        {
+            if (o._liveTweens == 0) return 0;
+            if (o._liveTweens == 1 && o._lastTween is { } only)
+            {
+                if (only.isSequenced) return 0;
+                if (complete) Guard(only, static c => c.Complete());
+                if (only.alive) Kill(only, fireOnKill: true);
+                return 1;
+            }
+        }
         var killed = 0;
         var n = _tweens.Count;
         for (var i = 0; i < n && i < _tweens.Count; i++)
