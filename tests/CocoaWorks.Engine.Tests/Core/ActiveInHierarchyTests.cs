@@ -92,4 +92,34 @@ public sealed class ActiveInHierarchyTests : IDisposable
         Assert.False(mid.activeInHierarchy);
         Assert.True(root.activeInHierarchy);
     }
+
+    private class Switched : MonoBehaviour
+    {
+        public int enables, disables;
+        protected override void OnEnable() => enables++;
+        protected override void OnDisable() => disables++;
+    }
+
+    // Overrides its switching callbacks only through its base class.
+    private sealed class SwitchedChild : Switched
+    {
+    }
+
+    private sealed class Plain : MonoBehaviour
+    {
+    }
+
+    [Fact]
+    public void Switching_callbacks_reach_behaviours_that_override_them_in_a_base_class_too()
+    {
+        var go = new GameObject("pooled");
+        var child = go.AddComponent<SwitchedChild>();
+        go.AddComponent<Plain>();
+        for (var i = 0; i < 3; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        Assert.Equal((4, 3), (child.enables, child.disables));
+    }
 }
