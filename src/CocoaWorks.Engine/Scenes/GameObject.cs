@@ -7,7 +7,7 @@ public sealed class GameObject : Object
     private bool _activeSelf = true;
     // This object's and every ancestor's own flag together, kept by SetActive and SetParent: the
     // frame asks it of every behaviour every frame, and a walk up the tree each time added up.
-    private bool _activeInTree = true;
+    internal bool _activeInTree = true;
     internal Scene? _scene;
 
     public readonly Transform transform;
@@ -41,8 +41,10 @@ public sealed class GameObject : Object
         if (_activeSelf == value || _destroyed) return;
         var wasActive = activeInHierarchy;
         _activeSelf = value;
-        RefreshActiveInTree();
-        var nowActive = activeInHierarchy;
+        var parent = transform.parent;
+        var nowActive = value && (parent is null || parent.gameObject._activeInTree);
+        // Unchanged here means unchanged below; a change is written down the subtree by the walk that
+        // collects its behaviours for their callbacks (one walk for both).
         if (wasActive != nowActive) EngineHost.Current.OnHierarchyActiveChanged(this, nowActive);
     }
 
