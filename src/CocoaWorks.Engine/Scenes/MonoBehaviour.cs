@@ -18,7 +18,11 @@ public abstract class MonoBehaviour : Behaviour
     internal bool _startQueued;
     internal readonly Callbacks _callbacks;
 
-    protected MonoBehaviour() => _callbacks = Callbacks.For(GetType());
+    protected MonoBehaviour()
+    {
+        _callbacks = Callbacks.For(GetType());
+        _isBehaviour = true;
+    }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

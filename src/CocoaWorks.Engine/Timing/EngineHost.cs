@@ -279,7 +279,10 @@ public sealed class EngineHost : IDisposable
         go._activeInTree = inTree;
         var components = go.components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is MonoBehaviour b && !b._destroyed) into.Add(b);
+        {
+            var c = components[i];
+            if (c._isBehaviour && !c._destroyed) into.Add(System.Runtime.CompilerServices.Unsafe.As<MonoBehaviour>(c));
+        }
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
         {
