@@ -38,16 +38,37 @@ public sealed class ReachableIncomeTests(ITestOutputHelper output)
     /// <summary>The longest run, for lines of one load in many minutes.</summary>
     public const int MaxSeconds = 14400;
 
+    /// <summary>The milk walks: every one buys the milk line and draws its levels beside the dark line's.</summary>
+    public const int MilkSeed = 21;
+    public const int MilkCount = 30;
+
     [Fact]
-    public void The_income_figure_is_what_the_trucks_earn_on_reachable_level_profiles()
+    public void The_income_figure_is_what_the_trucks_earn_on_reachable_level_profiles() =>
+        Check(ReachableProfiles.Draw(Seed, Count));
+
+    [Fact]
+    public void The_milk_figure_is_what_the_milk_trucks_earn_on_reachable_milk_line_profiles() =>
+        Check(ReachableProfiles.Draw(MilkSeed, MilkCount, milkShare: 1), bunchedLiquorKnown: true);
+
+    /// <summary>How far the milk figure may miss where the liquor comes in bunches bigger than the tank (the known limit below).</summary>
+    public const double BunchedLiquorTolerance = 0.25;
+
+    /// <param name="bunchedLiquorKnown">
+    /// Hold to <see cref="BunchedLiquorTolerance"/> only, and mark, the milk part of the profiles
+    /// the figure is known to miss: the liquor tank is the milk line's slowest stage and a bunch of
+    /// unloads (a half's workers start in step, and their forklifts reach the dock together, half
+    /// as many as the workers per worker trip) brings more liquor than the tank holds, so the tank
+    /// throws away more than the figure counts.
+    /// </param>
+    private void Check(List<System.Text.Json.Nodes.JsonObject> profiles, bool bunchedLiquorKnown = false)
     {
-        var profiles = ReachableProfiles.Draw(Seed, Count);
         var results = new ConcurrentDictionary<int, string>();
         var failures = new ConcurrentBag<string>();
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
         // The load sizes from the shipped tables (read here, before the runs go parallel).
         var loads = profiles.Select(p => (
-            Forklift: Value("CapacityOfForklift", p), Pickup: p.ContainsKey("IsUnlockMilk") ? Value("MC_CapacityOfPickups", p) : 0f)).ToList();
+            Forklift: Value("CapacityOfForklift", p), Pickup: p.ContainsKey("IsUnlockMilk") ? Value("MC_CapacityOfPickups", p) : 0f,
+            Bunch: BunchOverTank(p))).ToList();
         Parallel.For(0, profiles.Count, parallel, i =>
         {
             using var game = new GameProcess();
@@ -74,13 +95,28 @@ public sealed class ReachableIncomeTests(ITestOutputHelper output)
             {
                 var earned = milk.GetProperty("milkTruckIncomePerSecond").GetDouble();
                 var milkLine = $"milk figure {milkFigure,12:G5} earned {earned,12:G5} {Percent(earned, milkFigure),7}  {Stages(milk.GetProperty("stages"))}";
-                line += "\n            " + milkLine;
-                if (!Within(earned, milkFigure)) failures.Add($"profile {i,2}: " + milkLine + " " + profiles[i].ToJsonString());
+                var stages = milk.GetProperty("stages");
+                var liquor = stages.GetProperty("liquor").GetDouble();
+                var known = bunchedLiquorKnown && loads[i].Bunch > 1f
+                    && stages.EnumerateObject().All(st => st.Name is "tank" or "liquor" || liquor < 0.999 * st.Value.GetDouble());
+                line += "\n            " + milkLine + (known ? $"  (liquor in bunches of {loads[i].Bunch:0.00} tanks: held within 25 %)" : "");
+                if (!Within(earned, milkFigure, known ? BunchedLiquorTolerance : 0.1)) failures.Add($"profile {i,2}: " + milkLine + " " + profiles[i].ToJsonString());
             }
             results[i] = line;
         });
         foreach (var (_, line) in results.OrderBy(r => r.Key)) output.WriteLine(line);
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
+    }
+
+    /// <summary>The liquor of half the near workers' unloads (a bunch) over the liquor tank, from the shipped tables.</summary>
+    private static float BunchOverTank(System.Text.Json.Nodes.JsonObject profile)
+    {
+        if (!profile.ContainsKey("IsUnlockMilk")) return 0f;
+        var rate = GloBalModel.Instance.Dic.TryGetValue(GlobalNum.ChocolateLiquorGenerateRate, out var row) ? row.Config : 0f;
+        var nearWorkers = Math.Min(Value("NumberOfWorkers", profile), CocoaWorks.Game.Production.PlantationRules.LastNearWorker + 1);
+        var unloads = Math.Max(1f, nearWorkers / 2f);
+        var tank = Value("MC_ChocolateLiquorStorage", profile);
+        return tank > 0f ? unloads * rate * Value("CapacityOfForklift", profile) / tank : 0f;
     }
 
     private static float Value(string sheet, System.Text.Json.Nodes.JsonObject profile) =>
@@ -101,7 +137,7 @@ public sealed class ReachableIncomeTests(ITestOutputHelper output)
         var period = cocoa > 0 ? forkliftLoad / cocoa : MaxSeconds;
         if (milk)
         {
-            var poured = Slowest(doc.RootElement.GetProperty("milk").GetProperty("stages"), "cows", "workers", "pickups", "loading");
+            var poured = Slowest(doc.RootElement.GetProperty("milk").GetProperty("stages"), "cows", "workers", "pickups", "loading", "dock");
             period = Math.Max(period, poured > 0 ? pickupLoad / poured : MaxSeconds);
         }
         var seconds = Math.Max(milk ? MilkSeconds : Seconds, 2 * MeasuredLoads * period);
@@ -111,7 +147,7 @@ public sealed class ReachableIncomeTests(ITestOutputHelper output)
     private static string Stages(JsonElement stages) =>
         string.Join(" ", stages.EnumerateObject().Select(p => p.Name + " " + p.Value.GetDouble().ToString("G3", CultureInfo.InvariantCulture)));
 
-    private static bool Within(double measured, double figure) => figure > 0 && Math.Abs(measured - figure) <= 0.1 * figure;
+    private static bool Within(double measured, double figure, double tolerance = 0.1) => figure > 0 && Math.Abs(measured - figure) <= tolerance * figure;
 
     private static string Percent(double measured, double figure) =>
         figure > 0 ? ((measured / figure - 1) * 100).ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture) + " %" : "n/a";

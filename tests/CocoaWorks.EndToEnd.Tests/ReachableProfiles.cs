@@ -25,17 +25,18 @@ public static class ReachableProfiles
     /// <paramref name="count"/> profiles from <paramref name="seed"/>, each a levels-file object
     /// (every sheet and area of the walk, and "IsUnlockMilk" when the milk line was bought).
     /// </summary>
-    public static List<JsonObject> Draw(int seed, int count, int maxSteps = 700)
+    /// <param name="milkShare">the share of walks that buy the milk line first (1: every walk draws milk levels too)</param>
+    public static List<JsonObject> Draw(int seed, int count, int maxSteps = 700, double milkShare = 0.4)
     {
         var random = new Random(seed);
         var list = new List<JsonObject>(count);
-        for (var i = 0; i < count; i++) list.Add(Walk(random, maxSteps));
+        for (var i = 0; i < count; i++) list.Add(Walk(random, maxSteps, milkShare));
         return list;
     }
 
-    private static JsonObject Walk(Random random, int maxSteps)
+    private static JsonObject Walk(Random random, int maxSteps, double milkShare)
     {
-        var milk = random.NextDouble() < 0.4;
+        var milk = random.NextDouble() < milkShare;
         var areas = milk ? DarkAreas.Concat(MilkAreas).ToArray() : DarkAreas;
         var items = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var area in areas)

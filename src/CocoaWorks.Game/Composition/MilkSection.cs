@@ -61,6 +61,7 @@ internal static class MilkSection
                 ["trucks"] = Math.Round(milk.Trucks, 4),
                 ["liquor"] = Math.Round(milk.Liquor, 4),
                 ["loading"] = Math.Round(milk.Loading, 4),
+                ["dock"] = Math.Round(milk.Dock, 4),
                 ["tank"] = Math.Round(milk.Tank, 4),
             },
         };

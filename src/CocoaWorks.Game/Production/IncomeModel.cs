@@ -29,17 +29,22 @@ public readonly record struct ChocolateLineRates(float Trees, float Workers, flo
 }
 
 /// <summary>
-/// The stage rates of the milk-chocolate line, in units per second: the five of the figure and the
-/// milk factory's mixing pace (a carrier of two packs at most every 0.8 s).
+/// The stage rates of the milk-chocolate line, in units per second: the five of the figure, the
+/// milk factory's mixing pace (a carrier of two packs at most every 0.8 s) and the milk dock,
+/// which takes one pickup at a time.
 /// </summary>
 public readonly record struct MilkLineRates(float Cows, float Workers, float Pickups, float Trucks, float Liquor,
-    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity, float Tank = float.PositiveInfinity)
+    float Factory = float.PositiveInfinity, float Loading = float.PositiveInfinity, float Tank = float.PositiveInfinity,
+    float Dock = float.PositiveInfinity)
 {
+    /// <summary>Milk per second the pickups bring to the factory: the slowest of the pasture's stages and the dock.</summary>
+    public float Milk => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(Pickups, Loading)), Dock);
+
     /// <summary>
     /// The line makes as much as its slowest stage; <see cref="Tank"/> is the milk the milk tank
     /// keeps of the pickups' loads (<see cref="Liquor"/> is already what the liquor tank keeps).
     /// </summary>
-    public float Output => MathF.Min(MathF.Min(MathF.Min(Cows, Workers), MathF.Min(MathF.Min(Pickups, Trucks), Liquor)), MathF.Min(MathF.Min(Factory, Loading), Tank));
+    public float Output => MathF.Min(MathF.Min(Milk, MathF.Min(Trucks, Liquor)), MathF.Min(Factory, Tank));
 }
 
 /// <summary>
@@ -157,6 +162,40 @@ public static class IncomeModel
         else byForklifts = forklifts / (f + w);
         return MathF.Min(byWorkers, byForklifts);
     }
+
+    /// <summary>Seconds a pickup stands at the milk tank: the pour, the empty tank shown, then it drives off.</summary>
+    public const float MilkDockStandSeconds = 2f;
+
+    /// <summary>
+    /// Seconds of the milk dock's drives at no speed bonus: the pickup out of the bay and the next
+    /// one reversing in from the bay entry, where it waits (measured: 3.58 s a pickup at no bonus,
+    /// 2.83 s at +90 %).
+    /// </summary>
+    public const float MilkDockDriveSeconds = 1.58f;
+
+    /// <summary>
+    /// Milk per second the milk dock takes: one pickup at a time, each its stand and the drives out
+    /// and in at (1 + speed). More pickups than that wait in the dock's queue.
+    /// </summary>
+    public static float MilkDockRate(float capacity, float speed) =>
+        Rate(capacity / (MilkDockStandSeconds + EffectiveLoopTime(MilkDockDriveSeconds, speed)));
+
+    /// <summary>
+    /// Seconds of a pickup's round that no speed shortens: its stand at the milk tank and the waits
+    /// before it leaves a point and the dock (measured: a round of 10.7 s at no bonus is 9.4, 8.4,
+    /// 7.7 and 7.2 s at +22.5, +45, +67.5 and +90 %).
+    /// </summary>
+    public const float PickupStandSeconds = 3.3f;
+
+    /// <summary>Seconds of one pickup round: its stand, and the rest of the loop at (1 + speed), over the correction.</summary>
+    public static float PickupTrip(float correction, float loopTime, float speed) =>
+        correction > 0f
+            ? (MathF.Min(PickupStandSeconds, loopTime) + EffectiveLoopTime(MathF.Max(0f, loopTime - PickupStandSeconds), speed)) / correction
+            : float.PositiveInfinity;
+
+    /// <summary>Milk per second the pickups haul: a load each per round (<see cref="PickupTrip"/>).</summary>
+    public static float PickupRate(float correction, float capacity, int pickups, float loopTime, float speed) =>
+        Rate(capacity * pickups / PickupTrip(correction, loopTime, speed));
 
     /// <summary>capacity × 8 / regrowth time.</summary>
     public static float CowsRate(float capacity, float cowRecovery) => Rate(capacity * 8f / cowRecovery);
@@ -288,21 +327,23 @@ public static class IncomeModel
         {
             Trucks = TruckRate(i.EfficiencyCorrection6, i.MC_CapacityOfTrucks, i.MC_GoodsCapacity,
                 i.MC_NumberOfTrucks, MilkBays, i.MCTruckLoopTime, i.MC_TruckSpeed),
+            Pickups = PickupRate(i.EfficiencyCorrection5, capacity, i.MC_NumberOfPickups, i.MCPickupLoopTime, i.MC_PickupSpeed),
         };
         // As on the plantation: a pickup with fewer than two workers of its own waits for their next trip.
         var workerTrip = WorkerTrip(i.EfficiencyCorrection4, capacity, i.MC_EfficiencyOfWorkers,
             i.MCWorkerLoopTime, i.MC_WorkerSpeed);
-        var pickupTrip = ForkliftTrip(i.EfficiencyCorrection5, i.MCPickupLoopTime, i.MC_PickupSpeed);
+        var pickupTrip = PickupTrip(i.EfficiencyCorrection5, i.MCPickupLoopTime, i.MC_PickupSpeed);
         var pickups = Production.MilkLine.UsablePoints(i.MC_NumberOfPickups);
         rates = rates with
         {
             Factory = MilkFactoryRate(i.MC_MilkStorage, i.MC_ChocolateLiquorStorage, Time.fixedDeltaTime),
             Loading = workerTrip > 0f && pickupTrip > 0f ? Rate(capacity * GroupLoads(i.MC_NumberOfWorkers, pickups, workerTrip, pickupTrip)) : 0f,
+            Dock = MilkDockRate(capacity, i.MC_PickupSpeed),
         };
         // Both tanks take their ingredient in whole loads: a pickup pours its load at once, an unload
         // of the dark factory sends its liquor within a second. What does not fit is lost, so what
         // each tank keeps depends on how far the mixing has emptied it since the last load.
-        var milk = MathF.Min(MathF.Min(rates.Cows, rates.Workers), MathF.Min(rates.Pickups, rates.Loading));
+        var milk = rates.Milk;
         var liquorLoad = liquorRate * i.CapacityOfForklift;
         var liquorLoads = i.CapacityOfForklift > 0f ? chocolate.Supply / i.CapacityOfForklift : 0f;
         var milkLoads = capacity > 0f ? milk / capacity : 0f;

@@ -55,6 +55,48 @@ public sealed class IncomeLimitsTests
         Assert.Equal(rate, IncomeModel.TruckRate(1f, capacity, store, trucks, bays, loop, speed), Tolerance);
 
     [Theory]
+    //          loop   speed  seconds
+    [InlineData(10.7f, 0f, 10.7f)]                           // no bonus: the loop as calibrated
+    [InlineData(10.7f, 0.9f, 3.3f + 7.4f / 1.9f)]            // the stand at the tank and the waits take as long at any speed (7.2 s measured)
+    [InlineData(10.7f, 0.45f, 3.3f + 7.4f / 1.45f)]          // 8.4 s measured
+    [InlineData(2f, 1f, 2f)]                                 // a loop shorter than the stand is all stand
+    public void A_pickup_round_keeps_its_stand_whatever_the_speed(float loop, float speed, float seconds) =>
+        Assert.Equal(seconds, IncomeModel.PickupTrip(1f, loop, speed), Tolerance);
+
+    [Theory]
+    //          capacity speed  units/s
+    [InlineData(22.4f, 0f, 22.4f / 3.58f)]                   // a pickup every 3.58 s at no bonus
+    [InlineData(22.4f, 0.9f, 22.4f / (2f + 1.58f / 1.9f))]   // 2.83 s at +90 %: the two seconds at the tank stay
+    [InlineData(0f, 0.9f, 0f)]                               // empty pickups
+    public void The_milk_dock_takes_one_pickup_at_a_time(float capacity, float speed, float rate) =>
+        Assert.Equal(rate, IncomeModel.MilkDockRate(capacity, speed), Tolerance);
+
+    [Theory]
+    //          pickups milk/s (pickups of 22.4 at +90 %, a round of 7.195 s; the dock 7.911/s)
+    [InlineData(1, 22.4f / (3.3f + 7.4f / 1.9f))]
+    [InlineData(2, 2 * 22.4f / (3.3f + 7.4f / 1.9f))]
+    [InlineData(3, 22.4f / (2f + 1.58f / 1.9f))]            // three would haul 9.3/s: the dock holds them to one at a time
+    [InlineData(5, 22.4f / (2f + 1.58f / 1.9f))]            // the fifth waits for a point and the dock alike
+    public void The_pickups_bring_no_more_milk_than_the_dock_takes(int pickups, float milk)
+    {
+        var inputs = new IncomeInputs
+        {
+            MC_CapacityOfPickups = 22.4f,
+            MC_NumberOfPickups = pickups,
+            MCPickupLoopTime = 10.7f,
+            MC_PickupSpeed = 0.9f,
+            EfficiencyCorrection5 = 1f,
+            // Cows and milk workers far faster than the pickups.
+            MC_CowRecovery = 0.01f,
+            MC_NumberOfWorkers = 8,
+            MC_EfficiencyOfWorkers = 1000f,
+            MCWorkerLoopTime = 0.01f,
+            EfficiencyCorrection4 = 1f,
+        };
+        Assert.Equal(milk, IncomeModel.MilkLine(inputs, default).Milk, Tolerance);
+    }
+
+    [Theory]
     //          capacity recovery hold  units/s
     [InlineData(10f, 100f, 0f, 3f)]       // 30 trees of one load each per regrowth
     [InlineData(10f, 100f, 20f, 2.5f)]    // held 20 s before each regrowth starts

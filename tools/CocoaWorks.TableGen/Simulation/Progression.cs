@@ -188,7 +188,7 @@ public sealed class Progression
     {
         if (!MilkUnlocked) return "";
         var m = ShownIncome.MilkRates(_value, _areaLevels["Plantation"], _calibration);
-        return $"; milk cows {m.Cows:G3} workers {m.Workers:G3} pickups {m.Pickups:G3} loading {m.Loading:G3} tank {m.Tank:G3} liquor {m.Liquor:G3} factory {m.Factory:G3} trucks {m.Trucks:G3}";
+        return $"; milk cows {m.Cows:G3} workers {m.Workers:G3} pickups {m.Pickups:G3} loading {m.Loading:G3} dock {m.Dock:G3} tank {m.Tank:G3} liquor {m.Liquor:G3} factory {m.Factory:G3} trucks {m.Trucks:G3}";
     }
 
     /// <summary>Plays on (sales, orders) until the coins reach <paramref name="price"/>; false if they never can.</summary>
