@@ -9,7 +9,9 @@ namespace CocoaWorks.Engine;
 public sealed class AudioClip
 {
     private static int _nextId;
-    private readonly short[] _samples;
+    private short[]? _samples;
+    private int _length;
+    private Action<float[]>? _render;
     private byte[]? _wav;
 
     /// <summary>
@@ -24,6 +26,7 @@ public sealed class AudioClip
         if (samples.Length % channels != 0) throw new ArgumentException("samples must fill whole frames", nameof(samples));
         this.name = name;
         _samples = samples;
+        _length = samples.Length;
         this.sampleRate = sampleRate;
         this.channels = channels;
         id = Interlocked.Increment(ref _nextId);
@@ -36,6 +39,43 @@ public sealed class AudioClip
         for (var i = 0; i < s.Length; i++) s[i] = ToPcm(mono[i]);
         return new AudioClip(name, s, sampleRate, 1);
     }
+
+    /// <summary>
+    /// A mono clip of <paramref name="frames"/> samples that <paramref name="render"/> writes (in −1..1)
+    /// the first time anything reads them (the audio device's upload): a run with no sound makes none.
+    /// </summary>
+    public static AudioClip Rendered(string name, int frames, int sampleRate, Action<float[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        var clip = new AudioClip(name, Array.Empty<short>(), sampleRate, 1);
+        clip._samples = null;
+        clip._length = frames;
+        clip._render = render;
+        return clip;
+    }
+
+    private short[] Samples => _samples ?? RenderNow();
+
+    private short[] RenderNow()
+    {
+        lock (RenderGate)
+        {
+            if (_samples != null) return _samples;
+            var mono = new float[_length];
+            _render?.Invoke(mono);
+            var pcm = new short[_length];
+            for (var i = 0; i < pcm.Length; i++) pcm[i] = ToPcm(mono[i]);
+            _render = null;
+            _samples = pcm;
+            return pcm;
+        }
+    }
+
+    private static readonly object RenderGate = new();
+
+    /// <summary>Whether the samples exist yet (a rendered clip makes them on first read).</summary>
+    public bool HasSamples => _samples != null;
 
     public static short ToPcm(float v)
     {
@@ -53,19 +93,20 @@ public sealed class AudioClip
     public int channels { get; }
 
     /// <summary>Sample frames (samples per channel).</summary>
-    public int samples => _samples.Length / channels;
+    public int samples => _length / channels;
 
     /// <summary>Seconds.</summary>
     public float length => (float)samples / sampleRate;
 
     /// <summary>The interleaved PCM data.</summary>
-    public ReadOnlySpan<short> data => _samples;
+    public ReadOnlySpan<short> data => Samples;
 
     /// <summary>The clip as a RIFF/WAVE file (PCM, 16 bit), cached.</summary>
     public byte[] ToWav()
     {
         if (_wav != null) return _wav;
-        var dataBytes = _samples.Length * 2;
+        var pcm = Samples;
+        var dataBytes = pcm.Length * 2;
         var b = new byte[44 + dataBytes];
         var s = b.AsSpan();
         "RIFF"u8.CopyTo(s);
@@ -81,8 +122,8 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (var i = 0; i < _samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], _samples[i]);
+        for (var i = 0; i < pcm.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], pcm[i]);
         return _wav = b;
     }
 

@@ -139,7 +139,14 @@ public static class AudioSynth
         var beat = 60f / Math.Clamp(beatsPerMinute, 20f, 400f);
         var totalBeats = 0f;
         foreach (var n in notes) totalBeats += MathF.Max(0f, n.beats);
-        var buf = new float[Frames(totalBeats * beat)];
+        // Rendered when first played: the music is seconds of samples, which a run with no sound never needs.
+        var score = notes.ToArray();
+        return AudioClip.Rendered(name, Frames(totalBeats * beat), SampleRate,
+            buf => RenderMelody(buf, score, beat, wave, envelope, volume, beatsPerBar, bass));
+    }
+
+    private static void RenderMelody(float[] buf, MelodyNote[] notes, float beat, Waveform wave, Envelope envelope, float volume, int beatsPerBar, bool bass)
+    {
         var at = 0f;
         var barBeat = 0f;
         foreach (var n in notes)
@@ -154,7 +161,6 @@ public static class AudioSynth
             at += len;
             barBeat += MathF.Max(0f, n.beats);
         }
-        return AudioClip.FromFloats(name, buf, SampleRate);
     }
 
     /// <summary>Clips laid over each other (each at its start time in seconds), clipped to −1..1.</summary>

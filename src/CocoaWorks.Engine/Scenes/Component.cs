@@ -4,6 +4,8 @@ namespace CocoaWorks.Engine;
 public abstract class Component : Object
 {
     internal GameObject? _gameObject;
+    /// <summary>Set by <see cref="MonoBehaviour"/>: the host's walks over a subtree tell behaviours apart without a type test.</summary>
+    internal bool _isBehaviour;
 
     // The throw sits in a helper so the getter inlines (it is read everywhere, every frame).
     public GameObject gameObject => _gameObject ?? NotAttached();

@@ -5,6 +5,9 @@ public sealed class GameObject : Object
 {
     internal readonly List<Component> components = new(4);
     private bool _activeSelf = true;
+    // This object's and every ancestor's own flag together, kept by SetActive and SetParent: the
+    // frame asks it of every behaviour every frame, and a walk up the tree each time added up.
+    internal bool _activeInTree = true;
     internal Scene? _scene;
 
     public readonly Transform transform;
@@ -29,16 +32,7 @@ public sealed class GameObject : Object
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy
-    {
-        get
-        {
-            if (_destroyed) return false;
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
-        }
-    }
+    public bool activeInHierarchy => _activeInTree && !_destroyed;
 
     public Scene? scene => transform.root.gameObject._scene;
 
@@ -47,8 +41,31 @@ public sealed class GameObject : Object
         if (_activeSelf == value || _destroyed) return;
         var wasActive = activeInHierarchy;
         _activeSelf = value;
-        var nowActive = activeInHierarchy;
+        var parent = transform.parent;
+        var nowActive = value && (parent is null || parent.gameObject._activeInTree);
+        // Unchanged here means unchanged below; a change is written down the subtree by the walk that
+        // collects its behaviours for their callbacks (one walk for both).
         if (wasActive != nowActive) EngineHost.Current.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    /// <summary>Brings the kept flag of this object and its subtree in line with its own flag and its parent's (after a change of either).</summary>
+    internal void RefreshActiveInTree()
+    {
+        var parent = transform.parent;
+        SetActiveInTree(_activeSelf && (parent is null || parent.gameObject._activeInTree));
+    }
+
+    private void SetActiveInTree(bool value)
+    {
+        // A child whose flag does not change keeps its subtree's flags too.
+        if (_activeInTree == value) return;
+        _activeInTree = value;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            child.SetActiveInTree(value && child._activeSelf);
+        }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -18,7 +18,11 @@ public abstract class MonoBehaviour : Behaviour
     internal bool _startQueued;
     internal readonly Callbacks _callbacks;
 
-    protected MonoBehaviour() => _callbacks = Callbacks.For(GetType());
+    protected MonoBehaviour()
+    {
+        _callbacks = Callbacks.For(GetType());
+        _isBehaviour = true;
+    }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -33,12 +37,19 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationQuit() { }
 
     internal void CallAwake() => Guard(this, static b => b.Awake());
-    internal void CallOnEnable() => Guard(this, static b => b.OnEnable());
+    // Pooled objects go on and off all the time; most of their behaviours (renderers aside) do nothing then.
+    internal void CallOnEnable()
+    {
+        if (_callbacks.onEnable) Guard(this, static b => b.OnEnable());
+    }
     internal void CallStart() => Guard(this, static b => b.Start());
     internal void CallUpdate() => Guard(this, static b => b.Update());
     internal void CallFixedUpdate() => Guard(this, static b => b.FixedUpdate());
     internal void CallLateUpdate() => Guard(this, static b => b.LateUpdate());
-    internal void CallOnDisable() => Guard(this, static b => b.OnDisable());
+    internal void CallOnDisable()
+    {
+        if (_callbacks.onDisable) Guard(this, static b => b.OnDisable());
+    }
     internal void CallOnDestroy() => Guard(this, static b => b.OnDestroy());
     internal void CallPause(bool paused)
     {
@@ -89,17 +100,19 @@ public abstract class MonoBehaviour : Behaviour
 
     public void StopAllCoroutines() => EngineHost.Current.Coroutines.StopAll(this);
 
-    /// <summary>Which per-frame callbacks a type overrides, so the host skips the rest.</summary>
+    /// <summary>Which per-frame and switching callbacks a type overrides, so the host skips the rest.</summary>
     internal sealed class Callbacks
     {
         private static readonly ConcurrentDictionary<Type, Callbacks> Cache = new();
-        public bool update, fixedUpdate, lateUpdate;
+        public bool update, fixedUpdate, lateUpdate, onEnable, onDisable;
 
         public static Callbacks For(Type t) => Cache.GetOrAdd(t, static type => new Callbacks
         {
             update = Overrides(type, nameof(Update)),
             fixedUpdate = Overrides(type, nameof(FixedUpdate)),
             lateUpdate = Overrides(type, nameof(LateUpdate)),
+            onEnable = Overrides(type, nameof(OnEnable)),
+            onDisable = Overrides(type, nameof(OnDisable)),
         });
 
         private static bool Overrides(Type type, string method)

@@ -9,6 +9,10 @@ public abstract class Object
     public string name = "";
     internal bool _destroyed;
     internal bool _destroyQueued;
+    /// <summary>Live tweens whose target this is: killing a target's tweens looks no further when none are.</summary>
+    internal int _liveTweens;
+    /// <summary>The live tween counted last under this object, while it lives (with one live tween, that one).</summary>
+    internal Tweening.TweenCore? _lastTween;
 
     /// <summary>True once the object was destroyed (at the end of the frame it was destroyed in).</summary>
     public bool destroyed => _destroyed;

@@ -162,6 +162,7 @@ public class Transform : Component
         _parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else host.Scenes.AddRoot(gameObject);
+        gameObject.RefreshActiveInTree();
 
         if (worldPositionStays)
         {

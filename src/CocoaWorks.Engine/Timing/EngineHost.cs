@@ -254,7 +254,7 @@ public sealed class EngineHost : IDisposable
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         _scratch.Clear();
-        CollectBehaviours(go, _scratch);
+        CollectBehaviours(go, _scratch, active);
         foreach (var b in _scratch)
         {
             if (b._destroyed) continue;
@@ -270,15 +270,25 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    // The behaviours of a subtree, inactive ones too (as GetComponentsInChildren, without the generic type test: a line's items go on and off all the time).
-    private static void CollectBehaviours(GameObject go, List<MonoBehaviour> into)
+    // The behaviours of a subtree, inactive ones too (as GetComponentsInChildren, without the generic
+    // type test: a line's items go on and off all the time), writing each object's kept
+    // active-in-hierarchy flag on the way (this object's own flag and its parent's).
+    private static void CollectBehaviours(GameObject go, List<MonoBehaviour> into, bool inTree)
     {
         if (go._destroyed) return;
+        go._activeInTree = inTree;
         var components = go.components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is MonoBehaviour b && !b._destroyed) into.Add(b);
+        {
+            var c = components[i];
+            if (c._isBehaviour && !c._destroyed) into.Add(System.Runtime.CompilerServices.Unsafe.As<MonoBehaviour>(c));
+        }
         var children = go.transform.children;
-        for (var i = 0; i < children.Count; i++) CollectBehaviours(children[i].gameObject, into);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            CollectBehaviours(child, into, inTree && child.activeSelf);
+        }
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour, bool enabled)

@@ -209,9 +209,18 @@ public readonly struct PathTween : ITweenHandle
     /// For motion only a viewer sees (a conveyor's items): with an unseen host the transform is
     /// written only at waypoints, at the end and when the drive is stopped or paused.
     /// </summary>
-    public PathTween SetSparseWhenUnseen(bool sparse = true)
+    /// <remarks>
+    /// <paramref name="atWaypoints"/> false: nothing reads the place at the waypoints either, so a drive
+    /// with no waypoint callback is written only at its end (and when stopped or paused); one with a
+    /// callback still runs each waypoint's frame in full.
+    /// </remarks>
+    public PathTween SetSparseWhenUnseen(bool sparse = true, bool atWaypoints = true)
     {
-        if (Core is { } p) p.sparseUnseen = sparse;
+        if (Core is { } p)
+        {
+            p.sparseUnseen = sparse;
+            p.sparseWaypoints = atWaypoints;
+        }
         return this;
     }
 

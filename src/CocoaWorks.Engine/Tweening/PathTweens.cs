@@ -36,6 +36,11 @@ internal sealed class PathCore : TweenCore
     /// looks at it); the playhead, waypoints, the end and every callback stay as seen.
     /// </summary>
     internal bool sparseUnseen;
+    /// <summary>
+    /// With <see cref="sparseUnseen"/>: false when nothing reads the place at the waypoints either, so
+    /// a drive with no waypoint callback is written only at its end (and when stopped or paused).
+    /// </summary>
+    internal bool sparseWaypoints = true;
     // How far short of a waypoint's playhead a quiet frame must stay: float rounding of the
     // playhead's progress is far below it, and the last frame before a waypoint runs in full.
     private const double QuietMargin = 1e-3;
@@ -118,7 +123,7 @@ internal sealed class PathCore : TweenCore
         Ensure(ref _table, _ownTable, _tableCount, system.floatShelf);
         Ensure(ref _speeds, _ownSpeeds, _tableCount, system.floatShelf);
         var pts = new ReadOnlySpan<Vector3>(_pts, 0, _count);
-        _length = PathMath.BuildTable(pts, type, closing, _res, _table.AsSpan(0, _tableCount), _speeds.AsSpan(0, _tableCount));
+        _length = system.pathTables.Fill(pts, type, closing, _res, _table.AsSpan(0, _tableCount), _speeds.AsSpan(0, _tableCount));
         Ensure(ref _waypoints, _ownWaypoints, _count, system.floatShelf);
         for (var i = 0; i < _count; i++) _waypoints[i] = _table[i * _res];
         closedInUse = closing;
@@ -201,7 +206,7 @@ internal sealed class PathCore : TweenCore
     private void SetQuietUntil()
     {
         if (loops != 1 || ease != Ease.Linear || duration <= 0f || _length <= 0f) return;
-        var next = _waypoint + 1 < _count ? System.Math.Min(_waypoints[_waypoint + 1] - 1e-5f, _length) : _length;
+        var next = _waypoint + 1 < _count && WaypointsMatter ? System.Math.Min(_waypoints[_waypoint + 1] - 1e-5f, _length) : _length;
         quietUntil = (double)next / _length * duration - QuietMargin;
     }
 
@@ -244,9 +249,12 @@ internal sealed class PathCore : TweenCore
     private bool PassesWaypoint(float s)
     {
         if (s >= _length) return true;
+        if (!WaypointsMatter) return false;
         if (_waypoint + 1 < _count && _waypoints[_waypoint + 1] <= s + 1e-5f) return true;
         return _waypoint - 1 >= 0 && _waypoints[_waypoint - 1] >= s - 1e-5f && s < _waypoints[_waypoint] - 1e-5f;
     }
+
+    private bool WaypointsMatter => sparseWaypoints || onWaypointChange != null;
 
     /// <summary>Writes the place a skipped frame left out (the drive stops or pauses there).</summary>
     internal void Flush()
@@ -305,6 +313,7 @@ internal sealed class PathCore : TweenCore
         up = Vector3.UnitY;
         onWaypointChange = null;
         sparseUnseen = false;
+        sparseWaypoints = true;
         ReleaseBuffers();
         _inputCount = _count = _tableCount = 0;
         _length = 0f;

@@ -215,7 +215,7 @@ internal sealed class SequenceCore : TweenCore
             var t = _entries[i].tween;
             if (t == null || !t.alive) continue;
             if (t is SequenceCore inner) inner.KillChildren();
-            t.alive = false;
+            t.MarkDead();
             t.playing = false;
             t.version++;
         }

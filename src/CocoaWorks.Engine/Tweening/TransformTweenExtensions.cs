@@ -18,7 +18,7 @@ public static class TransformTweenExtensions
         var sys = Tweens.System;
         var c = sys.Spawn(sys.transformPool);
         c.transform = t!;
-        c.target = c.engineTarget = t;
+        c.SetTarget(t, t);
         c.channel = channel;
         c.endArgV = v;
         c.endArgQ = q;
@@ -88,7 +88,7 @@ public static class TransformTweenExtensions
         var sys = Tweens.System;
         var c = sys.Spawn(sys.shakePool);
         c.transform = t!;
-        c.target = c.engineTarget = t;
+        c.SetTarget(t, t);
         c.channel = channel;
         c.punch = punch;
         c.strength = strength;
@@ -159,7 +159,7 @@ public static class TransformTweenExtensions
         var sys = Tweens.System;
         var c = sys.Spawn(sys.pathPool);
         c.transform = t!;
-        c.target = c.engineTarget = t;
+        c.SetTarget(t, t);
         c.local = local;
         c.type = type;
         c.resolution = resolution > 0 ? resolution : 10;

@@ -63,6 +63,61 @@ internal abstract class TweenCore
 
     internal virtual Ease DefaultEase => system.defaultEase;
 
+    // What this live core is counted under, so a kill by target or id can tell at once that nothing matches.
+    private Object? _countedTarget;
+    private bool _countedId;
+
+    /// <summary>Sets the target (an engine object also stops the tween when destroyed) and keeps the live counts.</summary>
+    internal void SetTarget(object? value, Object? engine)
+    {
+        target = value;
+        engineTarget = engine;
+        Uncount(idToo: false);
+        if (alive && value is Object o)
+        {
+            o._liveTweens++;
+            o._lastTween = this;
+            _countedTarget = o;
+        }
+    }
+
+    internal void SetId(object? value)
+    {
+        id = value;
+        if (_countedId && value == null)
+        {
+            _countedId = false;
+            system.liveIds--;
+        }
+        else if (!_countedId && value != null && alive)
+        {
+            _countedId = true;
+            system.liveIds++;
+        }
+    }
+
+    /// <summary>The core stops being live (killed, or ended with its sequence).</summary>
+    internal void MarkDead()
+    {
+        alive = false;
+        Uncount(idToo: true);
+    }
+
+    private void Uncount(bool idToo)
+    {
+        if (_countedTarget is { } o)
+        {
+            o._liveTweens--;
+            if (ReferenceEquals(o._lastTween, this)) o._lastTween = null;
+            _countedTarget = null;
+        }
+        if (idToo && _countedId)
+        {
+            _countedId = false;
+            system.liveIds--;
+        }
+    }
+
     internal void Activate(TweenSystem owner, ITweenPool from)
     {
         system = owner;
@@ -309,7 +364,7 @@ internal abstract class TweenCore
     /// <summary>Clears references and state before the core goes back to its pool.</summary>
     internal virtual void ResetForPool()
     {
-        alive = false;
+        MarkDead();
         isSequenced = false;
         id = target = null;
         engineTarget = null;

@@ -56,18 +56,14 @@ public static class TweenExtensions
 
     public static T SetId<T>(this T tween, object? id) where T : struct, ITweenHandle
     {
-        if (tween.AsTween.Core is { } c) c.id = id;
+        if (tween.AsTween.Core is { } c) c.SetId(id);
         return tween;
     }
 
     /// <summary>What the tween belongs to (kill and find by it). An engine object also stops the tween when destroyed.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : struct, ITweenHandle
     {
-        if (tween.AsTween.Core is { } c)
-        {
-            c.target = target;
-            c.engineTarget = target as Object;
-        }
+        if (tween.AsTween.Core is { } c) c.SetTarget(target, target as Object);
         return tween;
     }
 

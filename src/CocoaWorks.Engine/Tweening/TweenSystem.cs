@@ -26,6 +26,8 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Arrays lent to path cores whose path is longer than their own arrays hold.</summary>
     internal readonly ArrayShelf<System.Numerics.Vector3> vectorShelf = new();
     internal readonly ArrayShelf<float> floatShelf = new();
+    /// <summary>Curved drives' tables by their points (vehicles drive the same roads again and again).</summary>
+    internal readonly PathTables pathTables = new();
 
     internal TweenRandom random = new(DefaultSeed);
     internal Ease defaultEase = Ease.OutQuad;
@@ -86,12 +88,16 @@ public sealed class TweenSystem : EngineSystem
         return (TweenPool<ValueCore<T>>)pool;
     }
 
+    /// <summary>Live cores with an id (a kill by key must then look at every tween).</summary>
+    internal int liveIds;
+
     internal void MarkDirty() => _dirty = true;
 
     /// <summary>Tweens made now for that many running at once (see <see cref="Tweens.Reserve"/>); the tween list gets room for them too.</summary>
     public void Reserve(int paths, int transforms, int shakes, int longPaths)
     {
         pathPool.Reserve(paths);
+        if (paths > 0) pathTables.Prepare();
         transformPool.Reserve(transforms);
         shakePool.Reserve(shakes);
         // Up to 16 points curved at resolution 10: the arrays such a drive borrows (see PathCore);
@@ -166,7 +172,7 @@ public sealed class TweenSystem : EngineSystem
         if (!t.alive) return;
         if (t is SequenceCore s) s.KillChildren();
         else if (t is PathCore p) p.Flush();
-        t.alive = false;
+        t.MarkDead();
         t.playing = false;
         t.version++;
         _dirty = true;
@@ -214,6 +220,19 @@ public sealed class TweenSystem : EngineSystem
 
     internal int KillMatching(object? key, bool complete)
     {
+        // With no tween holding an id, a kill by an engine object needs only the tweens counted under
+        // it: none, or (a vehicle stopping the drive that just ended) the one it counted last.
+        if (key is Object o && liveIds == 0)
+        {
+            if (o._liveTweens == 0) return 0;
+            if (o._liveTweens == 1 && o._lastTween is { } only)
+            {
+                if (only.isSequenced) return 0;
+                if (complete) Guard(only, static c => c.Complete());
+                if (only.alive) Kill(only, fireOnKill: true);
+                return 1;
+            }
+        }
         var killed = 0;
         var n = _tweens.Count;
         for (var i = 0; i < n && i < _tweens.Count; i++)

@@ -68,8 +68,9 @@ public sealed class ConveyorItems
     public PathTween Send(ConveyorItem item, Vector3[] path, Queue<Tween> queue, float delay, float timeScale)
     {
         if (!_local.TryGetValue(path, out var local)) local = path;
-        // Nothing reads an item's place between its waypoints: a headless run skips those writes.
-        var tween = item.transform.DOLocalPath(local, FactoryRules.ItemSpeed, PathType.Linear, 10).SetSparseWhenUnseen()
+        // Nothing reads an item's place before it arrives: a headless run writes it at the end (and at
+        // the waypoints of an item whose waypoints do something, the pods).
+        var tween = item.transform.DOLocalPath(local, FactoryRules.ItemSpeed, PathType.Linear, 10).SetSparseWhenUnseen(atWaypoints: false)
             .SetSpeedBased().SetEase(Ease.Linear).OnComplete(item.onArrive);
         if (delay > 0f) tween.SetDelay(delay);
         tween.timeScale = timeScale;

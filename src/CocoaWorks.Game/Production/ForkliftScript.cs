@@ -87,8 +87,11 @@ public sealed class ForkliftScript : ActorBody, IHaulerBody
 
     protected override void Update() => UpdatePickCDPos();
 
-    public void UpdatePickCDPos() =>
+    public void UpdatePickCDPos()
+    {
+        if (!VehicleBubbles.OnScreen) return;
         bubbles.Follow(transform.position, profile.PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || machine.stopMove, ClickMeAllowed);
+    }
 
     private bool ClickMeAllowed => machine._id == 0 && ProductionHooks.TutorialOver();
 

@@ -82,8 +82,11 @@ public sealed class TruckScript : ActorBody, ITruckBody
         UpdatePickCDPos();
     }
 
-    public void UpdatePickCDPos() =>
+    public void UpdatePickCDPos()
+    {
+        if (!VehicleBubbles.OnScreen) return;
         bubbles.Follow(transform.position, profile.PopHeight, hideClickMe: (par_1 != null && par_1.activeSelf) || machine.stopMove || machine.hasTarget, ClickMeAllowed);
+    }
 
     private bool ClickMeAllowed => machine._id == 0 && ProductionHooks.TutorialOver();
 

@@ -24,10 +24,12 @@ public sealed class VehicleBubbles
     }
 
     /// <summary>Keeps the bubbles over the vehicle; the hint shows only while the face doesn't and nothing else hides it.</summary>
+    /// <summary>With no window there is no screen to keep the bubbles on (callers skip working out where they go).</summary>
+    public static bool OnScreen => !EngineHost.Current.Unseen;
+
     public void Follow(Vector3 position, float height, bool hideClickMe, bool clickMeAllowed)
     {
-        // With no window there is no screen to keep the bubbles on.
-        if (EngineHost.Current.Unseen) return;
+        if (!OnScreen) return;
         if (emoj != null && emoj.visible) emoj.Place(position, height);
         if (clickMe == null) return;
         if (hideClickMe || (emoj != null && emoj.visible)) HideClickMe();

@@ -38,6 +38,7 @@ public sealed class EventJournal : IDisposable
     private int _next;
     private int _count;
     private FileStream? _stream;
+    private long _length;
     private int _failures;
     private bool _disposed;
 
@@ -144,13 +145,14 @@ public sealed class EventJournal : IDisposable
         {
             Encode(in e);
             var stream = Open();
-            if (stream.Length + _buffer.WrittenCount > MaxFileBytes && stream.Length > 0)
+            if (_length + _buffer.WrittenCount > MaxFileBytes && _length > 0)
             {
                 Rotate();
                 stream = Open();
             }
             stream.Write(_buffer.WrittenSpan);
             stream.Flush();
+            _length += _buffer.WrittenCount;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -207,6 +209,8 @@ public sealed class EventJournal : IDisposable
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Kept from here on rather than asked of the file at every event (one system call less per sale).
+        _length = _stream.Length;
         return _stream;
     }
 

@@ -104,4 +104,43 @@ public sealed class SparsePathTests : TweenTestBase
         else tween.Pause();
         Near(new Vector3(2, 0, 0), t.position, 1e-3f);
     }
+
+    [Theory]
+    [InlineData(2f, 1f / 30f, 1f, false)]
+    [InlineData(11f, 0.1f, 1.5f, false)]
+    [InlineData(3.7f, 1f / 60f, 0.37f, false)]
+    [InlineData(11f, 0.1f, 1f, true)]   // a waypoint callback keeps its waypoints
+    public void A_drive_sparse_at_its_waypoints_too_writes_only_its_end_and_arrives_on_the_same_frame(float speed, float dt, float boost, bool callback)
+    {
+        var seen = Drive(sparse: false, unseen: false, speed, dt, boost);
+        host.Dispose();
+        using var other = new EngineHost { Unseen = true };
+        var t = new GameObject("item").transform;
+        t.position = Belt[0];
+        var frame = 0;
+        var arrived = -1;
+        var waypoints = new List<(int, int)>();
+        var tween = t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear).SetSparseWhenUnseen(atWaypoints: false)
+            .OnComplete(() => arrived = frame);
+        if (callback) tween.OnWaypointChange(i => waypoints.Add((frame, i)));
+        var places = new List<Vector3>();
+        while (arrived < 0 && frame < 10_000)
+        {
+            frame++;
+            if (frame == 7) tween.timeScale = boost;
+            other.Advance(dt);
+            places.Add(t.position);
+        }
+        Assert.Equal(seen.Arrived, arrived);
+        Assert.Equal(seen.Places[^1], places[^1]);
+        var moved = 0;
+        for (var i = 1; i < places.Count; i++)
+            if (places[i] != places[i - 1]) moved++;
+        if (callback)
+        {
+            Assert.Equal(seen.Waypoints.Select(w => (w.Frame, w.Waypoint)), waypoints);
+            Assert.InRange(moved, 2, 4);
+        }
+        else Assert.Equal(1, moved);
+    }
 }

@@ -177,6 +177,25 @@ public sealed partial class NativeLayerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 9)]      // a new file: the limit is reached after about a dozen events
+    [InlineData(990, 0)]    // an old file already near the limit: the first event moves it aside
+    public void The_journal_counts_its_file_from_what_was_there_when_it_opened(int existingBytes, int eventsBeforeMove)
+    {
+        var path = Path.Combine(_f.Folder, $"kept{existingBytes}.jsonl");
+        File.WriteAllText(path, new string('x', existingBytes));
+        using var journal = new EventJournal(path, keepInMemory: 4, maxFileBytes: 1024);
+        var moved = -1;
+        for (var i = 0; i < 40 && moved < 0; i++)
+        {
+            journal.Append(new NativeEvent(NativeChannels.Counted, "dot_" + i, null, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            if (File.Exists(path + ".1")) moved = i;
+            Assert.True(new FileInfo(path).Length <= 1024);
+        }
+        Assert.InRange(moved, eventsBeforeMove, eventsBeforeMove + 3);
+        Assert.Equal(existingBytes == 0 ? "" : new string('x', existingBytes), File.ReadAllText(path + ".1")[..existingBytes]);
+    }
+
+    [Theory]
     [InlineData("order task", "order_task")]
     [InlineData(" a  b ", "_a__b_")]
     [InlineData("guide", "guide")]

@@ -147,7 +147,15 @@ public static class GameIcons
         }
     }
 
+    // The pixels are painted when something first reads them (the window's upload): a run with no
+    // window gets every icon's sprite and size and paints none.
     private static Sprite Paint(string name)
+    {
+        if (!Has(name)) Debug.LogWarning($"[GameIcons] no icon named '{name}'");
+        return Sprite.Create(Texture2D.Painted(Size, Size, pixels => Draw(name).CopyTo(pixels), name), name);
+    }
+
+    private static IconPainter Draw(string name)
     {
         var painter = new IconPainter(Size, Size);
         var pen = new IconPen(painter);
@@ -162,11 +170,10 @@ public static class GameIcons
         else if (RatioOf(name) > 0) DrawRatio(pen, RatioOf(name));
         else
         {
-            Debug.LogWarning($"[GameIcons] no icon named '{name}'");
             pen.Circle(0.5f, 0.5f, 0.44f, Steel);
             pen.Glyphs("0", 0.38f, 0.3f, 0.4f, 0.08f, White);
         }
-        return painter.ToSprite(name);
+        return painter;
     }
 
     private static int RatioOf(string name)
