@@ -8,27 +8,37 @@ public sealed class SparsePathTests : TweenTestBase
 {
     private static readonly Vector3[] Belt = { new(0, 0, 0), new(4, 0, 0), new(4, 0, 3), new(10, 0, 3) };
 
-    /// <summary>Frame, waypoint and the traveller's place when it fired; then the arrival frame.</summary>
-    private (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) Drive(bool sparse, bool unseen, float speed, float dt, float boost = 1f)
+    private enum Sparse { No, BetweenWaypoints, WaypointsToo }
+
+    /// <summary>Frame, waypoint and the traveller's place when it fired; then the arrival frame and the place after each frame.</summary>
+    private static (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) Drive(
+        EngineHost on, Sparse sparse, float speed, float dt, float boost = 1f, bool listen = true)
     {
-        host.Unseen = unseen;
         var t = NewObject(position: Belt[0]);
         var frame = 0;
         var waypoints = new List<(int, int, Vector3)>();
         var arrived = -1;
-        var tween = t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear)
-            .OnWaypointChange(i => waypoints.Add((frame, i, t.position)));
-        if (sparse) tween.SetSparseWhenUnseen();
+        var tween = t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear);
+        if (listen) tween.OnWaypointChange(i => waypoints.Add((frame, i, t.position)));
+        if (sparse != Sparse.No) tween.SetSparseWhenUnseen(atWaypoints: sparse == Sparse.BetweenWaypoints);
         tween.OnComplete(() => arrived = frame);
         var places = new List<Vector3>();
         while (arrived < 0 && frame < 10_000)
         {
             frame++;
             if (frame == 7) tween.timeScale = boost;
-            host.Advance(dt);
+            on.Advance(dt);
             places.Add(t.position);
         }
         return (waypoints, arrived, places);
+    }
+
+    private static int Moves(List<Vector3> places)
+    {
+        var moved = 0;
+        for (var i = 1; i < places.Count; i++)
+            if (places[i] != places[i - 1]) moved++;
+        return moved;
     }
 
     [Theory]
@@ -39,10 +49,10 @@ public sealed class SparsePathTests : TweenTestBase
     [InlineData(3.7f, 1f / 60f, 0.37f)]
     public void Waypoints_and_arrival_come_on_the_same_frames_and_places(float speed, float dt, float boost)
     {
-        var seen = Drive(sparse: false, unseen: false, speed, dt, boost);
+        var seen = Drive(host, Sparse.No, speed, dt, boost);
         host.Dispose();
-        using var other = new EngineHost();
-        var sparse = DriveOn(other, speed, dt, boost);
+        using var other = new EngineHost { Unseen = true };
+        var sparse = Drive(other, Sparse.BetweenWaypoints, speed, dt, boost);
 
         Assert.Equal(4, seen.Waypoints.Count);
         Assert.Equal(seen.Arrived, sparse.Arrived);
@@ -50,31 +60,8 @@ public sealed class SparsePathTests : TweenTestBase
         for (var i = 0; i < seen.Waypoints.Count; i++) Near(seen.Waypoints[i].At, sparse.Waypoints[i].At);
         Near(Belt[^1], sparse.Places[^1]);
         // In between, the sparse traveller stays where its last waypoint wrote it.
-        var moved = 0;
-        for (var i = 1; i < sparse.Places.Count; i++)
-            if (sparse.Places[i] != sparse.Places[i - 1]) moved++;
+        var moved = Moves(sparse.Places);
         Assert.True(moved <= 4, $"the sparse drive wrote {moved} changed places");
-    }
-
-    private static (List<(int Frame, int Waypoint, Vector3 At)> Waypoints, int Arrived, List<Vector3> Places) DriveOn(EngineHost other, float speed, float dt, float boost)
-    {
-        other.Unseen = true;
-        var t = new GameObject("item").transform;
-        t.position = Belt[0];
-        var frame = 0;
-        var waypoints = new List<(int, int, Vector3)>();
-        var arrived = -1;
-        var tween = t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear).SetSparseWhenUnseen()
-            .OnWaypointChange(i => waypoints.Add((frame, i, t.position))).OnComplete(() => arrived = frame);
-        var places = new List<Vector3>();
-        while (arrived < 0 && frame < 10_000)
-        {
-            frame++;
-            if (frame == 7) tween.timeScale = boost;
-            other.Advance(dt);
-            places.Add(t.position);
-        }
-        return (waypoints, arrived, places);
     }
 
     [Theory]
@@ -82,10 +69,9 @@ public sealed class SparsePathTests : TweenTestBase
     [InlineData(true, false)]  // sparse with an unseen host: only waypoints write
     public void Only_a_sparse_drive_with_an_unseen_host_leaves_frames_unwritten(bool unseen, bool expectEveryFrame)
     {
-        var run = Drive(sparse: true, unseen: unseen, speed: 2f, dt: 1f / 30f);
-        var changed = 0;
-        for (var i = 1; i < run.Places.Count; i++)
-            if (run.Places[i] != run.Places[i - 1]) changed++;
+        host.Unseen = unseen;
+        var run = Drive(host, Sparse.BetweenWaypoints, speed: 2f, dt: 1f / 30f);
+        var changed = Moves(run.Places);
         if (expectEveryFrame) Assert.Equal(run.Places.Count - 1, changed);
         else Assert.InRange(changed, 1, 4);
     }
@@ -112,33 +98,16 @@ public sealed class SparsePathTests : TweenTestBase
     [InlineData(11f, 0.1f, 1f, true)]   // a waypoint callback keeps its waypoints
     public void A_drive_sparse_at_its_waypoints_too_writes_only_its_end_and_arrives_on_the_same_frame(float speed, float dt, float boost, bool callback)
     {
-        var seen = Drive(sparse: false, unseen: false, speed, dt, boost);
+        var seen = Drive(host, Sparse.No, speed, dt, boost);
         host.Dispose();
         using var other = new EngineHost { Unseen = true };
-        var t = new GameObject("item").transform;
-        t.position = Belt[0];
-        var frame = 0;
-        var arrived = -1;
-        var waypoints = new List<(int, int)>();
-        var tween = t.DOPath(Belt, speed, PathType.Linear).SetSpeedBased().SetEase(Ease.Linear).SetSparseWhenUnseen(atWaypoints: false)
-            .OnComplete(() => arrived = frame);
-        if (callback) tween.OnWaypointChange(i => waypoints.Add((frame, i)));
-        var places = new List<Vector3>();
-        while (arrived < 0 && frame < 10_000)
-        {
-            frame++;
-            if (frame == 7) tween.timeScale = boost;
-            other.Advance(dt);
-            places.Add(t.position);
-        }
-        Assert.Equal(seen.Arrived, arrived);
-        Assert.Equal(seen.Places[^1], places[^1]);
-        var moved = 0;
-        for (var i = 1; i < places.Count; i++)
-            if (places[i] != places[i - 1]) moved++;
+        var run = Drive(other, Sparse.WaypointsToo, speed, dt, boost, listen: callback);
+        Assert.Equal(seen.Arrived, run.Arrived);
+        Assert.Equal(seen.Places[^1], run.Places[^1]);
+        var moved = Moves(run.Places);
         if (callback)
         {
-            Assert.Equal(seen.Waypoints.Select(w => (w.Frame, w.Waypoint)), waypoints);
+            Assert.Equal(seen.Waypoints.Select(w => (w.Frame, w.Waypoint)), run.Waypoints.Select(w => (w.Frame, w.Waypoint)));
             Assert.InRange(moved, 2, 4);
         }
         else Assert.Equal(1, moved);
