@@ -11,10 +11,17 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
+    /// <summary>A connection of the test's own on the store's file, beside the repository's.</summary>
+    private async Task<Microsoft.Data.Sqlite.SqliteConnection> OpenFileAsync()
+    {
+        var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
+        await connection.OpenAsync();
+        return connection;
+    }
+
     protected override async Task<long> StoredSavesAsync(int userId, string appId)
     {
-        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
-        await connection.OpenAsync();
+        await using var connection = await OpenFileAsync();
         await using var count = connection.CreateCommand();
         count.CommandText = "SELECT COUNT(*) FROM saves WHERE user_id = $u AND app_id = $a";
         count.Parameters.AddWithValue("$u", userId);
@@ -24,8 +31,7 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
 
     protected override async Task<(string Type, string Text)> StoredTextAsync(long id)
     {
-        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
-        await connection.OpenAsync();
+        await using var connection = await OpenFileAsync();
         await using var read = connection.CreateCommand();
         read.CommandText = "SELECT typeof(data), data FROM saves WHERE id = $id";
         read.Parameters.AddWithValue("$id", id);
@@ -36,8 +42,7 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
 
     protected override async Task InsertTextRowAsync(int userId, string appId, long version, string text)
     {
-        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
-        await connection.OpenAsync();
+        await using var connection = await OpenFileAsync();
         await using var insert = connection.CreateCommand();
         insert.CommandText = "INSERT INTO saves (user_id, app_id, version, data, received_at) VALUES ($u, $a, $v, $d, 0)";
         insert.Parameters.AddWithValue("$u", userId);
@@ -79,8 +84,7 @@ public sealed class SqliteStorageTests : SaveRepositoryContract, IDisposable
 
         async Task<long> LogFramesAsync()
         {
-            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.SqlitePath};Pooling=false");
-            await connection.OpenAsync();
+            await using var connection = await OpenFileAsync();
             await using var checkpoint = connection.CreateCommand();
             checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
             await using var reader = await checkpoint.ExecuteReaderAsync();
